@@ -1,0 +1,44 @@
+namespace Brimvale.Engine.Core;
+
+/// <summary>Facts about the running program and the few things it can ask of its host.</summary>
+public static class Application
+{
+    /// <summary>The game's package identifier, as the store and the maker's server know it.</summary>
+    public static string identifier { get; set; } = "com.brimvale.fps";
+    public static string version { get; set; } = "1.0";
+    public static string productName { get; set; } = "Brimvale";
+    /// <summary>The development-editor flag; the desktop build is never the editor.</summary>
+    public static bool isEditor { get; set; }
+    public static bool isFocused { get; internal set; } = true;
+    public static bool quitRequested { get; private set; }
+    /// <summary>Folder of the preference store and the log.</summary>
+    public static string persistentDataPath { get; set; } = "";
+    /// <summary>Folder holding content/ (scenes, tables, texts).</summary>
+    public static string contentPath { get; set; } = "content";
+
+    /// <summary>How the host opens an outside link (a browser on the desktop; recorded in tests).</summary>
+    public static Action<string>? urlOpener { get; set; }
+    public static string? lastOpenedUrl { get; private set; }
+
+    public static void Quit()
+    {
+        Log.Info("Application.Quit");
+        quitRequested = true;
+    }
+
+    public static void OpenURL(string url)
+    {
+        lastOpenedUrl = url;
+        Log.Info("OpenURL " + url);
+        if (urlOpener == null) return;
+        try { urlOpener(url); }
+        catch (Exception ex) { Log.Warning("could not open " + url + ": " + ex.Message); }
+    }
+
+    internal static void Reset()
+    {
+        quitRequested = false;
+        isFocused = true;
+        lastOpenedUrl = null;
+    }
+}

@@ -1,0 +1,195 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+
+namespace Brimvale.Engine.Core;
+
+/// <summary>
+/// Deep copies of object trees. Every component is copied field by field; references to objects inside the
+/// copied tree are pointed at their copies, references outside it are kept. Arrays, lists, dictionaries and
+/// plain data classes of this game are copied too, so no two instances share mutable state. Delegates are not
+/// copied (listeners added in code belong to the original).
+/// </summary>
+internal static class Cloner
+{
+    const BindingFlags Fields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+    static readonly Dictionary<Type, FieldInfo[]> _fieldsByType = new();
+    static readonly MethodInfo _memberwise = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    public static T Instantiate<T>(T original, Transform? parent, Vector3? position, Quaternion? rotation) where T : EngineObject
+    {
+        if (!EngineObject.IsAlive(original)) throw new ArgumentException("The object to instantiate is null or destroyed");
+        GameObject sourceGo = original switch
+        {
+            GameObject g => g,
+            Component c => c.gameObject,
+            _ => throw new ArgumentException("cannot instantiate " + original.GetType().Name),
+        };
+
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var staging = new Scene("Staging", false);
+        var previous = World.sceneForNewObjects;
+        World.sceneForNewObjects = staging;
+        GameObject copy;
+        try
+        {
+            copy = CopyTree(sourceGo, null, map);
+            foreach (var pair in map.ToArray())
+                if (pair.Value is Component comp && comp is not Transform) FixFields(comp, map);
+                else if (pair.Value is Transform t) FixFields(t, map);
+        }
+        finally { World.sceneForNewObjects = previous; }
+        copy.name = sourceGo.name + "(Clone)";
+
+        // Place, then bring into play (which wakes the copy's components).
+        staging.RemoveRoot(copy);
+        copy.sceneRef = null;
+        if (parent != null)
+        {
+            copy.transform.SetParentRaw(parent);
+            copy.sceneRef = null;
+        }
+        else
+        {
+            copy.sceneRef = World.sceneForNewObjects;
+            World.sceneForNewObjects.AddRoot(copy);
+        }
+        if (position.HasValue) copy.transform.position = position.Value;
+        if (rotation.HasValue) copy.transform.rotation = rotation.Value;
+        if (copy.activeInHierarchy) World.OnHierarchyActiveChanged(copy, true);
+
+        return original is GameObject ? (T)(object)copy : (T)map[original];
+    }
+
+    static GameObject CopyTree(GameObject src, Transform? parent, Dictionary<object, object> map)
+    {
+        var go = new GameObject(src.name);
+        map[src] = go;
+        go.tag = src.tag;
+        go.layer = src.layer;
+        go.SetActiveRaw(src.activeSelf);
+
+        // The transform: same type, same local pose.
+        var srcT = src.transform;
+        Transform t;
+        if (srcT.GetType() == typeof(Transform)) t = go.transform;
+        else
+        {
+            t = (Transform)_memberwise.Invoke(srcT, null)!;
+            t.ClearTreeRaw();
+            t.ResetEngineState();
+            t.Attach(go);
+            go.transform.destroyed = true;
+            go.ReplaceTransformRaw(t);
+        }
+        map[srcT] = t;
+        t.SetLocalRaw(srcT.localPosition, srcT.localRotation, srcT.localScale);
+        if (parent != null)
+        {
+            go.sceneRef?.RemoveRoot(go);
+            go.sceneRef = null;
+            t.SetParentRaw(parent);
+        }
+
+        foreach (var c in src.components)
+        {
+            if (c is Transform || c.destroyed) continue;
+            var cc = (Component)_memberwise.Invoke(c, null)!;
+            cc.ResetEngineState();
+            cc.SetEnabledRaw(c.enabled);
+            cc.Attach(go);
+            go.components.Add(cc);
+            map[c] = cc;
+        }
+        foreach (var child in srcT.children) CopyTree(child.gameObject, t, map);
+        return go;
+    }
+
+    static FieldInfo[] FieldsOf(Type t)
+    {
+        if (_fieldsByType.TryGetValue(t, out var f)) return f;
+        var list = new List<FieldInfo>();
+        for (var x = t; x != null && x != typeof(Component) && x != typeof(object); x = x.BaseType)
+            foreach (var fi in x.GetFields(Fields))
+                if (!fi.FieldType.IsPrimitive && fi.FieldType != typeof(string) && !fi.FieldType.IsEnum && !IsPlainStruct(fi.FieldType))
+                    list.Add(fi);
+        f = list.ToArray();
+        _fieldsByType[t] = f;
+        return f;
+    }
+
+    static bool IsPlainStruct(Type t) =>
+        t.IsValueType && (t.Namespace == "System.Numerics" || t == typeof(decimal) || t == typeof(DateTime) || t == typeof(TimeSpan) || Nullable.GetUnderlyingType(t) is { IsPrimitive: true });
+
+    static void FixFields(object target, Dictionary<object, object> map)
+    {
+        if (target is Transform) return; // tree fields were rebuilt by CopyTree
+        foreach (var f in FieldsOf(target.GetType()))
+        {
+            if (f.IsInitOnly && f.FieldType.IsValueType) continue;
+            var v = f.GetValue(target);
+            var nv = CloneValue(v, map);
+            if (!ReferenceEquals(v, nv) || f.FieldType.IsValueType) f.SetValue(target, nv);
+        }
+    }
+
+    static object? CloneValue(object? v, Dictionary<object, object> map)
+    {
+        if (v == null) return null;
+        var type = v.GetType();
+        if (type.IsPrimitive || type.IsEnum || v is string) return v;
+        if (v is EngineObject eo) return map.TryGetValue(eo, out var mapped) ? mapped : eo;
+        if (v is Delegate) return null;
+        if (map.TryGetValue(v, out var seen)) return seen;
+        if (v is Array arr)
+        {
+            var copy = (Array)arr.Clone();
+            map[v] = copy;
+            for (int i = 0; i < copy.Length; i++) copy.SetValue(CloneValue(arr.GetValue(i), map), i);
+            return copy;
+        }
+        if (type.IsGenericType)
+        {
+            var def = type.GetGenericTypeDefinition();
+            if (def == typeof(List<>))
+            {
+                var list = (IList)Activator.CreateInstance(type, ((ICollection)v).Count)!;
+                map[v] = list;
+                foreach (var item in (IList)v) list.Add(CloneValue(item, map));
+                return list;
+            }
+            if (def == typeof(Dictionary<,>))
+            {
+                var dict = (IDictionary)Activator.CreateInstance(type)!;
+                map[v] = dict;
+                foreach (DictionaryEntry e in (IDictionary)v) dict[CloneValue(e.Key, map)!] = CloneValue(e.Value, map);
+                return dict;
+            }
+            if (def == typeof(HashSet<>) || def == typeof(Queue<>) || def == typeof(Stack<>))
+            {
+                var items = ((IEnumerable)v).Cast<object?>().Select(x => CloneValue(x, map)).ToList();
+                if (def == typeof(Stack<>)) items.Reverse();
+                var elem = type.GetGenericArguments()[0];
+                var typed = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elem))!;
+                foreach (var x in items) typed.Add(x);
+                var made = Activator.CreateInstance(type, typed)!;
+                map[v] = made;
+                return made;
+            }
+        }
+        if (IsOwnDataType(type))
+        {
+            var copy = _memberwise.Invoke(v, null)!;
+            map[v] = copy;
+            if (type.IsValueType) return copy;
+            FixFields(copy, map);
+            return copy;
+        }
+        return v; // outside types (streams, clients, clips shared as assets) stay shared
+    }
+
+    /// <summary>Plain data classes and structs of the game and engine, copied along with their owner.</summary>
+    static bool IsOwnDataType(Type t) =>
+        !typeof(EngineObject).IsAssignableFrom(t) && t.Namespace != null && t.Namespace.StartsWith("Brimvale", StringComparison.Ordinal)
+        && t.GetCustomAttribute<SharedAttribute>() == null;
+}

@@ -1,0 +1,75 @@
+namespace Brimvale.Engine.Core;
+
+/// <summary>
+/// A piece of behaviour or data on a game object. Lifecycle hooks, in the order the engine calls them:
+/// Awake (when the object first becomes active), OnEnable, Start (before the first update), FixedUpdate
+/// (fixed steps), Update, LateUpdate, trigger and collision contacts, OnDisable, OnDestroy.
+/// Only hooks a class overrides are called each frame.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    GameObject? _gameObject;
+    bool _enabled = true;
+
+    internal bool awoken, started, enabledCalled, queuedForStart;
+    internal int updateSlot = -1, fixedSlot = -1, lateSlot = -1;
+
+    public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
+    internal GameObject? gameObjectOrNull => _gameObject;
+    public Transform transform => gameObject.transform;
+    public new string name { get => gameObject.name; set => gameObject.name = value; }
+    public string tag { get => gameObject.tag; set => gameObject.tag = value; }
+    public bool CompareTag(string t) => gameObject.tag == t;
+
+    /// <summary>Enabled components receive updates; toggling calls OnEnable/OnDisable while the object is active.</summary>
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            World.OnComponentEnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
+    public bool isActiveAndEnabled => _enabled && !destroyed && _gameObject != null && _gameObject.activeInHierarchy;
+
+    internal void Attach(GameObject go) { _gameObject = go; base.name = go.name; }
+    internal void ResetEngineState()
+    {
+        awoken = started = enabledCalled = queuedForStart = false;
+        updateSlot = fixedSlot = lateSlot = -1;
+        destroyed = false;
+    }
+    internal void SetEnabledRaw(bool value) => _enabled = value;
+
+    public virtual void Awake() { }
+    public virtual void OnEnable() { }
+    public virtual void Start() { }
+    public virtual void FixedUpdate() { }
+    public virtual void Update() { }
+    public virtual void LateUpdate() { }
+    public virtual void OnDisable() { }
+    public virtual void OnDestroy() { }
+    /// <summary>The application gained (true) or lost (false) the player's focus.</summary>
+    public virtual void OnApplicationFocus(bool hasFocus) { }
+    public virtual void OnApplicationPause(bool paused) { }
+    public virtual void OnApplicationQuit() { }
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public Component? GetComponent(Type t) => gameObject.GetComponent(t);
+    public bool TryGetComponent<T>(out T? c) where T : class { c = gameObject.GetComponent<T>(); return c != null; }
+    public T[] GetComponents<T>() where T : class => gameObject.GetComponents<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInParent<T>(includeInactive);
+    public T[] GetComponentsInParent<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInParent<T>(includeInactive);
+
+    /// <summary>Calls the named method on every component of this object (see <see cref="GameObject.SendMessage(string, object?, SendMessageOptions)"/>).</summary>
+    public void SendMessage(string methodName, object? value = null, SendMessageOptions options = SendMessageOptions.RequireReceiver) =>
+        gameObject.SendMessage(methodName, value, options);
+
+    public void SendMessage(string methodName, SendMessageOptions options) => gameObject.SendMessage(methodName, null, options);
+}

@@ -1,0 +1,50 @@
+namespace Brimvale.Engine.Core;
+
+/// <summary>
+/// The frame loop without a window, with a fixed clock: what tests and the --headless run use.
+/// Tests read as scripts: build or load, step, assert.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public float dt { get; set; } = 1f / 60f;
+
+    /// <summary>Empties the world (every static registry) and uses the stepped clock; the source provides scenes and prefabs.</summary>
+    public HeadlessHost(ISceneSource? source = null, int seed = 12345)
+    {
+        World.Reset();
+        Log.Clear();
+        Time.steppedRealtime = true;
+        Random.InitState(seed);
+        SceneManager.source = source;
+    }
+
+    public bool LoadScene(string name) => SceneManager.LoadSceneNow(name);
+
+    /// <summary>Runs one frame of <see cref="dt"/> (or the given step).</summary>
+    public void Step(float? step = null) => World.Frame(step ?? dt);
+
+    public void Step(int frames)
+    {
+        for (int i = 0; i < frames; i++) World.Frame(dt);
+    }
+
+    /// <summary>Runs frames until the given seconds of unscaled time have passed.</summary>
+    public void Advance(float seconds)
+    {
+        int frames = (int)MathF.Ceiling(seconds / dt - 1e-4f);
+        Step(frames);
+    }
+
+    /// <summary>Steps until the condition holds; false when it did not within the frame limit.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 100000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            World.Frame(dt);
+        }
+        return condition();
+    }
+
+    public IReadOnlyList<LogEntry> log => Log.entries;
+}

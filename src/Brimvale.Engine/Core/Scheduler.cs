@@ -1,0 +1,237 @@
+using System.Collections;
+
+namespace Brimvale.Engine.Core;
+
+/// <summary>
+/// Delayed calls by method name and resumable routines. Both run on the main thread after Update;
+/// scaled waits and delayed calls hold while the time scale is 0.
+/// </summary>
+internal static class Scheduler
+{
+    sealed class InvokeEntry
+    {
+        public Behaviour owner = null!;
+        public string method = "";
+        public float due;
+        public float repeat; // below 0: one-shot
+        public bool cancelled;
+    }
+
+    static readonly List<InvokeEntry> _invokes = new();
+    static readonly List<Coroutine?> _routines = new();
+    static readonly Stack<InvokeEntry> _invokePool = new();
+    static bool _routinesDirty;
+
+    public static int activeRoutineCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var r in _routines) if (r != null && !r.finished) n++;
+            return n;
+        }
+    }
+
+    public static void Reset()
+    {
+        _invokes.Clear();
+        _routines.Clear();
+        _invokePool.Clear();
+        _routinesDirty = false;
+    }
+
+    // ---- delayed calls ----
+
+    public static void AddInvoke(Behaviour owner, string method, float delay, float repeat)
+    {
+        if (owner == null) return;
+        if (MethodCache.FindNoArg(owner.GetType(), method) == null)
+        {
+            Log.Error("Trying to Invoke method: " + owner.GetType().Name + "." + method + " couldn't be called.");
+            return;
+        }
+        var e = _invokePool.Count > 0 ? _invokePool.Pop() : new InvokeEntry();
+        e.owner = owner;
+        e.method = method;
+        e.due = Time.time + MathF.Max(0f, delay);
+        e.repeat = repeat;
+        e.cancelled = false;
+        _invokes.Add(e);
+    }
+
+    public static void CancelInvokes(Behaviour owner, string? method)
+    {
+        foreach (var e in _invokes)
+            if (!e.cancelled && ReferenceEquals(e.owner, owner) && (method == null || e.method == method)) e.cancelled = true;
+    }
+
+    public static bool IsInvoking(Behaviour owner, string? method)
+    {
+        foreach (var e in _invokes)
+            if (!e.cancelled && ReferenceEquals(e.owner, owner) && (method == null || e.method == method)) return true;
+        return false;
+    }
+
+    public static void RunInvokes()
+    {
+        int count = _invokes.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var e = _invokes[i];
+            if (e.cancelled || e.due > Time.time) continue;
+            if (!EngineObject.IsAlive(e.owner)) { e.cancelled = true; continue; }
+            if (e.repeat > 0f) e.due += e.repeat; else e.cancelled = true;
+            MethodCache.TryCall(e.owner, e.method, null);
+        }
+        // Drop finished entries, keeping order of the rest.
+        int w = 0;
+        for (int r = 0; r < _invokes.Count; r++)
+        {
+            var e = _invokes[r];
+            if (e.cancelled) { e.owner = null!; _invokePool.Push(e); continue; }
+            _invokes[w++] = e;
+        }
+        if (w < _invokes.Count) _invokes.RemoveRange(w, _invokes.Count - w);
+    }
+
+    // ---- routines ----
+
+    public static Coroutine StartRoutine(Behaviour owner, IEnumerator routine, string? name)
+    {
+        var c = new Coroutine(owner, routine, name);
+        if (!owner.gameObjectOrNull!.activeInHierarchy)
+        {
+            Log.Error("Coroutine couldn't be started because the game object '" + owner.gameObject.name + "' is inactive!");
+            c.finished = true;
+            return c;
+        }
+        _routines.Add(c);
+        Advance(c);
+        return c;
+    }
+
+    public static void StopRoutine(Coroutine? c)
+    {
+        if (c == null || c.finished) return;
+        c.finished = true;
+        _routinesDirty = true;
+    }
+
+    public static void StopRoutine(Behaviour owner, IEnumerator? routine)
+    {
+        if (routine == null) return;
+        foreach (var c in _routines)
+            if (c != null && !c.finished && ReferenceEquals(c.owner, owner) && ReferenceEquals(c.root, routine)) StopRoutine(c);
+    }
+
+    public static void StopRoutines(Behaviour owner, string? name)
+    {
+        foreach (var c in _routines)
+            if (c != null && !c.finished && ReferenceEquals(c.owner, owner) && (name == null || c.startedByName == name)) StopRoutine(c);
+    }
+
+    /// <summary>Runs a routine until it yields something to wait on, or ends.</summary>
+    static void Advance(Coroutine c)
+    {
+        while (!c.finished)
+        {
+            if (c.stack.Count == 0) { Finish(c); return; }
+            var top = c.stack.Peek();
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception ex)
+            {
+                Log.Error("exception in routine of " + c.owner.GetType().Name + ": " + ex);
+                Finish(c);
+                return;
+            }
+            if (c.finished) return; // stopped itself while running
+            if (!more) { c.stack.Pop(); continue; }
+            object? y = top.Current;
+            if (y is IEnumerator nested) { c.stack.Push(nested); continue; }
+            SetWait(c, y);
+            return;
+        }
+    }
+
+    static void Finish(Coroutine c)
+    {
+        c.finished = true;
+        c.stack.Clear();
+        _routinesDirty = true;
+    }
+
+    static void SetWait(Coroutine c, object? y)
+    {
+        c.waitingOn = y;
+        c.resumeFrame = Time.frameCount + 1;
+        switch (y)
+        {
+            case WaitForSeconds w: c.resumeAt = Time.time + w.seconds; break;
+            case WaitForSecondsRealtime w: c.resumeAt = Time.realtimeSinceStartup + w.seconds; break;
+        }
+    }
+
+    static bool Ready(Coroutine c, Phase phase)
+    {
+        switch (c.waitingOn)
+        {
+            case WaitForEndOfFrame: return phase == Phase.EndOfFrame;
+            case WaitForFixedUpdate: return phase == Phase.Fixed;
+        }
+        if (phase != Phase.Update) return false;
+        if (Time.frameCount < c.resumeFrame) return false;
+        return c.waitingOn switch
+        {
+            null => true,
+            WaitForSeconds => Time.time >= c.resumeAt,
+            WaitForSecondsRealtime => Time.realtimeSinceStartup >= c.resumeAt,
+            Coroutine other => other.finished,
+            CustomYieldInstruction custom => !custom.keepWaiting,
+            _ => true,
+        };
+    }
+
+    internal enum Phase { Fixed, Update, EndOfFrame }
+
+    public static void RunRoutines(Phase phase)
+    {
+        int count = _routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _routines[i];
+            if (c == null || c.finished) continue;
+            if (!EngineObject.IsAlive(c.owner) || !c.owner.gameObject.activeInHierarchy) { Finish(c); continue; }
+            bool ready;
+            try { ready = Ready(c, phase); }
+            catch (Exception ex)
+            {
+                Log.Error("exception in routine wait of " + c.owner.GetType().Name + ": " + ex);
+                Finish(c);
+                continue;
+            }
+            if (ready) Advance(c);
+        }
+        if (_routinesDirty) Compact();
+    }
+
+    static void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < _routines.Count; r++)
+        {
+            var c = _routines[r];
+            if (c == null || c.finished) continue;
+            _routines[w++] = c;
+        }
+        if (w < _routines.Count) _routines.RemoveRange(w, _routines.Count - w);
+        _routinesDirty = false;
+    }
+
+    /// <summary>Forgets every delayed call and routine of a component that is being destroyed.</summary>
+    public static void Forget(Behaviour owner)
+    {
+        CancelInvokes(owner, null);
+        StopRoutines(owner, null);
+    }
+}

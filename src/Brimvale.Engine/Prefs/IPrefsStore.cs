@@ -1,0 +1,26 @@
+namespace Brimvale.Engine.Prefs;
+
+/// <summary>
+/// A typed key-value preference store. Every value remembers its kind (integer, float or text): reading a key
+/// with a getter of another kind yields the caller's default, as if the key were absent. Writing a key with a
+/// setter of another kind replaces both value and kind. A null key is logged and ignored (getters return the
+/// default); a null text value is logged and stored as the empty text.
+/// </summary>
+public interface IPrefsStore : IDisposable
+{
+    int GetInt(string key, int defaultValue);
+    void SetInt(string key, int value);
+    string GetString(string key, string defaultValue);
+    void SetString(string key, string value);
+    float GetFloat(string key, float defaultValue);
+    void SetFloat(string key, float value);
+    bool HasKey(string key);
+    void DeleteKey(string key);
+    void DeleteAll();
+
+    /// <summary>
+    /// Pushes out changes that an earlier write could not store (another copy of the game held the file).
+    /// Stores without a backing file do nothing. Never blocks for long and never throws.
+    /// </summary>
+    void Flush();
+}

@@ -1,0 +1,61 @@
+using Brimvale.Engine.Core;
+
+namespace Brimvale.Engine.Prefs;
+
+/// <summary>
+/// The in-memory table both stores read from: typed values by key, plus the shared handling of bad input
+/// (a null key is logged once per kind of call and ignored, a null text is logged and stored as "").
+/// Not thread-safe; the owning store serialises access.
+/// </summary>
+internal sealed class PrefCache
+{
+    readonly Dictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
+    bool _warnedNullKey;
+    bool _warnedNullText;
+
+    public int Count => _values.Count;
+
+    public Dictionary<string, PrefValue>.Enumerator GetEnumerator() => _values.GetEnumerator();
+
+    /// <summary>False (after a warning) when the key cannot be used.</summary>
+    public bool CheckKey(string? key)
+    {
+        if (key != null) return true;
+        if (!_warnedNullKey)
+        {
+            _warnedNullKey = true;
+            Log.Warning("prefs: a preference was read or written with no key; the call is ignored and reads give their default");
+        }
+        return false;
+    }
+
+    public string CheckText(string key, string? value)
+    {
+        if (value != null) return value;
+        if (!_warnedNullText)
+        {
+            _warnedNullText = true;
+            Log.Warning("prefs: no text given for key \"" + key + "\"; storing the empty text instead");
+        }
+        return "";
+    }
+
+    public bool TryGet(string key, out PrefValue value) => _values.TryGetValue(key, out value);
+
+    public int GetInt(string key, int defaultValue) =>
+        _values.TryGetValue(key, out var v) && v.kind == PrefKind.Int ? v.intValue : defaultValue;
+
+    public float GetFloat(string key, float defaultValue) =>
+        _values.TryGetValue(key, out var v) && v.kind == PrefKind.Float ? v.floatValue : defaultValue;
+
+    public string GetString(string key, string defaultValue) =>
+        _values.TryGetValue(key, out var v) && v.kind == PrefKind.String ? v.text! : defaultValue;
+
+    public bool Has(string key) => _values.ContainsKey(key);
+
+    public void Set(string key, PrefValue value) => _values[key] = value;
+
+    public bool Remove(string key) => _values.Remove(key);
+
+    public void Clear() => _values.Clear();
+}

@@ -1,0 +1,598 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Brimvale.Engine.Core;
+using Microsoft.Data.Sqlite;
+using SQLitePCL;
+
+namespace Brimvale.Engine.Prefs;
+
+/// <summary>
+/// The preference store of an installation: one SQLite file in write-ahead-log mode holding the table
+/// prefs(key TEXT PRIMARY KEY, type INTEGER, value). All values are loaded into memory when the store opens and
+/// every read is served from there.
+///
+/// Contracts:
+/// - A Set, DeleteKey or DeleteAll has been committed to the file when it returns (synchronous=NORMAL under WAL:
+///   it survives the process being killed; a power cut may lose the last moments).
+/// - No call waits more than about 40 ms for another program (another copy of the game) holding the file. When
+///   the file stays locked, the change is kept in memory, a warning is logged once, and held-back changes are
+///   written by a later Set or Flush (a Set retries at most every 200 ms so a burst of writes does not stall
+///   frame after frame). Changes made by the other program are not seen until reopening; on disk the last
+///   writer of a key wins.
+/// - A file that is not a SQLite database, has another table layout or fails its integrity check is renamed to
+///   "&lt;file&gt;.corrupt-&lt;UTC timestamp&gt;" with an error line, and the store starts empty on a new file.
+///   A file that cannot be opened for other reasons (no permission, no such folder) is left alone, logged,
+///   and the store runs from memory only for this run.
+/// - Nothing here throws for a storage problem. Calls may come from any thread; they are serialised.
+/// </summary>
+public sealed class SqlitePrefsStore : IPrefsStore
+{
+    const int BusyTimeoutMs = 40;            // longest one statement waits for another program's lock: every call stays under 50 ms
+    const int OpenBusyBudgetMs = 2000;       // opening runs once at start-up and must see the real values, so it may wait longer
+    const int CloseBusyBudgetMs = 1000;      // last chance to store held-back changes when the game quits
+    const int DefaultRetryIntervalMs = 200;  // while the file stays locked, Sets retry at most this often
+
+    const string CreateTableSql = "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, type INTEGER NOT NULL, value) WITHOUT ROWID";
+
+    readonly object _gate = new();
+    readonly PrefCache _cache = new();
+    readonly HashSet<string> _pending = new(StringComparer.Ordinal); // keys whose file row must be brought to the cached state
+    bool _pendingDeleteAll;                                         // the file's rows must all go before the pending keys are written
+
+    SqliteConnection? _connection;
+    sqlite3? _db;
+    sqlite3_stmt? _upsert, _delete, _deleteAll, _begin, _commit, _rollback;
+
+    long _nextRetryAt;        // Stopwatch timestamp before which a Set does not retry held-back changes
+    bool _failureReported;    // one log line per spell of failed writes
+    bool _lastFailureBusy;
+    string _lastError = "";
+    bool _disposed;
+    bool _warnedClosed;
+
+    /// <summary>How often a Set retries held-back changes while the file stays locked (tests set 0).</summary>
+    internal int retryIntervalMs = DefaultRetryIntervalMs;
+
+    public string FilePath { get; }
+
+    /// <summary>False when no file could be opened (or the store is disposed): values then live in memory only.</summary>
+    public bool IsFileBacked
+    {
+        get { lock (_gate) return _db != null; }
+    }
+
+    /// <summary>Changes kept in memory that the file does not hold yet (a pending DeleteAll counts as one).</summary>
+    public int PendingWriteCount
+    {
+        get { lock (_gate) return _pending.Count + (_pendingDeleteAll ? 1 : 0); }
+    }
+
+    /// <summary>Opens (or creates) the store file. Never throws for a bad or locked file; see the class contracts.</summary>
+    public SqlitePrefsStore(string filePath)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(filePath);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            FilePath = filePath ?? "";
+            Log.Error("prefs: \"" + FilePath + "\" is not a usable file path (" + ex.Message + "); preferences are kept in memory only for this run");
+            return;
+        }
+        FilePath = full;
+        lock (_gate) Open();
+    }
+
+    // ---- reads: always from memory ----
+
+    public int GetInt(string key, int defaultValue)
+    {
+        lock (_gate) return _cache.CheckKey(key) ? _cache.GetInt(key, defaultValue) : defaultValue;
+    }
+
+    public float GetFloat(string key, float defaultValue)
+    {
+        lock (_gate) return _cache.CheckKey(key) ? _cache.GetFloat(key, defaultValue) : defaultValue;
+    }
+
+    public string GetString(string key, string defaultValue)
+    {
+        lock (_gate) return _cache.CheckKey(key) ? _cache.GetString(key, defaultValue) : defaultValue;
+    }
+
+    public bool HasKey(string key)
+    {
+        lock (_gate) return _cache.CheckKey(key) && _cache.Has(key);
+    }
+
+    // ---- writes: memory first, then the file ----
+
+    public void SetInt(string key, int value)
+    {
+        lock (_gate)
+        {
+            if (!_cache.CheckKey(key)) return;
+            _cache.Set(key, PrefValue.OfInt(value));
+            Persist(key);
+        }
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        lock (_gate)
+        {
+            if (!_cache.CheckKey(key)) return;
+            _cache.Set(key, PrefValue.OfFloat(value));
+            Persist(key);
+        }
+    }
+
+    public void SetString(string key, string value)
+    {
+        lock (_gate)
+        {
+            if (!_cache.CheckKey(key)) return;
+            _cache.Set(key, PrefValue.OfString(_cache.CheckText(key, value)));
+            Persist(key);
+        }
+    }
+
+    public void DeleteKey(string key)
+    {
+        lock (_gate)
+        {
+            if (!_cache.CheckKey(key)) return;
+            _cache.Remove(key);
+            Persist(key);
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (_gate)
+        {
+            _cache.Clear();
+            if (!CanWrite()) return;
+            bool wasHolding = HasPending;
+            _pending.Clear();
+            _pendingDeleteAll = true;
+            if (!wasHolding || Stopwatch.GetTimestamp() >= _nextRetryAt) TryWritePending();
+        }
+    }
+
+    public void Flush()
+    {
+        lock (_gate)
+        {
+            if (_db != null && HasPending) TryWritePending();
+        }
+    }
+
+    /// <summary>
+    /// Stores held-back changes (waiting up to about a second for a locked file, since the game is closing),
+    /// logs an error naming what could not be stored, and closes the file. Later calls work from memory only.
+    /// </summary>
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _disposed = true;
+            if (_db != null && HasPending)
+            {
+                long deadline = Stopwatch.GetTimestamp() + MsToTicks(CloseBusyBudgetMs);
+                while (!TryWritePending() && _lastFailureBusy && Stopwatch.GetTimestamp() < deadline) Thread.Sleep(5);
+                if (HasPending)
+                    Log.Error("prefs: " + PendingCountUnlocked + " changes could not be stored in " + FilePath +
+                              " before closing (" + _lastError + ")");
+            }
+            Close();
+        }
+    }
+
+    bool HasPending => _pendingDeleteAll || _pending.Count > 0;
+
+    int PendingCountUnlocked => _pending.Count + (_pendingDeleteAll ? 1 : 0);
+
+    bool CanWrite()
+    {
+        if (_db != null) return true;
+        if (_disposed && !_warnedClosed)
+        {
+            _warnedClosed = true;
+            Log.Warning("prefs: " + FilePath + " is closed; further changes are kept in memory only");
+        }
+        return false;
+    }
+
+    /// <summary>Brings the file row of one key to its cached state (written, or deleted when absent).</summary>
+    void Persist(string key)
+    {
+        if (!CanWrite()) return;
+        if (HasPending)
+        {
+            // Earlier changes are still held back: keep order simple by writing them all together.
+            _pending.Add(key);
+            if (Stopwatch.GetTimestamp() >= _nextRetryAt) TryWritePending();
+            return;
+        }
+        int rc = WriteCurrent(key);
+        if (rc == raw.SQLITE_DONE) return;
+        _pending.Add(key);
+        NoteFailure(rc);
+    }
+
+    int WriteCurrent(string key)
+    {
+        if (!_cache.TryGet(key, out var value))
+        {
+            raw.sqlite3_bind_text16(_delete!, 1, key.AsSpan());
+            return Step(_delete!);
+        }
+        var s = _upsert!;
+        raw.sqlite3_bind_text16(s, 1, key.AsSpan());
+        raw.sqlite3_bind_int(s, 2, (int)value.kind);
+        switch (value.kind)
+        {
+            case PrefKind.Int:
+                raw.sqlite3_bind_int(s, 3, value.intValue);
+                break;
+            case PrefKind.Float:
+                // SQLite keeps no NaN; a NULL float row reads back as NaN.
+                if (float.IsNaN(value.floatValue)) raw.sqlite3_bind_null(s, 3);
+                else raw.sqlite3_bind_double(s, 3, value.floatValue);
+                break;
+            default:
+                raw.sqlite3_bind_text16(s, 3, value.text.AsSpan());
+                break;
+        }
+        return Step(s);
+    }
+
+    /// <summary>Writes every held-back change in one transaction. True when the file now matches memory.</summary>
+    bool TryWritePending()
+    {
+        int count = PendingCountUnlocked;
+        int rc = Step(_begin!);
+        if (rc == raw.SQLITE_DONE && _pendingDeleteAll) rc = Step(_deleteAll!);
+        if (rc == raw.SQLITE_DONE)
+        {
+            foreach (var key in _pending)
+            {
+                rc = WriteCurrent(key);
+                if (rc != raw.SQLITE_DONE) break;
+            }
+        }
+        if (rc == raw.SQLITE_DONE) rc = Step(_commit!);
+        if (rc != raw.SQLITE_DONE)
+        {
+            if (raw.sqlite3_get_autocommit(_db!) == 0) Step(_rollback!);
+            NoteFailure(rc);
+            return false;
+        }
+        _pending.Clear();
+        _pendingDeleteAll = false;
+        if (_failureReported)
+        {
+            _failureReported = false;
+            Log.Info("prefs: stored " + count + " held-back changes in " + FilePath);
+        }
+        return true;
+    }
+
+    void NoteFailure(int rc)
+    {
+        _lastFailureBusy = IsBusy(rc);
+        _nextRetryAt = Stopwatch.GetTimestamp() + MsToTicks(retryIntervalMs);
+        if (_failureReported) return;
+        _failureReported = true;
+        if (_lastFailureBusy)
+            Log.Warning("prefs: " + FilePath + " is locked by another program (another copy of the game?); keeping changes in memory and retrying on later changes");
+        else
+            Log.Error("prefs: cannot write " + FilePath + " (" + _lastError + "); keeping changes in memory and retrying on later changes");
+    }
+
+    /// <summary>Runs a prepared statement that returns no rows and readies it for reuse.</summary>
+    int Step(sqlite3_stmt stmt)
+    {
+        int rc = raw.sqlite3_step(stmt);
+        if (rc != raw.SQLITE_DONE && rc != raw.SQLITE_ROW) _lastError = ErrorText(rc);
+        raw.sqlite3_reset(stmt);
+        return rc;
+    }
+
+    // ---- opening ----
+
+    enum OpenResult { Ok, Unreadable, Failed }
+
+    void Open()
+    {
+        var result = TryOpen(out string reason);
+        if (result == OpenResult.Unreadable)
+        {
+            Close();
+            _cache.Clear();
+            string? aside = MoveAside(out string moveError);
+            if (aside == null)
+            {
+                Log.Error("prefs: " + FilePath + " is unreadable (" + reason + ") and could not be moved aside (" + moveError +
+                          "); preferences are kept in memory only for this run");
+                return;
+            }
+            Log.Error("prefs: " + FilePath + " is unreadable (" + reason + "); moved it to " + aside + " and starting with empty preferences");
+            result = TryOpen(out reason);
+        }
+        if (result != OpenResult.Ok)
+        {
+            Close();
+            _cache.Clear();
+            Log.Error("prefs: cannot open " + FilePath + " (" + reason + "); preferences are kept in memory only for this run");
+            return;
+        }
+        Log.Info("prefs: opened " + FilePath + " (" + _cache.Count + " keys)");
+    }
+
+    OpenResult TryOpen(out string reason)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            reason = "cannot create its folder: " + ex.Message;
+            return OpenResult.Failed;
+        }
+
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = FilePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false, // closing must really close the file (it may be moved aside next)
+        };
+        _connection = new SqliteConnection(builder.ToString());
+        try
+        {
+            _connection.Open();
+        }
+        catch (SqliteException ex)
+        {
+            reason = ex.Message;
+            return Classify(ex.SqliteErrorCode);
+        }
+        _db = _connection.Handle;
+        if (_db == null)
+        {
+            reason = "no database handle";
+            return OpenResult.Failed;
+        }
+        // The library's own retry loop works in whole seconds; the engine's statements rely on SQLite's busy
+        // handler alone so that a locked file costs at most this long per statement.
+        raw.sqlite3_busy_timeout(_db, BusyTimeoutMs);
+        long deadline = Stopwatch.GetTimestamp() + MsToTicks(OpenBusyBudgetMs);
+        var rows = new List<object?[]>();
+
+        int rc = Query("PRAGMA journal_mode=WAL", deadline, rows);
+        if (rc != raw.SQLITE_OK) return Failure(rc, out reason);
+        string mode = rows.Count > 0 ? rows[0][0] as string ?? "" : "";
+        if (!mode.Equals("wal", StringComparison.OrdinalIgnoreCase))
+            Log.Warning("prefs: " + FilePath + " cannot use write-ahead logging (journal mode " + mode + "); another copy of the game may wait longer for it");
+
+        rc = Query("PRAGMA synchronous=NORMAL", deadline, null);
+        if (rc != raw.SQLITE_OK) return Failure(rc, out reason);
+
+        rc = Query("PRAGMA integrity_check", deadline, rows);
+        if (rc != raw.SQLITE_OK) return Failure(rc, out reason);
+        string check = rows.Count > 0 ? rows[0][0] as string ?? "" : "";
+        if (check != "ok")
+        {
+            reason = "integrity check failed: " + check;
+            return OpenResult.Unreadable;
+        }
+
+        rc = Query("SELECT name, pk FROM pragma_table_info('prefs')", deadline, rows);
+        if (rc != raw.SQLITE_OK) return Failure(rc, out reason);
+        if (rows.Count == 0)
+        {
+            rc = Query("SELECT name FROM sqlite_schema WHERE type = 'table' AND name NOT LIKE 'sqlite_%'", deadline, rows);
+            if (rc != raw.SQLITE_OK) return Failure(rc, out reason);
+            if (rows.Count > 0)
+            {
+                reason = "wrong schema: no prefs table but a table named \"" + rows[0][0] + "\"";
+                return OpenResult.Unreadable;
+            }
+            rc = Query(CreateTableSql, deadline, null);
+            if (rc != raw.SQLITE_OK) return Failure(rc, out reason);
+        }
+        else if (!IsOurLayout(rows))
+        {
+            reason = "wrong schema: the prefs table has other columns";
+            return OpenResult.Unreadable;
+        }
+
+        rc = Query("SELECT key, type, value FROM prefs", deadline, rows);
+        if (rc != raw.SQLITE_OK) return Failure(rc, out reason);
+        Load(rows);
+
+        rc = Prepare("INSERT OR REPLACE INTO prefs(key, type, value) VALUES(?1, ?2, ?3)", out _upsert);
+        if (rc == raw.SQLITE_OK) rc = Prepare("DELETE FROM prefs WHERE key = ?1", out _delete);
+        if (rc == raw.SQLITE_OK) rc = Prepare("DELETE FROM prefs", out _deleteAll);
+        if (rc == raw.SQLITE_OK) rc = Prepare("BEGIN IMMEDIATE", out _begin);
+        if (rc == raw.SQLITE_OK) rc = Prepare("COMMIT", out _commit);
+        if (rc == raw.SQLITE_OK) rc = Prepare("ROLLBACK", out _rollback);
+        if (rc != raw.SQLITE_OK) return Failure(rc, out reason);
+        reason = "";
+        return OpenResult.Ok;
+    }
+
+    static bool IsOurLayout(List<object?[]> columns)
+    {
+        if (columns.Count != 3) return false;
+        string[] names = { "key", "type", "value" };
+        for (int i = 0; i < 3; i++)
+        {
+            if (!(columns[i][0] is string name && name.Equals(names[i], StringComparison.OrdinalIgnoreCase))) return false;
+            bool isKey = columns[i][1] is long pk && pk != 0;
+            if (isKey != (i == 0)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Fills the cache from (key, type, value) rows; rows that do not make sense are skipped with a warning.</summary>
+    void Load(List<object?[]> rows)
+    {
+        _cache.Clear();
+        foreach (var row in rows)
+        {
+            if (row[0] is not string key) continue;
+            bool ok = true;
+            switch (row[1] is long kind ? (PrefKind)kind : 0)
+            {
+                case PrefKind.Int when row[2] is long l && l >= int.MinValue && l <= int.MaxValue:
+                    _cache.Set(key, PrefValue.OfInt((int)l));
+                    break;
+                case PrefKind.Float:
+                    switch (row[2])
+                    {
+                        case double d: _cache.Set(key, PrefValue.OfFloat((float)d)); break;
+                        case long l: _cache.Set(key, PrefValue.OfFloat(l)); break;
+                        case null: _cache.Set(key, PrefValue.OfFloat(float.NaN)); break;
+                        default: ok = false; break;
+                    }
+                    break;
+                case PrefKind.String when row[2] is string or null:
+                    _cache.Set(key, PrefValue.OfString(row[2] as string ?? ""));
+                    break;
+                default:
+                    ok = false;
+                    break;
+            }
+            if (!ok) Log.Warning("prefs: skipped the unreadable entry \"" + key + "\" in " + FilePath + "; its default applies until it is set again");
+        }
+    }
+
+    int Prepare(string sql, out sqlite3_stmt stmt)
+    {
+        int rc = raw.sqlite3_prepare_v3(_db!, sql, (uint)raw.SQLITE_PREPARE_PERSISTENT, out stmt);
+        if (rc != raw.SQLITE_OK) _lastError = ErrorText(rc);
+        return rc;
+    }
+
+    /// <summary>
+    /// Runs one statement of the open sequence to its end, collecting its rows (text read with its full length),
+    /// and starts over while the file is busy until the deadline.
+    /// </summary>
+    int Query(string sql, long deadline, List<object?[]>? rows)
+    {
+        while (true)
+        {
+            rows?.Clear();
+            int rc = raw.sqlite3_prepare_v2(_db!, sql, out var stmt);
+            if (rc == raw.SQLITE_OK)
+            {
+                int columns = raw.sqlite3_column_count(stmt);
+                while ((rc = raw.sqlite3_step(stmt)) == raw.SQLITE_ROW)
+                {
+                    if (rows == null) continue;
+                    var row = new object?[columns];
+                    for (int c = 0; c < columns; c++) row[c] = ReadColumn(stmt, c);
+                    rows.Add(row);
+                }
+                if (rc != raw.SQLITE_DONE) _lastError = ErrorText(rc);
+                raw.sqlite3_finalize(stmt);
+                if (rc == raw.SQLITE_DONE) return raw.SQLITE_OK;
+            }
+            else
+            {
+                _lastError = ErrorText(rc);
+                stmt?.Dispose();
+            }
+            if (!IsBusy(rc) || Stopwatch.GetTimestamp() >= deadline) return rc;
+        }
+    }
+
+    static object? ReadColumn(sqlite3_stmt stmt, int c)
+    {
+        switch (raw.sqlite3_column_type(stmt, c))
+        {
+            case raw.SQLITE_INTEGER: return raw.sqlite3_column_int64(stmt, c);
+            case raw.SQLITE_FLOAT: return raw.sqlite3_column_double(stmt, c);
+            case raw.SQLITE_TEXT: return Encoding.UTF8.GetString(raw.sqlite3_column_blob(stmt, c));
+            case raw.SQLITE_BLOB: return raw.sqlite3_column_blob(stmt, c).ToArray();
+            default: return null;
+        }
+    }
+
+    OpenResult Failure(int rc, out string reason)
+    {
+        reason = _lastError;
+        if (IsBusy(rc)) reason += " (the file stayed locked by another program)";
+        return Classify(rc);
+    }
+
+    static OpenResult Classify(int rc)
+    {
+        int primary = rc & 0xFF;
+        return primary == raw.SQLITE_NOTADB || primary == raw.SQLITE_CORRUPT ? OpenResult.Unreadable : OpenResult.Failed;
+    }
+
+    /// <summary>Renames the store file (and its log) to "&lt;file&gt;.corrupt-&lt;stamp&gt;". Null with a reason on failure.</summary>
+    string? MoveAside(out string error)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string aside = FilePath + ".corrupt-" + stamp;
+        for (int n = 2; File.Exists(aside) || File.Exists(aside + "-wal"); n++) aside = FilePath + ".corrupt-" + stamp + "-" + n;
+        try
+        {
+            if (File.Exists(FilePath)) File.Move(FilePath, aside);
+            // The log and journal belong to the bad file; they keep their suffixes so the aside copy opens as one.
+            foreach (var suffix in new[] { "-wal", "-journal" })
+                if (File.Exists(FilePath + suffix)) File.Move(FilePath + suffix, aside + suffix);
+            if (File.Exists(FilePath + "-shm")) File.Delete(FilePath + "-shm");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            error = ex.Message;
+            return null;
+        }
+        error = "";
+        return aside;
+    }
+
+    void Close()
+    {
+        foreach (var stmt in new[] { _upsert, _delete, _deleteAll, _begin, _commit, _rollback })
+            if (stmt != null) raw.sqlite3_finalize(stmt);
+        _upsert = _delete = _deleteAll = _begin = _commit = _rollback = null;
+        _db = null;
+        if (_connection != null)
+        {
+            try
+            {
+                _connection.Dispose();
+            }
+            catch (SqliteException ex)
+            {
+                Log.Warning("prefs: closing " + FilePath + " failed (" + ex.Message + ")");
+            }
+            _connection = null;
+        }
+    }
+
+    string ErrorText(int rc)
+    {
+        string text = _db != null ? raw.sqlite3_errmsg(_db).utf8_to_string() ?? "" : "";
+        return text.Length > 0 ? text : "SQLite error " + rc;
+    }
+
+    static bool IsBusy(int rc)
+    {
+        int primary = rc & 0xFF;
+        return primary == raw.SQLITE_BUSY || primary == raw.SQLITE_LOCKED;
+    }
+
+    static long MsToTicks(int ms) => ms * Stopwatch.Frequency / 1000;
+}

@@ -1,0 +1,1 @@
+namespace Brimvale.Game; public static class Placeholder {}

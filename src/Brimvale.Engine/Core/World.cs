@@ -36,7 +36,6 @@ public static class World
     {
         _update.Clear(); _fixed.Clear(); _late.Clear();
         _pendingStart.Clear(); _pendingDestroy.Clear(); _timedDestroy.Clear();
-        _fixedSteps.Clear();
         _liveScenes.Clear();
         _pendingScene = null;
         _fixedAccumulator = 0f;
@@ -58,7 +57,15 @@ public static class World
     /// <summary>Other engine modules (physics, audio, UI, input) clear their own registries here.</summary>
     public static event Action? resetHooks;
 
-    /// <summary>Modules that advance in fixed steps (physics) register here; they run after FixedUpdate.</summary>
+    static readonly List<Action> _earlyUpdates = new();
+
+    /// <summary>
+    /// Modules that must run at the very start of every frame, before any component (input polling, UI events)
+    /// register once here; registrations survive <see cref="Reset"/>.
+    /// </summary>
+    public static void AddEarlyUpdate(Action hook) { if (!_earlyUpdates.Contains(hook)) _earlyUpdates.Add(hook); }
+
+    /// <summary>Modules that advance in fixed steps (physics) register here once; they run after FixedUpdate and survive <see cref="Reset"/>.</summary>
     public static void AddFixedStep(IFixedStep step) { if (!_fixedSteps.Contains(step)) _fixedSteps.Add(step); }
     public static void RemoveFixedStep(IFixedStep step) => _fixedSteps.Remove(step);
 
@@ -75,6 +82,7 @@ public static class World
     public static void Update(float unscaledDeltaTime)
     {
         Time.BeginFrame(unscaledDeltaTime);
+        for (int i = 0; i < _earlyUpdates.Count; i++) _earlyUpdates[i]();
         FlushStarts();
 
         _fixedAccumulator += Time.deltaTime;

@@ -1,1 +1,0 @@
-namespace Brimvale.Game; public static class Placeholder {}

@@ -11,7 +11,8 @@ public static class DataFolder
     /// <summary>
     /// The data folder: the --data-dir argument when given; otherwise on Linux "$XDG_DATA_HOME/brimvale"
     /// (only an absolute XDG_DATA_HOME counts) or "~/.local/share/brimvale", elsewhere the local application
-    /// data folder's "brimvale". The folder is created; if that fails the error is logged and the path is
+    /// data folder's "brimvale" (the temp folder's "brimvale", with a warning, when no user folder is known).
+    /// The folder is created; if that fails the error is logged and the path is
     /// still returned (the store then reports that it cannot open its file and runs from memory).
     /// </summary>
     public static string Resolve(string? dataDirArg)
@@ -35,9 +36,17 @@ public static class DataFolder
         {
             string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
             if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, AppFolderName);
-            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            return Path.Combine(home, ".local", "share", AppFolderName);
+            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+            if (home.Length > 0) return Path.Combine(home, ".local", "share", AppFolderName);
         }
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), AppFolderName);
+        else
+        {
+            string local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+            if (local.Length > 0) return Path.Combine(local, AppFolderName);
+        }
+        // No home folder at all (a bare service account): a relative path would follow the working folder, so use temp.
+        string fallback = Path.Combine(Path.GetTempPath(), AppFolderName);
+        Log.Warning("data folder: no user data folder is known; using " + fallback);
+        return fallback;
     }
 }

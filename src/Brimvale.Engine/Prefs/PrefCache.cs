@@ -15,8 +15,6 @@ internal sealed class PrefCache
 
     public int Count => _values.Count;
 
-    public Dictionary<string, PrefValue>.Enumerator GetEnumerator() => _values.GetEnumerator();
-
     /// <summary>False (after a warning) when the key cannot be used.</summary>
     public bool CheckKey(string? key)
     {
@@ -43,13 +41,13 @@ internal sealed class PrefCache
     public bool TryGet(string key, out PrefValue value) => _values.TryGetValue(key, out value);
 
     public int GetInt(string key, int defaultValue) =>
-        _values.TryGetValue(key, out var v) && v.kind == PrefKind.Int ? v.intValue : defaultValue;
+        _values.TryGetValue(key, out var v) && v.Kind == PrefKind.Int ? v.IntValue : defaultValue;
 
     public float GetFloat(string key, float defaultValue) =>
-        _values.TryGetValue(key, out var v) && v.kind == PrefKind.Float ? v.floatValue : defaultValue;
+        _values.TryGetValue(key, out var v) && v.Kind == PrefKind.Float ? v.FloatValue : defaultValue;
 
     public string GetString(string key, string defaultValue) =>
-        _values.TryGetValue(key, out var v) && v.kind == PrefKind.String ? v.text! : defaultValue;
+        _values.TryGetValue(key, out var v) && v.Kind == PrefKind.String ? v.Text! : defaultValue;
 
     public bool Has(string key) => _values.ContainsKey(key);
 

@@ -3,17 +3,17 @@ namespace Brimvale.Engine.Prefs;
 /// <summary>One stored value with its kind. Only the field of its kind is meaningful.</summary>
 internal readonly struct PrefValue
 {
-    public readonly PrefKind kind;
-    public readonly int intValue;
-    public readonly float floatValue;
-    public readonly string? text;
+    public readonly PrefKind Kind;
+    public readonly int IntValue;
+    public readonly float FloatValue;
+    public readonly string? Text;
 
     PrefValue(PrefKind kind, int intValue, float floatValue, string? text)
     {
-        this.kind = kind;
-        this.intValue = intValue;
-        this.floatValue = floatValue;
-        this.text = text;
+        Kind = kind;
+        IntValue = intValue;
+        FloatValue = floatValue;
+        Text = text;
     }
 
     public static PrefValue OfInt(int value) => new(PrefKind.Int, value, 0f, null);

@@ -52,7 +52,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
     bool _warnedClosed;
 
     /// <summary>How often a Set retries held-back changes while the file stays locked (tests set 0).</summary>
-    internal int retryIntervalMs = DefaultRetryIntervalMs;
+    internal int RetryIntervalMs { get; set; } = DefaultRetryIntervalMs;
 
     public string FilePath { get; }
 
@@ -234,19 +234,19 @@ public sealed class SqlitePrefsStore : IPrefsStore
         }
         var s = _upsert!;
         raw.sqlite3_bind_text16(s, 1, key.AsSpan());
-        raw.sqlite3_bind_int(s, 2, (int)value.kind);
-        switch (value.kind)
+        raw.sqlite3_bind_int(s, 2, (int)value.Kind);
+        switch (value.Kind)
         {
             case PrefKind.Int:
-                raw.sqlite3_bind_int(s, 3, value.intValue);
+                raw.sqlite3_bind_int(s, 3, value.IntValue);
                 break;
             case PrefKind.Float:
                 // SQLite keeps no NaN; a NULL float row reads back as NaN.
-                if (float.IsNaN(value.floatValue)) raw.sqlite3_bind_null(s, 3);
-                else raw.sqlite3_bind_double(s, 3, value.floatValue);
+                if (float.IsNaN(value.FloatValue)) raw.sqlite3_bind_null(s, 3);
+                else raw.sqlite3_bind_double(s, 3, value.FloatValue);
                 break;
             default:
-                raw.sqlite3_bind_text16(s, 3, value.text.AsSpan());
+                raw.sqlite3_bind_text16(s, 3, value.Text.AsSpan());
                 break;
         }
         return Step(s);
@@ -286,7 +286,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
     void NoteFailure(int rc)
     {
         _lastFailureBusy = IsBusy(rc);
-        _nextRetryAt = Stopwatch.GetTimestamp() + MsToTicks(retryIntervalMs);
+        _nextRetryAt = Stopwatch.GetTimestamp() + MsToTicks(RetryIntervalMs);
         if (_failureReported) return;
         _failureReported = true;
         if (_lastFailureBusy)
@@ -375,16 +375,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
         long deadline = Stopwatch.GetTimestamp() + MsToTicks(OpenBusyBudgetMs);
         var rows = new List<object?[]>();
 
-        int rc = Query("PRAGMA journal_mode=WAL", deadline, rows);
-        if (rc != raw.SQLITE_OK) return Failure(rc, out reason);
-        string mode = rows.Count > 0 ? rows[0][0] as string ?? "" : "";
-        if (!mode.Equals("wal", StringComparison.OrdinalIgnoreCase))
-            Log.Warning("prefs: " + FilePath + " cannot use write-ahead logging (journal mode " + mode + "); another copy of the game may wait longer for it");
-
-        rc = Query("PRAGMA synchronous=NORMAL", deadline, null);
-        if (rc != raw.SQLITE_OK) return Failure(rc, out reason);
-
-        rc = Query("PRAGMA integrity_check", deadline, rows);
+        int rc = Query("PRAGMA integrity_check", deadline, rows);
         if (rc != raw.SQLITE_OK) return Failure(rc, out reason);
         string check = rows.Count > 0 ? rows[0][0] as string ?? "" : "";
         if (check != "ok")
@@ -393,6 +384,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
             return OpenResult.Unreadable;
         }
 
+        bool createTable = false;
         rc = Query("SELECT name, pk FROM pragma_table_info('prefs')", deadline, rows);
         if (rc != raw.SQLITE_OK) return Failure(rc, out reason);
         if (rows.Count == 0)
@@ -404,13 +396,28 @@ public sealed class SqlitePrefsStore : IPrefsStore
                 reason = "wrong schema: no prefs table but a table named \"" + rows[0][0] + "\"";
                 return OpenResult.Unreadable;
             }
-            rc = Query(CreateTableSql, deadline, null);
-            if (rc != raw.SQLITE_OK) return Failure(rc, out reason);
+            createTable = true;
         }
         else if (!IsOurLayout(rows))
         {
             reason = "wrong schema: the prefs table has other columns";
             return OpenResult.Unreadable;
+        }
+
+        // Only a file that has proved to be ours is switched to write-ahead logging (the switch rewrites its header).
+        rc = Query("PRAGMA journal_mode=WAL", deadline, rows);
+        if (rc != raw.SQLITE_OK) return Failure(rc, out reason);
+        string mode = rows.Count > 0 ? rows[0][0] as string ?? "" : "";
+        if (!mode.Equals("wal", StringComparison.OrdinalIgnoreCase))
+            Log.Warning("prefs: " + FilePath + " cannot use write-ahead logging (journal mode " + mode + "); another copy of the game may wait longer for it");
+
+        rc = Query("PRAGMA synchronous=NORMAL", deadline, null);
+        if (rc != raw.SQLITE_OK) return Failure(rc, out reason);
+
+        if (createTable)
+        {
+            rc = Query(CreateTableSql, deadline, null);
+            if (rc != raw.SQLITE_OK) return Failure(rc, out reason);
         }
 
         rc = Query("SELECT key, type, value FROM prefs", deadline, rows);

@@ -1,0 +1,165 @@
+using Brimvale.Engine.Core;
+
+namespace Brimvale.Tests.Core;
+
+[Collection("Engine")]
+public class LifecycleTests
+{
+    /// <summary>Records every hook it receives into a shared journal.</summary>
+    sealed class Probe : Behaviour
+    {
+        public static readonly List<string> journal = new();
+        public string id = "";
+        public Action<Probe>? onUpdate;
+        void Note(string hook) => journal.Add(id + "." + hook);
+        public override void Awake() => Note("Awake");
+        public override void OnEnable() => Note("OnEnable");
+        public override void Start() => Note("Start");
+        public override void FixedUpdate() => Note("FixedUpdate");
+        public override void Update() { Note("Update"); onUpdate?.Invoke(this); }
+        public override void LateUpdate() => Note("LateUpdate");
+        public override void OnDisable() => Note("OnDisable");
+        public override void OnDestroy() => Note("OnDestroy");
+    }
+
+    static Probe Make(string id, Action<Probe>? onUpdate = null)
+    {
+        var go = new GameObject(id);
+        var p = go.AddComponent<Probe>();
+        p.id = id;
+        p.onUpdate = onUpdate;
+        return p;
+    }
+
+    [Fact]
+    public void HooksRunInOrderAndObjectsCreatedDuringAFrameStartBeforeTheirFirstUpdate()
+    {
+        var host = new HeadlessHost { dt = 0.01f };
+        Probe.journal.Clear();
+        Probe? child = null;
+        var a = Make("a", p => { if (child == null) child = Make("b"); });
+        // id is assigned after AddComponent, so Awake/OnEnable are recorded without it.
+        Assert.Equal(new[] { ".Awake", ".OnEnable" }, Probe.journal);
+        Probe.journal.Clear();
+
+        host.Step(); // 0.01 s: no fixed step yet
+        // b is made inside a's Update: it wakes at once and starts before any update of its own.
+        Assert.Equal(new[] { "a.Start", "a.Update", ".Awake", ".OnEnable", "b.Start", "a.LateUpdate", "b.LateUpdate" }, Probe.journal);
+        Probe.journal.Clear();
+
+        host.Step(); // 0.02 s: one fixed step, before Update
+        Assert.Equal(new[] { "a.FixedUpdate", "b.FixedUpdate", "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate" }, Probe.journal);
+    }
+
+    [Fact]
+    public void FixedUpdateCatchesUpOnALongFrame()
+    {
+        var host = new HeadlessHost();
+        Probe.journal.Clear();
+        Make("p");
+        host.Step(0.1f);
+        Assert.Equal(5, Probe.journal.Count(s => s == "p.FixedUpdate"));
+        Assert.Equal(1, Probe.journal.Count(s => s == "p.Update"));
+        // The fixed steps all come before the frame's Update.
+        Assert.True(Probe.journal.LastIndexOf("p.FixedUpdate") < Probe.journal.IndexOf("p.Update"));
+    }
+
+    [Fact]
+    public void DeactivationDisableAndDestroyCallTheirHooks()
+    {
+        var host = new HeadlessHost();
+        var p = Make("p");
+        host.Step();
+        Probe.journal.Clear();
+
+        p.gameObject.SetActive(false);
+        host.Step();
+        p.gameObject.SetActive(true);
+        Assert.Equal(new[] { "p.OnDisable", "p.OnEnable" }, Probe.journal);
+        Probe.journal.Clear();
+
+        p.enabled = false;
+        host.Step();
+        Assert.Equal(new[] { "p.OnDisable" }, Probe.journal);
+        p.enabled = true;
+        Probe.journal.Clear();
+
+        var go = p.gameObject;
+        EngineObject.Destroy(go);
+        Assert.True(go != null); // still alive until the end of the frame
+        host.Step();
+        Assert.Equal(new[] { "p.Update", "p.LateUpdate", "p.OnDisable", "p.OnDestroy" }, Probe.journal.Where(s => s != "p.FixedUpdate"));
+        Assert.True(p == null);
+        Assert.True(go == null);
+        Probe.journal.Clear();
+        host.Step();
+        Assert.Empty(Probe.journal);
+    }
+
+    [Fact]
+    public void InactiveObjectsAreNotWokenUntilActivated()
+    {
+        var host = new HeadlessHost();
+        Probe.journal.Clear();
+        var parent = new GameObject("parent");
+        parent.SetActive(false);
+        var child = new GameObject("child");
+        child.transform.SetParent(parent.transform);
+        child.AddComponent<Probe>().id = "c";
+        host.Step();
+        Assert.Empty(Probe.journal);
+        parent.SetActive(true);
+        host.Step();
+        Assert.Equal(new[] { "c.Awake", "c.OnEnable", "c.Start", "c.Update", "c.LateUpdate" }, Probe.journal.Where(s => s != "c.FixedUpdate"));
+        Assert.True(child.activeInHierarchy);
+    }
+
+    [Fact]
+    public void SceneLoadHappensAtEndOfFrameAndKeepsPersistentObjects()
+    {
+        var source = new CodeSceneSource();
+        source.scenes["One"] = () => new GameObject("inOne");
+        source.scenes["Two"] = () => new GameObject("inTwo");
+        var host = new HeadlessHost(source);
+        Assert.True(host.LoadScene("One"));
+        var keeper = new GameObject("keeper");
+        EngineObject.DontDestroyOnLoad(keeper);
+        var inOne = GameObject.Find("inOne");
+        Assert.NotNull(inOne);
+
+        SceneManager.LoadScene("Two");
+        Assert.Equal("One", SceneManager.GetActiveScene().name); // not yet
+        host.Step();
+        Assert.Equal("Two", SceneManager.GetActiveScene().name);
+        Assert.True(inOne == null);
+        Assert.True(keeper != null);
+        Assert.NotNull(GameObject.Find("inTwo"));
+
+        SceneManager.LoadScene("Nowhere"); // unknown: logged, nothing happens
+        host.Step();
+        Assert.Equal("Two", SceneManager.GetActiveScene().name);
+        Assert.True(Log.Contains("Nowhere", LogLevel.Error));
+    }
+
+    [Fact]
+    public void SendMessageFindsTheMethodByNameAndReportsAMissingReceiverOnlyWhenRequired()
+    {
+        new HeadlessHost();
+        var go = new GameObject("x");
+        var r = go.AddComponent<Receiver>();
+        go.SendMessage("Hit", 5);
+        go.SendMessage("Ping");
+        Assert.Equal(new[] { "Hit 5", "Ping" }, r.got);
+        go.SendMessage("Nobody", SendMessageOptions.DontRequireReceiver);
+        Assert.False(Log.Contains("Nobody", LogLevel.Error));
+        go.SendMessage("Nobody");
+        Assert.True(Log.Contains("Nobody", LogLevel.Error));
+    }
+
+    sealed class Receiver : Behaviour
+    {
+        public readonly List<string> got = new();
+        void Hit(float amount) => got.Add("Hit " + amount);
+        void Ping() => got.Add("Ping");
+    }
+}

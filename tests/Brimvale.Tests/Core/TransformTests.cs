@@ -1,0 +1,84 @@
+using System.Numerics;
+using Brimvale.Engine.Core;
+
+namespace Brimvale.Tests.Core;
+
+[Collection("Engine")]
+public class TransformTests
+{
+    static void Near(Vector3 expected, Vector3 actual, float eps = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void WorldPoseComesThroughTheParentChain()
+    {
+        new HeadlessHost();
+        var parent = new GameObject("p").transform;
+        var child = new GameObject("c").transform;
+        child.SetParent(parent, false);
+        parent.position = new Vector3(10, 0, 0);
+        parent.rotation = Quaternion.Euler(0, 90, 0); // turn right: forward becomes +X
+        parent.localScale = new Vector3(2, 2, 2);
+        child.localPosition = new Vector3(0, 0, 1);
+
+        Near(new Vector3(12, 0, 0), child.position);
+        Near(Vector3.right, child.forward);
+        Near(new Vector3(0, 0, 1), parent.InverseTransformPoint(child.position) / 1f * 1f);
+        Near(new Vector3(0, 0, -1), child.right); // right of a body facing +X is -Z
+        Near(child.position, parent.TransformPoint(child.localPosition));
+
+        child.SetParent(null); // keeps the world pose
+        Near(new Vector3(12, 0, 0), child.position);
+        Near(Vector3.right, child.forward);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(30, 45, 0)]
+    [InlineData(-20, 200, 10)]
+    [InlineData(80, -90, 45)]
+    public void EulerAnglesRoundTrip(float x, float y, float z)
+    {
+        var q = Quaternion.Euler(x, y, z);
+        var back = Quaternion.Euler(q.eulerAngles);
+        Assert.True(Quaternion.Angle(q, back) < 0.05f, $"{q.eulerAngles}");
+    }
+
+    [Fact]
+    public void LookRotationAndTurningHelpers()
+    {
+        var dir = Vector3.Normalize(new Vector3(1, 1, 1));
+        var q = Quaternion.LookRotation(dir);
+        Near(dir, Vector3.Transform(Vector3.forward, q));
+        Assert.True(Vector3.Dot(Vector3.Transform(Vector3.up, q), Vector3.up) > 0f);
+
+        var from = Quaternion.identity;
+        var to = Quaternion.Euler(0, 90, 0);
+        Assert.Equal(30f, Quaternion.Angle(from, Quaternion.RotateTowards(from, to, 30f)), 2);
+        Assert.Equal(45f, Quaternion.Angle(from, Quaternion.Slerp(from, to, 0.5f)), 2);
+        Assert.Equal(-20f, Mathf.DeltaAngle(10f, 350f), 3);
+        Assert.Equal(90f, Vector3.SignedAngle(Vector3.forward, Vector3.right, Vector3.up), 3);
+        float v = 0f;
+        float x = 0f;
+        for (int i = 0; i < 200; i++) x = Mathf.SmoothDamp(x, 10f, ref v, 0.3f, float.PositiveInfinity, 0.02f);
+        Assert.Equal(10f, x, 2);
+        for (float px = 0; px < 10; px += 0.37f)
+        {
+            float n = Mathf.PerlinNoise(px, px * 0.5f);
+            Assert.InRange(n, -0.1f, 1.1f);
+        }
+    }
+
+    [Fact]
+    public void SeededRandomRepeatsAndRespectsBounds()
+    {
+        Brimvale.Engine.Core.Random.InitState(7);
+        var a = Enumerable.Range(0, 20).Select(_ => Brimvale.Engine.Core.Random.Range(0, 3)).ToArray();
+        Brimvale.Engine.Core.Random.InitState(7);
+        var b = Enumerable.Range(0, 20).Select(_ => Brimvale.Engine.Core.Random.Range(0, 3)).ToArray();
+        Assert.Equal(a, b);
+        Assert.All(a, i => Assert.InRange(i, 0, 2));
+        for (int i = 0; i < 1000; i++) Assert.InRange(Brimvale.Engine.Core.Random.Range(2.4f, 2.8f), 2.4f, 2.8f);
+        Assert.Equal(5, Brimvale.Engine.Core.Random.Range(5, 5));
+    }
+}

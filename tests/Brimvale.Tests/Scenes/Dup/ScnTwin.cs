@@ -1,0 +1,9 @@
+using Brimvale.Engine.Core;
+
+namespace Brimvale.Tests.Scenes.Dup;
+
+/// <summary>Shares its simple name with Brimvale.Tests.Scenes.ScnTwin, so files must write it in full.</summary>
+internal sealed class ScnTwin : Component
+{
+    public int side = 2;
+}

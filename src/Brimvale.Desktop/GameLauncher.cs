@@ -1,0 +1,155 @@
+using Brimvale.Engine.Core;
+using Brimvale.Engine.Prefs;
+using Brimvale.Engine.Rendering;
+using Brimvale.Game;
+
+namespace Brimvale.Desktop;
+
+/// <summary>
+/// The program from command line to exit: parses the options, prepares the installation (data folder, log,
+/// preference store, scenes, random seed), loads the first scene and runs it headless or in a window.
+/// Exit codes: 0 after a normal run, 1 when the program itself failed (a scene that does not load),
+/// 2 for a bad command line.
+/// </summary>
+public static class GameLauncher
+{
+    public const int ExitOk = 0, ExitFailed = 1, ExitUsage = 2;
+
+    /// <summary>Scenes tried in order when no --scene is given.</summary>
+    static readonly string[] StartScenes = { "Splash", "Menu", "LeveL1", "Demo" };
+
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        var options = LaunchOptions.Parse(args, out string error);
+        if (options == null)
+        {
+            stderr.WriteLine("brimvale: " + error);
+            stderr.WriteLine("try --help for the list of options");
+            return ExitUsage;
+        }
+        if (options.help)
+        {
+            stdout.WriteLine(LaunchOptions.Usage);
+            return ExitOk;
+        }
+
+        LaunchOptions.current = options;
+        bool logToStdout = Log.toStdout;
+        // The summary line must stand alone on stdout; the log still goes to its file.
+        if (options.printsSummary) Log.toStdout = false;
+        try
+        {
+            string? scene = StartUp(options, stderr);
+            if (scene == null) return ExitFailed;
+            return options.headless ? HeadlessRunner.Run(options, stdout) : WindowedRunner.Run(options, stdout, stderr);
+        }
+        catch (Exception ex)
+        {
+            stderr.WriteLine("brimvale: stopped by an unexpected error: " + ex);
+            Log.Error("stopped by an unexpected error: " + ex);
+            return ExitFailed;
+        }
+        finally
+        {
+            ShutDown();
+            Log.toStdout = logToStdout;
+        }
+    }
+
+    /// <summary>Prepares the installation and loads the first scene; its name, or null after telling stderr why it could not.</summary>
+    static string? StartUp(LaunchOptions options, TextWriter stderr)
+    {
+        int seed = options.seed ?? Environment.TickCount;
+        if (options.headless) _ = new HeadlessHost(null, seed); // empties the world, stepped clock
+        else
+        {
+            World.Reset();
+            Time.steppedRealtime = false;
+            Engine.Core.Random.InitState(seed);
+        }
+        RenderRegistry.Install();
+
+        GameSettings.seed = seed;
+        GameSettings.makerServer = options.makerServer;
+        GameSettings.autoplay = options.autoplay;
+
+        string dataDir = DataFolder.Resolve(options.dataDir);
+        Application.persistentDataPath = dataDir;
+        Log.OpenFile(Path.Combine(dataDir, "brimvale.log"));
+        Log.Info("Brimvale " + Application.version + " starting; data folder " + dataDir + ", seed " + seed);
+        Prefs.OpenFile(dataDir);
+        if (options.resetProgress)
+        {
+            Prefs.DeleteAll();
+            Log.Info("progress reset (--reset-progress)");
+        }
+
+        SceneSources.Install();
+
+        string? scene = options.scene;
+        var source = SceneManager.source;
+        if (source == null)
+        {
+            stderr.WriteLine("brimvale: no scenes are installed");
+            return null;
+        }
+        if (scene == null)
+        {
+            foreach (var s in StartScenes)
+                if (source.HasScene(s)) { scene = s; break; }
+            if (scene == null)
+            {
+                stderr.WriteLine("brimvale: none of the start scenes (" + string.Join(", ", StartScenes) + ") exists");
+                return null;
+            }
+        }
+        else if (!source.HasScene(scene))
+        {
+            stderr.WriteLine("brimvale: there is no scene named '" + scene + "'");
+            return null;
+        }
+
+        int errorsBefore = CountErrors();
+        if (!SceneManager.LoadSceneNow(scene))
+        {
+            stderr.WriteLine("brimvale: the scene '" + scene + "' did not load" + LastErrorSince(errorsBefore));
+            return null;
+        }
+        AttachBot(scene);
+        SceneManager.sceneLoaded += s => AttachBot(s.name);
+        return scene;
+    }
+
+    static void AttachBot(string scene)
+    {
+        if (!GameSettings.autoplay) return;
+        var attach = GameSettings.attachBot;
+        bool attached = false;
+        try { attached = attach != null && attach(scene); }
+        catch (Exception ex) { Log.Error("autoplay: the bot failed to start in " + scene + ": " + ex.Message); }
+        if (!attached) Log.Info("autoplay: no bot for this scene");
+    }
+
+    static int CountErrors()
+    {
+        int n = 0;
+        foreach (var e in Log.entries) if (e.level == LogLevel.Error) n++;
+        return n;
+    }
+
+    static string LastErrorSince(int errorsBefore)
+    {
+        int n = 0;
+        string? last = null;
+        foreach (var e in Log.entries)
+            if (e.level == LogLevel.Error && ++n > errorsBefore) last = e.message;
+        return last == null ? "" : ": " + last;
+    }
+
+    static void ShutDown()
+    {
+        // Hand the store file back (tests run the program in-process, one run after another).
+        Prefs.Use(new MemoryPrefsStore());
+        Log.CloseFile();
+    }
+}

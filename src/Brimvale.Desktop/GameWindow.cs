@@ -1,0 +1,113 @@
+using Brimvale.Desktop.Rendering;
+using Brimvale.Engine.Core;
+using Brimvale.Engine.Device;
+using Raylib_cs;
+
+namespace Brimvale.Desktop;
+
+/// <summary>
+/// The desktop window and everything drawn in it: the 3D view and the UI on top. Opened once per run;
+/// <see cref="DrawFrame"/> draws the current state of the world (it never advances it).
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    public const string Title = "Brimvale";
+
+    TextureCache? _textures;
+    SceneRenderer? _scene;
+    bool _open;
+    int _windowedWidth, _windowedHeight;
+
+    /// <summary>Solid shapes drawn in the last frame.</summary>
+    public int drawnShapes => _scene?.drawnShapes ?? 0;
+
+    /// <summary>Opens the window; false (with the reason logged) when no window can be made here.</summary>
+    public bool Open(int width, int height, bool fullscreen, bool vsync)
+    {
+        RaylibLog.Install();
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("could not open a window (is there a display? try --headless)");
+            return false;
+        }
+        _open = true;
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (pause)
+        _windowedWidth = width;
+        _windowedHeight = height;
+        if (fullscreen) ToggleFullscreen();
+        _textures = new TextureCache();
+        _scene = new SceneRenderer(_textures);
+        UpdateScreenSize();
+        return true;
+    }
+
+    /// <summary>Switches between a window and a borderless window covering the monitor.</summary>
+    public void ToggleFullscreen()
+    {
+        if (!Screen.fullScreen)
+        {
+            _windowedWidth = Raylib.GetScreenWidth();
+            _windowedHeight = Raylib.GetScreenHeight();
+        }
+        Raylib.ToggleBorderlessWindowed();
+        Screen.fullScreen = !Screen.fullScreen;
+        if (!Screen.fullScreen) Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
+        UpdateScreenSize();
+    }
+
+    /// <summary>Copies the window's size into <see cref="Screen"/>.</summary>
+    public void UpdateScreenSize()
+    {
+        Screen.width = Math.Max(1, Raylib.GetScreenWidth());
+        Screen.height = Math.Max(1, Raylib.GetScreenHeight());
+    }
+
+    public bool closeRequested => Raylib.WindowShouldClose();
+    public bool focused => Raylib.IsWindowFocused();
+
+    /// <summary>Draws one frame: 3D view, then the UI. With <paramref name="capturePath"/>, the finished picture is also written there as PNG.</summary>
+    public bool DrawFrame(string? capturePath = null)
+    {
+        bool captured = true;
+        Raylib.BeginDrawing();
+        _scene!.Render();
+        if (capturePath != null) captured = Capture(capturePath);
+        Raylib.EndDrawing();
+        _textures!.EndFrame();
+        return captured;
+    }
+
+    static unsafe bool Capture(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok) Log.Info("screenshot written to " + full);
+            else Log.Error("could not write the screenshot " + full);
+            return ok;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error("could not write the screenshot " + path + ": " + ex.Message);
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _scene?.Dispose();
+        _textures?.Dispose();
+        Raylib.CloseWindow();
+        _open = false;
+    }
+}

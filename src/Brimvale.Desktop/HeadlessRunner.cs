@@ -1,0 +1,37 @@
+using Brimvale.Engine.Core;
+using Brimvale.Game.Mission;
+
+namespace Brimvale.Desktop;
+
+/// <summary>
+/// The simulation without a window or sound: fixed frame steps of --dt until the frame or time limit, a quit
+/// request, or the end of an autoplay mission; then one line of JSON on stdout.
+/// </summary>
+public static class HeadlessRunner
+{
+    public static int Run(LaunchOptions options, TextWriter stdout)
+    {
+        float dt = (float)options.dt;
+        long limit = options.frameLimit;
+        var stats = new RunStats(limit);
+        var autoplayEnd = new AutoplayEnd();
+        while (stats.frames < limit)
+        {
+            stats.BeginFrame();
+            World.Update(dt);
+            World.EndFrame();
+            stats.EndFrame();
+            if (Application.quitRequested) break;
+            if (options.autoplay && autoplayEnd.Reached()) break;
+        }
+        World.SendQuit();
+        stdout.WriteLine(Summary(stats));
+        stdout.Flush();
+        return GameLauncher.ExitOk;
+    }
+
+    /// <summary>The end-of-run line from the run's statistics and the mission's report.</summary>
+    internal static string Summary(RunStats stats) => RunStats.SummaryJson(
+        SceneManager.GetActiveScene().name, RunReport.result, RunReport.kills, RunReport.headShots, RunReport.coins,
+        stats.frames, Time.unscaledTime, stats.meanMs, stats.p99Ms, stats.allocBytesPerFrameSecondHalf);
+}

@@ -1,0 +1,232 @@
+using System.Globalization;
+
+namespace Brimvale.Desktop;
+
+/// <summary>
+/// The desktop program's command line. Every option has the form "--name value" (or "--name=value") or is a
+/// bare switch; an unknown option, a missing value or a value out of range is an error the program reports
+/// with exit code 2. <see cref="current"/> holds the options of the running program.
+/// </summary>
+public sealed class LaunchOptions
+{
+    public const int DefaultFrameLimit = 600; // a headless run with neither --frames nor --seconds still ends
+
+    public string? scene;
+    public string? dataDir;
+    public bool resetProgress;
+    public bool headless;
+    public int? frames;
+    public double? seconds;
+    /// <summary>Step of a headless frame, seconds.</summary>
+    public double dt = 1.0 / 60.0;
+    public bool autoplay;
+    public string? screenshot;
+    /// <summary>Game time (unscaled seconds) at which the screenshot is taken; null: at exit.</summary>
+    public double? screenshotAt;
+    public int? seed;
+    /// <summary>Null: the built-in local stand-in server; "none": no server; else a base URL.</summary>
+    public string? makerServer;
+    public int width = 1280;
+    public int height = 720;
+    public bool fullscreen;
+    public bool help;
+
+    /// <summary>The options the running program was started with.</summary>
+    public static LaunchOptions current { get; set; } = new();
+
+    /// <summary>True when the run ends with the one-line JSON summary (headless or autoplay).</summary>
+    public bool printsSummary => headless || autoplay;
+
+    /// <summary>Frames a run may last: the tighter of --frames and --seconds, the default for an unbounded headless run, else unlimited.</summary>
+    public long frameLimit
+    {
+        get
+        {
+            long limit = long.MaxValue;
+            if (frames.HasValue) limit = frames.Value;
+            if (seconds.HasValue) limit = Math.Min(limit, (long)Math.Ceiling(seconds.Value / dt - 1e-6));
+            if (limit == long.MaxValue && headless) limit = DefaultFrameLimit;
+            return Math.Max(1, limit);
+        }
+    }
+
+    public const string Usage =
+        "usage: Brimvale.Desktop [options]\n" +
+        "  --scene NAME              start in this scene instead of the first one\n" +
+        "  --data-dir DIR            where the preference store and the log live\n" +
+        "  --reset-progress          start from an empty preference store\n" +
+        "  --headless                no window, no audio device; the same simulation\n" +
+        "  --frames N                stop after N frames\n" +
+        "  --seconds S               stop after S seconds of game time\n" +
+        "  --dt S                    headless frame step in seconds (default 1/60)\n" +
+        "  --autoplay                a bot plays the mission through the real input record\n" +
+        "  --screenshot FILE         write a PNG of the window (at --screenshot-at S, default at exit)\n" +
+        "  --screenshot-at S         game time of the screenshot in seconds\n" +
+        "  --seed N                  seed every random source, for repeatable runs\n" +
+        "  --maker-server URL|none   the configuration and picture server (default: built-in local stand-in)\n" +
+        "  --width W --height H      window size (default 1280x720)\n" +
+        "  --fullscreen              start in full screen (F11 toggles)\n" +
+        "  --help                    print this text";
+
+    /// <summary>Parses the arguments; null with a one-line <paramref name="error"/> when they are not valid.</summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string error)
+    {
+        var o = new LaunchOptions();
+        error = "";
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inlineValue = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inlineValue = arg[(eq + 1)..];
+            }
+
+            switch (name)
+            {
+                case "--help":
+                case "-h":
+                    if (!NoValue(name, inlineValue, out error)) return null;
+                    o.help = true;
+                    break;
+                case "--reset-progress":
+                    if (!NoValue(name, inlineValue, out error)) return null;
+                    o.resetProgress = true;
+                    break;
+                case "--headless":
+                    if (!NoValue(name, inlineValue, out error)) return null;
+                    o.headless = true;
+                    break;
+                case "--autoplay":
+                    if (!NoValue(name, inlineValue, out error)) return null;
+                    o.autoplay = true;
+                    break;
+                case "--fullscreen":
+                    if (!NoValue(name, inlineValue, out error)) return null;
+                    o.fullscreen = true;
+                    break;
+                case "--scene":
+                {
+                    if (!TakeValue(args, ref i, name, inlineValue, out var v, out error)) return null;
+                    if (v.Trim().Length == 0) return Fail("--scene needs a scene name", out error);
+                    o.scene = v.Trim();
+                    break;
+                }
+                case "--data-dir":
+                {
+                    if (!TakeValue(args, ref i, name, inlineValue, out var v, out error)) return null;
+                    if (v.Trim().Length == 0) return Fail("--data-dir needs a folder", out error);
+                    o.dataDir = v;
+                    break;
+                }
+                case "--screenshot":
+                {
+                    if (!TakeValue(args, ref i, name, inlineValue, out var v, out error)) return null;
+                    if (v.Trim().Length == 0) return Fail("--screenshot needs a file name", out error);
+                    o.screenshot = v;
+                    break;
+                }
+                case "--maker-server":
+                {
+                    if (!TakeValue(args, ref i, name, inlineValue, out var v, out error)) return null;
+                    if (string.Equals(v, "none", StringComparison.OrdinalIgnoreCase)) o.makerServer = "none";
+                    else if (Uri.TryCreate(v, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+                        o.makerServer = v.TrimEnd('/');
+                    else return Fail("--maker-server needs an http:// or https:// URL or 'none', not '" + v + "'", out error);
+                    break;
+                }
+                case "--frames":
+                {
+                    if (!TakeValue(args, ref i, name, inlineValue, out var v, out error)) return null;
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                        return Fail("--frames needs a whole number of at least 1, not '" + v + "'", out error);
+                    o.frames = n;
+                    break;
+                }
+                case "--seconds":
+                {
+                    if (!TakeValue(args, ref i, name, inlineValue, out var v, out error)) return null;
+                    if (!TryPositive(v, out double s)) return Fail("--seconds needs a number of seconds above 0, not '" + v + "'", out error);
+                    o.seconds = s;
+                    break;
+                }
+                case "--dt":
+                {
+                    if (!TakeValue(args, ref i, name, inlineValue, out var v, out error)) return null;
+                    if (!TryPositive(v, out double s) || s > 1.0) return Fail("--dt needs a step above 0 and at most 1 second, not '" + v + "'", out error);
+                    o.dt = s;
+                    break;
+                }
+                case "--screenshot-at":
+                {
+                    if (!TakeValue(args, ref i, name, inlineValue, out var v, out error)) return null;
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !double.IsFinite(s) || s < 0)
+                        return Fail("--screenshot-at needs a time in seconds of 0 or more, not '" + v + "'", out error);
+                    o.screenshotAt = s;
+                    break;
+                }
+                case "--seed":
+                {
+                    if (!TakeValue(args, ref i, name, inlineValue, out var v, out error)) return null;
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+                        return Fail("--seed needs a whole number, not '" + v + "'", out error);
+                    o.seed = n;
+                    break;
+                }
+                case "--width":
+                case "--height":
+                {
+                    if (!TakeValue(args, ref i, name, inlineValue, out var v, out error)) return null;
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 64 || n > 16384)
+                        return Fail(name + " needs a size in pixels from 64 to 16384, not '" + v + "'", out error);
+                    if (name == "--width") o.width = n; else o.height = n;
+                    break;
+                }
+                default:
+                    return Fail(arg.StartsWith('-') ? "unknown option '" + arg + "'" : "unexpected argument '" + arg + "'", out error);
+            }
+        }
+        if (o.headless && o.screenshot != null)
+            return Fail("--screenshot needs a window and cannot be used with --headless", out error);
+        if (o.screenshotAt.HasValue && o.screenshot == null)
+            return Fail("--screenshot-at needs --screenshot FILE", out error);
+        return o;
+    }
+
+    static LaunchOptions? Fail(string message, out string error)
+    {
+        error = message;
+        return null;
+    }
+
+    static bool NoValue(string name, string? inlineValue, out string error)
+    {
+        error = inlineValue == null ? "" : name + " takes no value";
+        return inlineValue == null;
+    }
+
+    static bool TakeValue(IReadOnlyList<string> args, ref int i, string name, string? inlineValue, out string value, out string error)
+    {
+        error = "";
+        if (inlineValue != null)
+        {
+            value = inlineValue;
+            return true;
+        }
+        // A following option is not a value: "--scene --headless" is a missing scene name, not a scene called "--headless".
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            value = "";
+            error = name + " needs a value";
+            return false;
+        }
+        value = args[++i];
+        return true;
+    }
+
+    static bool TryPositive(string text, out double value) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value) && value > 0;
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Brimvale.Desktop.Rendering;
+
+/// <summary>
+/// The one shader of the solid world: diffuse light from the sun plus ambient light (a little brighter on
+/// faces turned to the sky), the shape's colour times its texture, and linear or exponential fog by
+/// distance from the eye. Uniforms set per camera stay in the program between draws.
+/// </summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec2 tiling;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord * tiling;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string FragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 eyePosition;
+        uniform vec4 fogColor;
+        uniform vec4 fogParams;
+        uniform float unlit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 baseColor = texture(texture0, fragTexCoord) * colDiffuse;
+            vec3 n = normalize(fragNormal);
+            vec3 rgb = baseColor.rgb;
+            if (unlit < 0.5)
+            {
+                float diffuse = max(dot(n, -sunDirection), 0.0);
+                vec3 sky = ambient * (0.82 + 0.18 * n.y);
+                rgb *= sky + sunColor * diffuse;
+            }
+            if (fogColor.a > 0.5)
+            {
+                float dist = length(fragPosition - eyePosition);
+                float visible = fogParams.x < 0.5
+                    ? clamp((fogParams.z - dist) / max(fogParams.z - fogParams.y, 0.0001), 0.0, 1.0)
+                    : exp(-fogParams.w * dist);
+                rgb = mix(fogColor.rgb, rgb, visible);
+            }
+            finalColor = vec4(rgb, baseColor.a);
+        }
+        """;
+
+    public Shader shader { get; }
+    readonly int _sunDirection, _sunColor, _ambient, _eye, _fogColor, _fogParams, _unlit, _tiling;
+    float _lastUnlit = -1f;
+    Vector2 _lastTiling = new(-1f, -1f);
+
+    public LitShader()
+    {
+        shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        _sunDirection = Raylib.GetShaderLocation(shader, "sunDirection");
+        _sunColor = Raylib.GetShaderLocation(shader, "sunColor");
+        _ambient = Raylib.GetShaderLocation(shader, "ambient");
+        _eye = Raylib.GetShaderLocation(shader, "eyePosition");
+        _fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        _fogParams = Raylib.GetShaderLocation(shader, "fogParams");
+        _unlit = Raylib.GetShaderLocation(shader, "unlit");
+        _tiling = Raylib.GetShaderLocation(shader, "tiling");
+    }
+
+    /// <summary>True when the driver compiled and linked the program (else raylib falls back to its default shader).</summary>
+    public bool isValid => shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
+
+    public void SetScene(Vector3 sunDirection, Vector3 sunColor, Vector3 ambient, Vector3 eye, Vector4 fogColor, Vector4 fogParams)
+    {
+        Raylib.SetShaderValue(shader, _sunDirection, sunDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, _sunColor, sunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, _ambient, ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, _eye, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, _fogColor, fogColor, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, _fogParams, fogParams, ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>Per-draw values, sent only when they change.</summary>
+    public void SetSurface(bool unlit, Vector2 tiling)
+    {
+        float u = unlit ? 1f : 0f;
+        if (u != _lastUnlit)
+        {
+            Raylib.SetShaderValue(shader, _unlit, u, ShaderUniformDataType.Float);
+            _lastUnlit = u;
+        }
+        if (tiling != _lastTiling)
+        {
+            Raylib.SetShaderValue(shader, _tiling, tiling, ShaderUniformDataType.Vec2);
+            _lastTiling = tiling;
+        }
+    }
+
+    public void Dispose() => Raylib.UnloadShader(shader);
+}

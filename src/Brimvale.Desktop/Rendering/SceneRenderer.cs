@@ -1,0 +1,200 @@
+using System.Numerics;
+using Brimvale.Engine.Core;
+using Brimvale.Engine.Rendering;
+using Raylib_cs;
+using static Brimvale.Desktop.Rendering.RaylibMath;
+using Camera = Brimvale.Engine.Rendering.Camera;
+using Transform = Brimvale.Engine.Core.Transform;
+using EngineColor = Brimvale.Engine.Core.Color;
+
+namespace Brimvale.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D view with raylib. Per camera, in depth order: clear (sky, own colour or depth only), the
+/// solid shapes with the lit shader, then billboards and tracers blended over them (depth tested, not
+/// written), then the weapon layer on a cleared depth buffer. Nothing here allocates per frame.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    const float WeaponNearPlane = 0.02f; // a gun held against the eye still shows
+
+    readonly LitShader _shader;
+    readonly PrimitiveMeshes _meshes;
+    readonly TextureCache _textures;
+    readonly RenderCollector _collector = new();
+    Material _material;
+
+    /// <summary>Solid shapes drawn in the last frame (all cameras).</summary>
+    public int drawnShapes { get; private set; }
+
+    public SceneRenderer(TextureCache textures)
+    {
+        _textures = textures;
+        _shader = new LitShader();
+        if (!_shader.isValid) Log.Warning("renderer: the lit shader did not compile; shapes are drawn unlit");
+        _meshes = new PrimitiveMeshes();
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.shader;
+    }
+
+    public void Render()
+    {
+        drawnShapes = 0;
+        _collector.CollectCameras();
+        if (_collector.cameraCount == 0)
+        {
+            Raylib.ClearBackground(ToRl(RenderSettings.skyColor));
+            return;
+        }
+        for (int i = 0; i < _collector.cameraCount; i++) DrawCamera(_collector.GetCamera(i));
+    }
+
+    void DrawCamera(Camera camera)
+    {
+        switch (camera.clearFlags)
+        {
+            case CameraClearFlags.Skybox: Raylib.ClearBackground(ToRl(RenderSettings.skyColor)); break;
+            case CameraClearFlags.SolidColor: Raylib.ClearBackground(ToRl(camera.backgroundColor)); break;
+            case CameraClearFlags.Depth: DepthClear.Clear(); break;
+        }
+
+        _collector.CollectFor(camera);
+        var t = camera.transform;
+        Vector3 eye = t.position;
+        SetSceneUniforms(eye);
+
+        var view = RaylibCamera(t, camera.fieldOfView);
+        Rlgl.SetClipPlanes(Math.Max(0.001f, camera.nearClipPlane), Math.Max(camera.nearClipPlane + 0.01f, camera.farClipPlane));
+        Raylib.BeginMode3D(view);
+        for (int i = 0; i < _collector.opaqueCount; i++) DrawShape(_collector.GetOpaque(i));
+        DrawTransparent(view, eye, false);
+        Raylib.EndMode3D();
+
+        if (_collector.weaponOpaqueCount + _collector.weaponTransparentCount > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            DepthClear.Clear();
+            float fov = camera.weaponFieldOfView > 0f ? camera.weaponFieldOfView : camera.fieldOfView;
+            var weaponView = RaylibCamera(t, fov);
+            Rlgl.SetClipPlanes(WeaponNearPlane, Math.Max(1f, camera.farClipPlane));
+            Raylib.BeginMode3D(weaponView);
+            for (int i = 0; i < _collector.weaponOpaqueCount; i++) DrawShape(_collector.GetWeaponOpaque(i));
+            DrawTransparent(weaponView, eye, true);
+            Raylib.EndMode3D();
+        }
+    }
+
+    static Camera3D RaylibCamera(Transform t, float fov)
+    {
+        Vector3 p = t.position;
+        return new Camera3D
+        {
+            Position = Mirror(p),
+            Target = Mirror(p + t.forward),
+            Up = Mirror(t.up),
+            FovY = Math.Clamp(fov, 1f, 179f),
+            Projection = CameraProjection.Perspective,
+        };
+    }
+
+    void SetSceneUniforms(Vector3 eye)
+    {
+        var sun = Light.sun;
+        Vector3 sunDir = new(0f, -1f, 0f), sunColor = Vector3.Zero;
+        if (sun != null)
+        {
+            sunDir = Mirror(sun.direction);
+            var c = sun.color;
+            sunColor = new Vector3(c.r, c.g, c.b) * MathF.Max(0f, sun.intensity);
+        }
+        var a = RenderSettings.ambientLight;
+        var f = RenderSettings.fogColor;
+        var fog = new Vector4(f.r, f.g, f.b, RenderSettings.fog ? 1f : 0f);
+        var fogParams = new Vector4(RenderSettings.fogMode == FogMode.Exponential ? 1f : 0f,
+            RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity);
+        _shader.SetScene(sunDir, sunColor, new Vector3(a.r, a.g, a.b), Mirror(eye), fog, fogParams);
+    }
+
+    void DrawShape(MeshRenderer r)
+    {
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(r.color);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(r.texture);
+        _shader.SetSurface(r.unlit, r.texture == null ? Vector2.One : r.textureTiling);
+        var model = ModelMatrix(r.transform.localToWorldMatrix);
+        Raylib.DrawMesh(_meshes[r.shape], _material, model);
+        drawnShapes++;
+    }
+
+    void DrawTransparent(Camera3D view, Vector3 eye, bool weapon)
+    {
+        int count = weapon ? _collector.weaponTransparentCount : _collector.transparentCount;
+        if (count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        bool additive = false;
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly var entry = ref weapon ? ref _collector.GetWeaponTransparent(i) : ref _collector.GetTransparent(i);
+            var r = entry.renderer;
+            bool wantsAdditive = r is Billboard b ? b.additive : ((LineRenderer)r).additive;
+            if (wantsAdditive != additive)
+            {
+                Raylib.EndBlendMode();
+                Raylib.BeginBlendMode(wantsAdditive ? BlendMode.Additive : BlendMode.Alpha);
+                additive = wantsAdditive;
+            }
+            float visible = RenderSettings.FogVisibility(MathF.Sqrt(entry.sqrDistance));
+            if (r is Billboard billboard) DrawBillboard(view, billboard, visible);
+            else DrawLine(eye, (LineRenderer)r, visible);
+        }
+        Raylib.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Fogs a transparent colour: blended ones fade toward the fog colour, added ones fade out.</summary>
+    static Raylib_cs.Color Fogged(EngineColor c, float visible, bool additive)
+    {
+        if (visible >= 1f) return ToRl(c);
+        if (additive) return ToRl(new EngineColor(c.r * visible, c.g * visible, c.b * visible, c.a));
+        var f = RenderSettings.fogColor;
+        return ToRl(new EngineColor(f.r + (c.r - f.r) * visible, f.g + (c.g - f.g) * visible, f.b + (c.b - f.b) * visible, c.a));
+    }
+
+    void DrawBillboard(Camera3D view, Billboard b, float visible)
+    {
+        var tex = _textures.Get(b.texture);
+        var source = new Rectangle(0, 0, tex.Width, tex.Height);
+        var size = new Vector2(MathF.Max(0f, b.size.X), MathF.Max(0f, b.size.Y));
+        Raylib.DrawBillboardPro(view, tex, source, Mirror(b.transform.position), view.Up, size, size * 0.5f, -b.rotation,
+            Fogged(b.color, visible, b.additive));
+    }
+
+    void DrawLine(Vector3 eye, LineRenderer line, float visible)
+    {
+        line.GetWorldPoints(out var from, out var to);
+        Vector3 a = Mirror(from), b = Mirror(to), e = Mirror(eye);
+        Vector3 along = b - a;
+        if (along.LengthSquared() < 1e-10f) return;
+        // The band's side is square to the line and to the view ray through its middle.
+        Vector3 side = Vector3.Cross(along, (a + b) * 0.5f - e);
+        float l = side.Length();
+        if (l < 1e-8f) return;
+        side *= 0.5f * MathF.Max(0f, line.width) / l;
+        var col = Fogged(line.color, visible, line.additive);
+        Raylib.DrawTriangle3D(a - side, b - side, b + side, col);
+        Raylib.DrawTriangle3D(a - side, b + side, a + side, col);
+    }
+
+    public void Dispose()
+    {
+        _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.white;
+        Raylib.UnloadMaterial(_material);
+        _meshes.Dispose();
+        _shader.Dispose();
+    }
+}

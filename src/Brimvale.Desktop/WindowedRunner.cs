@@ -1,0 +1,77 @@
+using Brimvale.Engine.Core;
+using Raylib_cs;
+
+namespace Brimvale.Desktop;
+
+/// <summary>
+/// The game in a window on real time: each frame advances the world by the time the last one took, draws
+/// it, then finishes the frame. Ends on window close, a quit request, the --frames/--seconds limit or, with
+/// --autoplay, three seconds after the mission's end (then prints the summary line).
+/// </summary>
+public static class WindowedRunner
+{
+    public static int Run(LaunchOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        using var window = new GameWindow();
+        if (!window.Open(options.width, options.height, options.fullscreen, vsync: true))
+        {
+            stderr.WriteLine("brimvale: could not open a window (no display?); --headless runs without one");
+            return GameLauncher.ExitFailed;
+        }
+
+        long limit = options.frameLimit;
+        var stats = new RunStats(limit == long.MaxValue ? 1 << 14 : limit);
+        var autoplayEnd = new AutoplayEnd();
+        string? screenshot = options.screenshot;
+        bool screenshotFailed = false;
+        bool hasBeenFocused = false, focused = true;
+
+        while (true)
+        {
+            stats.BeginFrame();
+            float dt = Raylib.GetFrameTime();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) window.ToggleFullscreen();
+            window.UpdateScreenSize();
+
+            // Focus changes count only once the window has had focus (a display without a window manager never gives it).
+            bool nowFocused = window.focused;
+            if (nowFocused) hasBeenFocused = true;
+            if (hasBeenFocused && nowFocused != focused)
+            {
+                focused = nowFocused;
+                World.SendFocus(focused);
+            }
+
+            World.Update(dt);
+            bool last = stats.frames + 1 >= limit;
+            bool captureNow = screenshot != null &&
+                (options.screenshotAt.HasValue ? Time.unscaledTime >= options.screenshotAt.Value : last);
+            if (captureNow)
+            {
+                screenshotFailed = !window.DrawFrame(screenshot);
+                screenshot = null;
+            }
+            else window.DrawFrame();
+            World.EndFrame();
+            stats.EndFrame();
+
+            if (last || window.closeRequested || Application.quitRequested) break;
+            if (options.autoplay && autoplayEnd.Reached()) break;
+        }
+
+        // A run that ended before the screenshot time (closed, quit, limit) still leaves its picture.
+        if (screenshot != null) screenshotFailed = !window.DrawFrame(screenshot);
+        World.SendQuit();
+        if (options.printsSummary)
+        {
+            stdout.WriteLine(HeadlessRunner.Summary(stats));
+            stdout.Flush();
+        }
+        if (screenshotFailed)
+        {
+            stderr.WriteLine("brimvale: the screenshot could not be written to " + options.screenshot);
+            return GameLauncher.ExitFailed;
+        }
+        return GameLauncher.ExitOk;
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Brimvale.Engine.Core;
+
+namespace Brimvale.Engine.Rendering;
+
+/// <summary>
+/// Works out, without drawing anything, what each camera shows this frame: the cameras in drawing order and,
+/// per camera, the solid shapes and the transparent things (billboards, lines) of the world and of the weapon
+/// layer that pass its culling mask and its view frustum, the transparent ones sorted far to near. The
+/// arrays are reused from frame to frame, so collecting allocates nothing once they have grown.
+/// </summary>
+public sealed class RenderCollector
+{
+    /// <summary>A transparent thing with its squared distance from the camera.</summary>
+    public struct Transparent
+    {
+        public Renderer renderer;
+        public float sqrDistance;
+    }
+
+    sealed class FarToNear : IComparer<Transparent>
+    {
+        public int Compare(Transparent a, Transparent b) => b.sqrDistance.CompareTo(a.sqrDistance);
+    }
+
+    static readonly FarToNear _farToNear = new();
+
+    Camera[] _cameras = new Camera[4];
+    MeshRenderer[] _opaque = new MeshRenderer[256], _weaponOpaque = new MeshRenderer[32];
+    Transparent[] _transparent = new Transparent[64], _weaponTransparent = new Transparent[16];
+
+    public int cameraCount { get; private set; }
+    public int opaqueCount { get; private set; }
+    public int weaponOpaqueCount { get; private set; }
+    public int transparentCount { get; private set; }
+    public int weaponTransparentCount { get; private set; }
+    /// <summary>Solid shapes skipped by the frustum test for the last camera (diagnostics, tests).</summary>
+    public int culledCount { get; private set; }
+
+    public Camera GetCamera(int i) => _cameras[i];
+    public MeshRenderer GetOpaque(int i) => _opaque[i];
+    public MeshRenderer GetWeaponOpaque(int i) => _weaponOpaque[i];
+    public ref readonly Transparent GetTransparent(int i) => ref _transparent[i];
+    public ref readonly Transparent GetWeaponTransparent(int i) => ref _weaponTransparent[i];
+
+    /// <summary>Enabled cameras ordered by depth (lowest first; equal depths keep their list order).</summary>
+    public void CollectCameras()
+    {
+        var list = RenderRegistry.cameras;
+        cameraCount = 0;
+        if (_cameras.Length < list.Count) Array.Resize(ref _cameras, list.Count * 2);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            int j = cameraCount++;
+            while (j > 0 && _cameras[j - 1].depth > c.depth)
+            {
+                _cameras[j] = _cameras[j - 1];
+                j--;
+            }
+            _cameras[j] = c;
+        }
+    }
+
+    /// <summary>Fills the per-camera lists for one camera.</summary>
+    public void CollectFor(Camera camera)
+    {
+        opaqueCount = weaponOpaqueCount = transparentCount = weaponTransparentCount = culledCount = 0;
+        int mask = camera.cullingMask;
+        int weaponBit = 1 << Camera.WeaponLayer;
+        bool drawsWeapon = (mask & weaponBit) != 0;
+        var frustum = camera.GetFrustum();
+        var weaponFrustum = camera.weaponFieldOfView > 0f ? camera.GetFrustum(camera.weaponFieldOfView) : frustum;
+        Vector3 eye = camera.transform.position;
+
+        var meshes = RenderRegistry.meshes;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var m = meshes[i];
+            int layerBit = 1 << m.gameObject.layer;
+            if ((mask & layerBit) == 0) continue;
+            bool weapon = layerBit == weaponBit;
+            m.GetBoundingSphere(out var c, out float r);
+            if (!(weapon ? weaponFrustum : frustum).IntersectsSphere(c, r)) { culledCount++; continue; }
+            if (weapon) Push(ref _weaponOpaque, weaponOpaqueCount++, m);
+            else Push(ref _opaque, opaqueCount++, m);
+        }
+
+        AddTransparent(RenderRegistry.billboards, mask, weaponBit, frustum, weaponFrustum, eye);
+        AddTransparent(RenderRegistry.lines, mask, weaponBit, frustum, weaponFrustum, eye);
+        if (transparentCount > 1) Array.Sort(_transparent, 0, transparentCount, _farToNear);
+        if (weaponTransparentCount > 1) Array.Sort(_weaponTransparent, 0, weaponTransparentCount, _farToNear);
+        if (!drawsWeapon) weaponOpaqueCount = weaponTransparentCount = 0;
+    }
+
+    void AddTransparent<T>(RenderList<T> list, int mask, int weaponBit, in Frustum frustum, in Frustum weaponFrustum, Vector3 eye)
+        where T : Renderer, IRenderListMember
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var t = list[i];
+            int layerBit = 1 << t.gameObject.layer;
+            if ((mask & layerBit) == 0 || t.color.a <= 0f) continue;
+            bool weapon = layerBit == weaponBit;
+            t.GetBoundingSphere(out var c, out float r);
+            if (!(weapon ? weaponFrustum : frustum).IntersectsSphere(c, r)) continue;
+            var entry = new Transparent { renderer = t, sqrDistance = Vector3.DistanceSquared(eye, c) };
+            if (weapon) Push(ref _weaponTransparent, weaponTransparentCount++, entry);
+            else Push(ref _transparent, transparentCount++, entry);
+        }
+    }
+
+    static void Push<T>(ref T[] array, int index, T item)
+    {
+        if (index == array.Length) Array.Resize(ref array, array.Length * 2);
+        array[index] = item;
+    }
+}

@@ -1,0 +1,31 @@
+using Brimvale.Engine.Core;
+
+namespace Brimvale.Engine.Rendering;
+
+/// <summary>
+/// Everything the renderer draws this frame. Components add themselves in OnEnable and leave in OnDisable,
+/// so a member is always active in the hierarchy and enabled; a world reset empties every list.
+/// </summary>
+public static class RenderRegistry
+{
+    public static readonly RenderList<Camera> cameras = new();
+    public static readonly RenderList<MeshRenderer> meshes = new();
+    public static readonly RenderList<Billboard> billboards = new();
+    public static readonly RenderList<LineRenderer> lines = new();
+    public static readonly RenderList<Light> lights = new();
+
+    static RenderRegistry() => World.resetHooks += Clear;
+
+    /// <summary>Makes sure the reset hook is installed (the static constructor runs on first use).</summary>
+    public static void Install() { }
+
+    static void Clear()
+    {
+        cameras.Clear();
+        meshes.Clear();
+        billboards.Clear();
+        lines.Clear();
+        lights.Clear();
+        RenderSettings.Reset();
+    }
+}

@@ -1,0 +1,116 @@
+using System.Text.Json;
+using Brimvale.Desktop;
+using Brimvale.Engine.Core;
+using Brimvale.Engine.Prefs;
+
+namespace Brimvale.Tests.Desktop;
+
+/// <summary>The desktop program run end to end: in-process for exit codes and the summary, and as the real executable.</summary>
+[Collection("Engine")]
+public sealed class DesktopRunTests : IDisposable
+{
+    readonly string _dataDir = Path.Combine(Path.GetTempPath(), "brimvale-desktop-test-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dataDir, true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    (int code, string stdout, string stderr) RunInProcess(params string[] args)
+    {
+        var all = new List<string>(args) { "--data-dir", _dataDir };
+        var o = new StringWriter();
+        var e = new StringWriter();
+        int code = GameLauncher.Run(all, o, e);
+        return (code, o.ToString(), e.ToString());
+    }
+
+    static readonly string[] SummaryFields =
+        { "scene", "result", "kills", "headShots", "coins", "frames", "simSeconds", "msPerFrame", "p99MsPerFrame", "allocBytesPerFrame" };
+
+    static JsonElement SingleJsonLine(string stdout)
+    {
+        var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.True(lines.Length == 1, "stdout should hold exactly the summary line, got:\n" + stdout);
+        var root = JsonDocument.Parse(lines[0]).RootElement;
+        var names = root.EnumerateObject().Select(p => p.Name).ToArray();
+        Assert.Equal(SummaryFields, names);
+        return root;
+    }
+
+    [Fact]
+    public void HeadlessRunPrintsOneSummaryLineAndKeepsTheLogOffStdout()
+    {
+        var (code, stdout, stderr) = RunInProcess("--headless", "--scene", "Demo", "--frames", "120", "--seed", "3");
+        Assert.True(code == 0, stderr);
+        var s = SingleJsonLine(stdout);
+        Assert.Equal("Demo", s.GetProperty("scene").GetString());
+        Assert.Equal("running", s.GetProperty("result").GetString());
+        Assert.Equal(120, s.GetProperty("frames").GetInt32());
+        Assert.Equal(2.0, s.GetProperty("simSeconds").GetDouble(), 2);
+        Assert.Equal(500, s.GetProperty("coins").GetInt32()); // fresh installation
+        Assert.True(s.GetProperty("msPerFrame").GetDouble() >= 0);
+        Assert.True(Log.toStdout, "the launcher gives stdout back to the log after the run");
+        Assert.Contains("Scene loaded: Demo", File.ReadAllText(Path.Combine(_dataDir, "brimvale.log")));
+    }
+
+    [Fact]
+    public void SecondsLimitAndCustomStepEndTheRun()
+    {
+        var (code, stdout, stderr) = RunInProcess("--headless", "--scene", "Demo", "--seconds", "1", "--dt", "0.05");
+        Assert.True(code == 0, stderr);
+        var s = SingleJsonLine(stdout);
+        Assert.Equal(20, s.GetProperty("frames").GetInt32());
+        Assert.Equal(1.0, s.GetProperty("simSeconds").GetDouble(), 2);
+    }
+
+    [Fact]
+    public void AutoplayWithoutABotSaysSoAndRunsNormally()
+    {
+        var (code, stdout, _) = RunInProcess("--headless", "--scene", "Demo", "--frames", "30", "--autoplay");
+        Assert.Equal(0, code);
+        Assert.Equal(30, SingleJsonLine(stdout).GetProperty("frames").GetInt32());
+        Assert.True(Log.Contains("autoplay: no bot for this scene"));
+    }
+
+    [Fact]
+    public void ResetProgressEmptiesTheStoreAndTheCoinsShowTheStoredBalance()
+    {
+        Directory.CreateDirectory(_dataDir);
+        using (var store = new SqlitePrefsStore(Path.Combine(_dataDir, Prefs.FileName))) store.SetInt("Coins", 1234);
+
+        var (_, kept, _) = RunInProcess("--headless", "--scene", "Demo", "--frames", "2");
+        Assert.Equal(1234, SingleJsonLine(kept).GetProperty("coins").GetInt32());
+
+        var (_, reset, _) = RunInProcess("--headless", "--scene", "Demo", "--frames", "2", "--reset-progress");
+        Assert.Equal(500, SingleJsonLine(reset).GetProperty("coins").GetInt32());
+    }
+
+    [Theory]
+    [InlineData(new[] { "--headless", "--scene", "NoSuchScene" }, 1, "no scene named 'NoSuchScene'")]
+    [InlineData(new[] { "--headless", "--frames", "none" }, 2, "--frames needs a whole number")]
+    [InlineData(new[] { "--what" }, 2, "unknown option '--what'")]
+    public void FailuresGiveAMessageOnStderrAndAnExitCode(string[] args, int expectedCode, string message)
+    {
+        var (code, stdout, stderr) = RunInProcess(args);
+        Assert.Equal(expectedCode, code);
+        Assert.Contains(message, stderr);
+        Assert.Equal("", stdout);
+    }
+
+    [Fact]
+    public void TheExecutablePrintsTheSummaryForAHeadlessRun()
+    {
+        var result = ChildProcess.RunDesktop(new[] { "--headless", "--scene", "Demo", "--frames", "600", "--data-dir", _dataDir }, null);
+        Assert.True(result.exitCode == 0, result.stderr);
+        var s = SingleJsonLine(result.stdout);
+        Assert.Equal(600, s.GetProperty("frames").GetInt32());
+        Assert.Equal("Demo", s.GetProperty("scene").GetString());
+
+        var missing = ChildProcess.RunDesktop(new[] { "--headless", "--scene", "Missing", "--data-dir", _dataDir }, null);
+        Assert.Equal(1, missing.exitCode);
+        Assert.Contains("no scene named 'Missing'", missing.stderr);
+    }
+}

@@ -1,14 +1,9 @@
-using Brimvale.Engine.Core;
+using Brimvale.Game;
 
 namespace Brimvale.Desktop;
 
-/// <summary>Installs where the program's scenes come from.</summary>
+/// <summary>Installs where the program's scenes come from: the scene files of the content folder.</summary>
 public static class SceneSources
 {
-    public static void Install()
-    {
-        // Stand-in until the game's scene-file loader is on main: the demo scene built in code.
-        SceneManager.source = new StandInSceneSource();
-        Application.contentPath = Path.Combine(AppContext.BaseDirectory, "content");
-    }
+    public static void Install() => GameBoot.Install(GameBoot.FindContentFolder());
 }

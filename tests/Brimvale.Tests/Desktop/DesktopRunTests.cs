@@ -79,7 +79,7 @@ public sealed class DesktopRunTests : IDisposable
     public void ResetProgressEmptiesTheStoreAndTheCoinsShowTheStoredBalance()
     {
         Directory.CreateDirectory(_dataDir);
-        using (var store = new SqlitePrefsStore(Path.Combine(_dataDir, Prefs.FileName))) store.SetInt("Coins", 1234);
+        using (var store = new SqlitePrefsStore(Path.Combine(_dataDir, Engine.Prefs.Prefs.FileName))) store.SetInt("Coins", 1234);
 
         var (_, kept, _) = RunInProcess("--headless", "--scene", "Demo", "--frames", "2");
         Assert.Equal(1234, SingleJsonLine(kept).GetProperty("coins").GetInt32());

@@ -1,0 +1,3 @@
+namespace Brimvale.Engine.UI;
+
+public enum FontStyle { Normal, Bold, Italic, BoldAndItalic }

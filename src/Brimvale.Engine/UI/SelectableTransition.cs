@@ -1,0 +1,3 @@
+namespace Brimvale.Engine.UI;
+
+public enum SelectableTransition { None, ColorTint }

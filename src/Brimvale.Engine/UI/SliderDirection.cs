@@ -1,0 +1,3 @@
+namespace Brimvale.Engine.UI;
+
+public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }

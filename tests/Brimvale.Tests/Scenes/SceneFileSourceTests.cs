@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brimvale.Engine.Core;
+using Brimvale.Engine.Rendering;
 using Brimvale.Game;
 using Brimvale.Game.Scenes;
 
@@ -67,9 +68,10 @@ public sealed class SceneFileSourceTests : IDisposable
 
         Assert.True(host.LoadScene("Sample"), string.Join(" | ", Log.entries.Select(e => e.message)));
         Assert.DoesNotContain(Log.entries, e => e.level != LogLevel.Info);
-        Assert.NotNull(GameObject.Find("Ground"));
-        Assert.Equal(3, GameObject.Find("Boxes")!.transform.childCount);
-        Assert.NotNull(GameObject.FindWithTag("MainCamera"));
+        Assert.Equal(PrimitiveShape.Plane, GameObject.Find("Ground")!.GetComponent<MeshRenderer>()!.shape);
+        Assert.Equal(3, GameObject.Find("Boxes")!.GetComponentsInChildren<MeshRenderer>().Length);
+        Assert.Same(GameObject.Find("Main Camera")!.GetComponent<Camera>(), Camera.main);
+        Assert.Same(GameObject.Find("Sun")!.GetComponent<Light>(), Light.sun);
 
         var left = GameObject.Find("BeaconLeft")!.GetComponent<SampleBeacon>()!;
         var right = GameObject.Find("BeaconRight")!.GetComponent<SampleBeacon>()!;
@@ -77,6 +79,8 @@ public sealed class SceneFileSourceTests : IDisposable
         Assert.Same(right.transform.Find("Lamp"), right.lamp);
         Assert.Equal((1f, 0.25f), (left.blinkSeconds, right.blinkSeconds));
         Assert.True(Vector3.Distance(new Vector3(5, 2.2f, 10), right.lamp!.position) < 1e-4f);
+        Assert.Equal(Color.TryParseHex("#ffd24a", out var yellow) ? yellow : default, left.lamp!.GetComponent<MeshRenderer>()!.color);
+        Assert.Equal(Color.TryParseHex("#ff4040", out var red) ? red : default, right.lamp.GetComponent<MeshRenderer>()!.color);
 
         // Over 0.6 s the fast beacon has toggled twice (on again) while the slow one has not toggled yet.
         host.Advance(0.3f);

@@ -243,4 +243,35 @@ public class PointerEventTests
         Assert.Equal(1, b.clicks);
         Assert.Same(b.button.gameObject, EventSystem.Raycast(new Vector2(640, 360))!.transform.parent!.gameObject);
     }
+
+    [Fact]
+    public void A_hovering_mouse_highlights_and_counts_as_over_UI_only_while_over_a_graphic()
+    {
+        var f = new UiFixture();
+        var b = UiFixture.MakeButton(UiFixture.MakeCanvas().transform, "Play", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(100, 100));
+        b.button.highlightedColor = new Color(0.9f, 0.9f, 0.2f);
+        b.button.fadeDuration = 0f;
+        f.pointers.Hover(-1, new Vector2(100, 100));
+        f.Step();
+        Assert.False(EventSystem.IsPointerOverUI(-1));
+        f.pointers.Move(-1, new Vector2(640, 360));
+        f.Step();
+        Assert.True(EventSystem.IsPointerOverUI(-1));
+        Assert.True(b.button.isHighlighted);
+        Assert.Equal(new Color(0.9f, 0.9f, 0.2f), b.button.GetComponent<Image>()!.drawColor);
+
+        // pressing from a hover: a normal press; after the release the mouse stays and hovers again
+        f.pointers.Press(-1, new Vector2(640, 360));
+        f.Step();
+        Assert.False(b.button.isHighlighted);
+        Assert.True(b.button.isPressed);
+        f.pointers.Release(-1);
+        f.Step();
+        Assert.Equal(1, b.clicks);
+        f.pointers.Move(-1, new Vector2(100, 100));
+        f.Step();
+        Assert.False(EventSystem.IsPointerOverUI(-1));
+        Assert.False(b.button.isHighlighted);
+        Assert.Equal(Color.white, b.button.GetComponent<Image>()!.drawColor);
+    }
 }

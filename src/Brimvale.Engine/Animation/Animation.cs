@@ -25,6 +25,8 @@ public sealed class Animation : Behaviour
     public bool playAutomatically = true;
     /// <summary>Wrap mode given to the states of clips added after it is set (Default keeps each clip's).</summary>
     public WrapMode wrapMode = WrapMode.Default;
+    /// <summary>Normal runs on scaled time; UnscaledTime keeps running while the game is paused.</summary>
+    public AnimatorUpdateMode updateMode = AnimatorUpdateMode.Normal;
 
     readonly List<AnimationState> _states = new();
     readonly Dictionary<string, AnimationState> _byName = new();
@@ -49,7 +51,7 @@ public sealed class Animation : Behaviour
         if (playAutomatically && clip != null) Play(clip.name);
     }
 
-    public override void Update() => Step(Time.deltaTime);
+    public override void Update() => Step(updateMode == AnimatorUpdateMode.UnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime);
 
     void EnsureStates()
     {

@@ -1,0 +1,183 @@
+using Brimvale.Engine.Audio;
+using Brimvale.Engine.Core;
+
+namespace Brimvale.Tests.Audio;
+
+[Collection("Engine")]
+public class MixerAndSynthTests
+{
+    const int Rate = 44100;
+
+    static AudioClip Dc(float seconds, float level = 0.5f, int rate = Rate) =>
+        AudioClip.Create("dc", Enumerable.Repeat(level, (int)Math.Round(seconds * rate)).ToArray(), 1, rate);
+
+    /// <summary>Renders the mixer in blocks (as a device refills) and returns the left channel.</summary>
+    static float[] RenderLeft(AudioMixer mixer, int frames, int block)
+    {
+        var left = new float[frames];
+        var buf = new float[block * 2];
+        for (int at = 0; at < frames; at += block)
+        {
+            int n = Math.Min(block, frames - at);
+            mixer.Render(buf, n);
+            for (int i = 0; i < n; i++) left[at + i] = buf[i * 2];
+        }
+        return left;
+    }
+
+    static (int first, int last) NonZeroSpan(float[] s, int from = 0)
+    {
+        int first = -1, last = -1;
+        for (int i = from; i < s.Length; i++)
+            if (s[i] != 0f) { if (first < 0) first = i; last = i; }
+        return (first, last);
+    }
+
+    [Theory]
+    [InlineData(44100)]
+    [InlineData(2048)]
+    [InlineData(1000)]
+    public void ScheduledVoicesStartOnTheirExactFrameWhateverTheBlockSize(int block)
+    {
+        var mixer = new AudioMixer(Rate);
+        mixer.Sync(10.0, 0, 1000);                            // clock 10.0 s is output frame 0
+        var clip = Dc(0.05f);
+        mixer.StartVoice(clip, 10.25, 0, 1f, 1f, false);
+        mixer.StartVoice(clip, 10.25 + 0.097, 0, 1f, 1f, false);
+        var left = RenderLeft(mixer, Rate, block);
+        int a = (int)Math.Round(0.25 * Rate), b = (int)Math.Round(0.347 * Rate), len = (int)Math.Round(0.05 * Rate);
+        Assert.Equal(0f, left[a - 1]);
+        Assert.Equal(0.5f, left[a], 5);
+        Assert.Equal(0.5f, left[a + len - 1], 5);
+        Assert.Equal(0f, left[a + len]);
+        Assert.Equal(0f, left[b - 1]);
+        Assert.Equal(0.5f, left[b], 5);
+        Assert.Equal((b, b + len - 1), NonZeroSpan(left, a + len));
+        Assert.Equal(0, mixer.activeVoiceCount);
+    }
+
+    [Fact]
+    public void PitchResamplingLoopingVolumeAndClamping()
+    {
+        var mixer = new AudioMixer(Rate);
+        mixer.Sync(0, 0, 1000);
+        // A 0.1 s clip at 22050 Hz played at pitch 2 is resampled to 44100 Hz and lasts 0.05 s.
+        mixer.StartVoice(Dc(0.1f, 0.5f, 22050), 0, 0, 1f, 2f, false);
+        var left = RenderLeft(mixer, Rate / 4, 4096);
+        var (first, last) = NonZeroSpan(left);
+        Assert.Equal(0, first);
+        Assert.InRange(last, (int)(0.05 * Rate) - 2, (int)(0.05 * Rate) + 1);
+
+        // Looping runs on across blocks; volume, master volume and the output clamp apply.
+        int loop = mixer.StartVoice(Dc(0.01f), 0, 0, 0.5f, 1f, true);
+        left = RenderLeft(mixer, Rate / 2, 1024);
+        Assert.All(left, v => Assert.Equal(0.25f, v, 5));
+        mixer.SetMasterVolume(0.5f);
+        Assert.All(RenderLeft(mixer, 1000, 1000), v => Assert.Equal(0.125f, v, 5));
+        mixer.SetMasterVolume(1f);
+        for (int i = 0; i < 8; i++) mixer.StartVoice(Dc(0.5f), 0, 0, 1f, 1f, false);
+        var loud = new short[200];
+        mixer.Render(loud, 100);
+        Assert.All(loud, v => Assert.Equal(short.MaxValue, v));
+        mixer.StopAll();
+        Assert.All(RenderLeft(mixer, 100, 100), v => Assert.Equal(0f, v));
+        mixer.StopVoice(loop);                                 // a finished handle is ignored
+    }
+
+    [Fact]
+    public void TheClockTieHoldsWithinToleranceAndIsRenewedAfterADrift()
+    {
+        var mixer = new AudioMixer(Rate);
+        mixer.Sync(1.0, 2048, 6144);
+        Assert.Equal(2048, mixer.FrameAt(1.0));
+        var buf = new short[4096 * 2];
+        mixer.Render(buf, 4096);                               // the device took 4096 frames in ~0.093 s
+        mixer.Sync(1.0 + 4096.0 / Rate, 2048, 6144);
+        Assert.Equal(2048 + 4096, mixer.FrameAt(1.0 + 4096.0 / Rate));  // kept: still in step
+        mixer.Sync(5.0, 2048, 6144);                           // a long stall: tie again
+        Assert.Equal(4096 + 2048, mixer.FrameAt(5.0));
+    }
+
+    [Fact]
+    public void MixingAndSchedulingAllocateNothingInSteadyState()
+    {
+        var mixer = new AudioMixer(Rate);
+        var clip = Dc(0.02f);
+        var buf = new short[2048 * 2];
+        double now = 0;
+        void Block()
+        {
+            mixer.Sync(now, 2048, 6144);
+            mixer.StartVoice(clip, now + 0.01, 0, 0.5f, 1.1f, false);
+            mixer.Render(buf, 2048);
+            now += 2048.0 / Rate;
+        }
+        for (int i = 0; i < 5; i++) Block();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) Block();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void SourcesPlayingEveryFrameAllocateNothingInSteadyState()
+    {
+        var host = new HeadlessHost();
+        AudioEngine.SetBackend(new NullAudioBackend());
+        var source = new GameObject("gun").AddComponent<AudioSource>();
+        var shot = Dc(0.05f);
+        source.clip = Dc(0.08f);
+        void Frame(int i)
+        {
+            source.PlayScheduled(Time.dspTime + 0.05);
+            source.PlayOneShot(shot, 0.8f);
+            source.pitch = i % 2 == 0 ? 1f : 0.98f;
+            if (!source.isPlaying) throw new InvalidOperationException();
+            host.Step();
+        }
+        for (int i = 0; i < 30; i++) Frame(i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++) Frame(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    public static TheoryData<string, Func<int, AudioClip>> Generators => new()
+    {
+        { "shot", seed => Synth.Noise("shot", 0.25f, seed, 0.9f, 0.001f, 0.05f, 9000f, 600f) },
+        { "explosion", seed => Synth.Noise("explosion", 1.5f, seed, 1f, 0.005f, 0.35f, 2500f, 120f) },
+        { "tone", _ => Synth.Tone("ui", 880f, 0.1f, Waveform.Square, 0.4f) },
+        { "sweep", _ => Synth.Sweep("reload", 300f, 1200f, 0.2f, Waveform.Saw, 0.5f) },
+        { "triangle", _ => Synth.Tone("hum", 110f, 0.3f, Waveform.Triangle, 0.7f) },
+        { "click", seed => Synth.Click("click", 0.02f, 2200f, 0.6f, seed) },
+        { "layer", seed => Synth.Layer("gun", Synth.Noise("crack", 0.2f, seed, 1f), Synth.Sweep("thump", 120f, 40f, 0.3f, Waveform.Sine, 1f)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Generators))]
+    public void SynthClipsAreAudibleBoundedAndRepeatable(string kind, Func<int, AudioClip> make)
+    {
+        new HeadlessHost();
+        var a = make(7);
+        var b = make(7);
+        Assert.Equal(a.data, b.data);
+        Assert.Equal(1, a.channels);
+        Assert.Equal(Synth.DefaultSampleRate, a.frequency);
+        float peak = a.data.Max(MathF.Abs);
+        double rms = Math.Sqrt(a.data.Average(v => (double)v * v));
+        Assert.InRange(peak, 0.3f, 1f);
+        Assert.True(rms > 0.01, kind + " is nearly silent (rms " + rms + ")");
+        Assert.All(a.data, v => Assert.True(float.IsFinite(v)));
+        Assert.True(MathF.Abs(a.data[0]) < 0.05f && MathF.Abs(a.data[^1]) < 0.05f, kind + " starts or ends with a click");
+        if (kind is "shot" or "explosion" or "click") Assert.NotEqual(a.data, make(8).data);
+        Assert.DoesNotContain(Log.entries, e => e.level != LogLevel.Info);
+    }
+
+    [Fact]
+    public void SynthAcceptsBadArgumentsWithAWarning()
+    {
+        new HeadlessHost();
+        var clip = Synth.Tone("odd", -5f, 0f);
+        Assert.True(clip.samples > 0);
+        Assert.True(Log.Contains("Synth \"odd\": length 0 s is not positive", LogLevel.Warning));
+        Assert.True(Log.Contains("Synth \"odd\": frequency -5 is not positive", LogLevel.Warning));
+    }
+}

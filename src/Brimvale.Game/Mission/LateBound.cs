@@ -9,10 +9,11 @@ namespace Brimvale.Game.Mission;
 /// add to it. Everything here goes by class and method name at run time, so a caller works unchanged whether the
 /// target exists or not, and picks it up once it does. A missing target does nothing.
 ///
-/// Singletons are found through their class's static <c>instance</c> when it holds a live object; while none has
-/// registered there (or the class is not part of this build), a live component of that class name in the running
-/// scenes stands in. Only for calls at events (a kill, a button, a page change): each call reflects and may walk
-/// the scene, so nothing per frame goes through here.
+/// A singleton of a class name is, in this order: a stand-in registered for that name (tests and tools; cleared
+/// with the world), the live object in the class's static <c>instance</c>, or, while none has registered there
+/// (or the class is not part of this build), a live component of that class name in the running scenes.
+/// Only for calls at events (a kill, a button, a page change): each call reflects and may walk the scene, so
+/// nothing per frame goes through here.
 /// </summary>
 public static class LateBound
 {
@@ -22,10 +23,22 @@ public static class LateBound
     static readonly Dictionary<string, Type[]> _typesByName = new();
     static readonly Dictionary<(Type, string, int), MethodInfo?> _methods = new();
     static readonly HashSet<(Type, string)> _reportedMissing = new();
+    static readonly Dictionary<string, Component> _standIns = new();
+
+    /// <summary>
+    /// Makes a component answer for the singleton of that class name until it is destroyed or the world is reset
+    /// (a recorder in tests, a stand-in service in a tool). Null removes the stand-in.
+    /// </summary>
+    public static void StandIn(string typeName, Component? component)
+    {
+        if (component == null) _standIns.Remove(typeName);
+        else _standIns[typeName] = component;
+    }
 
     /// <summary>The live singleton of that class name, or null.</summary>
     public static Component? Singleton(string typeName)
     {
+        if (_standIns.TryGetValue(typeName, out var standIn) && standIn != null) return standIn;
         var types = TypesNamed(typeName);
         for (int i = 0; i < types.Length; i++)
         {
@@ -69,12 +82,21 @@ public static class LateBound
         return p != null && p.GetIndexParameters().Length == 0 ? p.GetValue(target) : null;
     }
 
-    /// <summary>Sets a boolean parameter of the object's animation state machine (a component named "Animator"), when it has one.</summary>
+    /// <summary>
+    /// Sets a boolean parameter of the object's animation state machine (its component with a
+    /// SetBool(text, bool) operation), when it has one; true when one was set.
+    /// </summary>
     public static bool SetAnimatorBool(GameObject? go, string parameter, bool value)
     {
         if (go == null) return false;
-        var animator = go.GetComponent("Animator");
-        return animator != null && Invoke(animator, "SetBool", [parameter, value], reportMissing: false, out _);
+        var comps = go.allComponents;
+        object?[] args = [parameter, value];
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c != null && FindMethod(c.GetType(), "SetBool", args) != null) return Invoke(c, "SetBool", args, reportMissing: false, out _);
+        }
+        return false;
     }
 
     static object? StaticInstance(Type t)
@@ -85,34 +107,21 @@ public static class LateBound
         return p != null && p.GetIndexParameters().Length == 0 ? p.GetValue(null) : null;
     }
 
-    static LateBound()
-    {
-        // A newly loaded assembly may bring a class that was missing so far.
-        AppDomain.CurrentDomain.AssemblyLoad += (_, _) => { lock (_typesByName) _typesByName.Clear(); };
-    }
+    static LateBound() => World.resetHooks += () => _standIns.Clear();
 
-    /// <summary>Component classes of that name in the game's own assemblies, the game library's first.</summary>
+    /// <summary>Component classes of that name in the game library (several when namespaces share a name).</summary>
     static Type[] TypesNamed(string name)
     {
-        lock (_typesByName)
-        {
-            if (_typesByName.TryGetValue(name, out var found)) return found;
-            var list = new List<Type>();
-            foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
-            {
-                if (asm.IsDynamic || !(asm.GetName().Name ?? "").StartsWith("Brimvale", StringComparison.Ordinal)) continue;
-                Type?[] types;
-                try { types = asm.GetTypes(); }
-                catch (ReflectionTypeLoadException ex) { types = ex.Types; }
-                foreach (var t in types)
-                    if (t != null && t.Name == name && typeof(Component).IsAssignableFrom(t)) list.Add(t);
-            }
-            var game = typeof(LateBound).Assembly;
-            list.Sort((a, b) => (b.Assembly == game).CompareTo(a.Assembly == game));
-            found = list.ToArray();
-            _typesByName[name] = found;
-            return found;
-        }
+        if (_typesByName.TryGetValue(name, out var found)) return found;
+        var list = new List<Type>();
+        Type?[] types;
+        try { types = typeof(LateBound).Assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException ex) { types = ex.Types; }
+        foreach (var t in types)
+            if (t != null && t.Name == name && typeof(Component).IsAssignableFrom(t)) list.Add(t);
+        found = list.ToArray();
+        _typesByName[name] = found;
+        return found;
     }
 
     static bool Invoke(object target, string methodName, object?[] args, bool reportMissing, out object? result)

@@ -7,7 +7,7 @@ namespace Brimvale.Tests.Frontend;
 using Tween = Brimvale.Engine.Tween.Tween;
 
 /// <summary>A stand-in animation state machine: records the boolean parameters it is given.</summary>
-public sealed class Animator : Component
+public sealed class FakeAnimator : Component
 {
     public readonly Dictionary<string, bool> bools = new();
     public void SetBool(string name, bool value) => bools[name] = value;
@@ -97,7 +97,7 @@ public class PageTweenTests
     public void AnimatedPieceSwitchesItsInParameter()
     {
         var (page, piece) = Page(new TweenComponentDetail { tweenType = TweenType.animator });
-        var anim = piece.AddComponent<Animator>();
+        var anim = piece.AddComponent<FakeAnimator>();
         page.TweenPage();
         Assert.True(anim.bools["In"]);
         page.DeTweenPage();

@@ -54,17 +54,8 @@ public sealed class Animator : Behaviour
     /// <summary>Normal runs on scaled time; UnscaledTime keeps running while the game is paused.</summary>
     public AnimatorUpdateMode updateMode = AnimatorUpdateMode.Normal;
 
-    /// <summary>The controller this animator runs; setting another starts it afresh (default states, default parameter values).</summary>
-    public AnimatorController? runtimeAnimatorController
-    {
-        get => _controller;
-        set
-        {
-            if (ReferenceEquals(_controller, value)) return;
-            _controller = value;
-            _preparedVersion = -1;
-        }
-    }
+    /// <summary>The controller this animator runs; assigning another starts it afresh (default states, default parameter values) on next use.</summary>
+    public AnimatorController? runtimeAnimatorController;
 
     /// <summary>Same as <see cref="runtimeAnimatorController"/>.</summary>
     public AnimatorController? controller { get => runtimeAnimatorController; set => runtimeAnimatorController = value; }
@@ -92,9 +83,14 @@ public sealed class Animator : Behaviour
 
     bool Ready()
     {
-        if (_controller == null) return false;
-        _controller.Prepare();
-        if (_preparedVersion != _controller.version) Build();
+        var wanted = runtimeAnimatorController;
+        if (wanted == null) return false;
+        wanted.Prepare();
+        if (!ReferenceEquals(wanted, _controller) || _preparedVersion != wanted.version)
+        {
+            _controller = wanted;
+            Build();
+        }
         return true;
     }
 

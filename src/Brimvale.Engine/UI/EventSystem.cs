@@ -8,10 +8,11 @@ namespace Brimvale.Engine.UI;
 /// a press or release reaches its control in the frame it happens. For each pointer:
 /// a press ray-picks the top-most raycast-target graphic under it (canvas sortingOrder, then tree order, children
 /// over parents; inactive objects, disabled graphics and canvas groups that block no raycasts are skipped) and
-/// gives the press to the nearest pointer-down handler on that object or its parents (else the nearest click
-/// handler); moves while held go to the nearest drag handler; the release goes to the element that took the press
-/// (also if it was hidden meanwhile, so held controls always let go), and a click follows when the release is over
-/// that same element. Every finger is independent. A pointer that went down on a graphic is "over UI" until it is
+/// gives the press to the nearest object, from that one up through its parents, with a pointer-down handler (else
+/// the nearest with a click handler); every enabled handler component on that object gets it. Moves while held go
+/// to the nearest object with drag handlers; the release goes to the object that took the press (also if it was
+/// hidden meanwhile, so held controls always let go), and a click follows when the release is over that same
+/// object. Every finger is independent. A pointer that went down on a graphic is "over UI" until it is
 /// gone, so touch look can ignore it; a hovering mouse is over UI while a graphic is under it.
 /// </summary>
 public static class EventSystem
@@ -21,8 +22,7 @@ public static class EventSystem
         public int id;
         public Vector2 position;
         public bool held, overUI, seen, fresh;
-        public Component? press, click;
-        public IDragHandler? drag;
+        public GameObject? press, click, drag;
         public Selectable? hover;
         public readonly PointerEventData data = new();
     }
@@ -61,6 +61,7 @@ public static class EventSystem
         _states.Clear();
         _nodes.Clear();
         _nodesValid = false;
+        UiTree.Clear();
     }
 
     /// <summary>True while the pointer went down on a UI graphic and has not gone, or a hovering pointer is over one.</summary>
@@ -84,7 +85,7 @@ public static class EventSystem
         for (int i = 0; i < _states.Count; i++)
         {
             var s = _states[i];
-            if (s.id == pointerId && s.held && s.press != null) return s.press.gameObject;
+            if (s.id == pointerId && s.held && s.press != null) return s.press;
         }
         return null;
     }
@@ -92,7 +93,7 @@ public static class EventSystem
     internal static bool IsPressing(Component c)
     {
         for (int i = 0; i < _states.Count; i++)
-            if (_states[i].held && ReferenceEquals(_states[i].press, c)) return true;
+            if (_states[i].held && ReferenceEquals(_states[i].press, c.gameObject)) return true;
         return false;
     }
 
@@ -181,11 +182,8 @@ public static class EventSystem
             s.held = true;
             s.overUI = Raycast(p.position) != null;
         }
-        else if (p.held && s.held && d.delta != Vector2.Zero)
-        {
-            var drag = s.drag;
-            if (drag is Component dc && !dc.destroyed && dc.isActiveAndEnabled) Safe(drag, d, Kind.Drag);
-        }
+        else if (p.held && s.held && d.delta != Vector2.Zero && s.drag != null)
+            Execute(s.drag, d, Kind.Drag, true);
 
         if (p.releasedThisFrame || (!p.held && s.held)) Release(s, p.releasedThisFrame);
 
@@ -207,34 +205,34 @@ public static class EventSystem
         s.overUI = g != null;
         s.held = true;
         s.hover = null;
-        var down = UiUtil.FindHandler<IPointerDownHandler>(go);
-        s.click = UiUtil.FindHandler<IPointerClickHandler>(go) as Component;
-        s.press = down as Component ?? s.click;
-        s.drag = UiUtil.FindHandler<IDragHandler>(go);
+        var down = UiUtil.FindHandlerObject<IPointerDownHandler>(go);
+        s.click = UiUtil.FindHandlerObject<IPointerClickHandler>(go);
+        s.press = down ?? s.click;
+        s.drag = UiUtil.FindHandlerObject<IDragHandler>(go);
         d.pressPosition = s.position;
         d.pressGraphic = g;
         d.currentGraphic = g;
-        d.pointerPress = s.press != null ? s.press.gameObject : null;
+        d.pointerPress = s.press;
         d.eligibleForClick = false;
-        if (down != null) Safe(down, d, Kind.Down);
+        if (down != null) Execute(down, d, Kind.Down, true);
     }
 
     static void Release(PointerState s, bool allowClick)
     {
         var d = s.data;
         s.held = false;
-        var press = s.press;
-        if (press != null && !press.destroyed && press is IPointerUpHandler up) Safe(up, d, Kind.Up);
+        // the release reaches the pressed element even when it was hidden meanwhile, so held controls let go
+        if (s.press != null && !s.press.destroyed) Execute(s.press, d, Kind.Up, false);
         var click = s.click;
-        if (allowClick && click != null && !click.destroyed && click.isActiveAndEnabled)
+        if (allowClick && click != null && click.activeInHierarchy)
         {
             var g = Raycast(s.position);
             d.currentGraphic = g;
-            var over = UiUtil.FindHandler<IPointerClickHandler>(g != null ? g.gameObject : null);
+            var over = UiUtil.FindHandlerObject<IPointerClickHandler>(g != null ? g.gameObject : null);
             if (ReferenceEquals(over, click))
             {
                 d.eligibleForClick = true;
-                Safe((IPointerClickHandler)click, d, Kind.Click);
+                Execute(click, d, Kind.Click, true);
             }
         }
         d.eligibleForClick = false;
@@ -246,23 +244,31 @@ public static class EventSystem
 
     enum Kind { Down, Up, Click, Drag }
 
-    static void Safe(object handler, PointerEventData d, Kind kind)
+    /// <summary>Delivers the event to every component on the object that handles it (enabled ones, unless onlyActive is false).</summary>
+    static void Execute(GameObject go, PointerEventData d, Kind kind, bool onlyActive)
     {
-        try
+        var comps = go.allComponents;
+        for (int i = 0; i < comps.Count; i++)
         {
-            switch (kind)
+            var c = comps[i];
+            if (c.destroyed || (onlyActive && !c.isActiveAndEnabled)) continue;
+            try
             {
-                case Kind.Down: ((IPointerDownHandler)handler).OnPointerDown(d); break;
-                case Kind.Up: ((IPointerUpHandler)handler).OnPointerUp(d); break;
-                case Kind.Click: ((IPointerClickHandler)handler).OnPointerClick(d); break;
-                default: ((IDragHandler)handler).OnDrag(d); break;
+                switch (kind)
+                {
+                    case Kind.Down: if (c is IPointerDownHandler dh) dh.OnPointerDown(d); break;
+                    case Kind.Up: if (c is IPointerUpHandler uh) uh.OnPointerUp(d); break;
+                    case Kind.Click: if (c is IPointerClickHandler ch) ch.OnPointerClick(d); break;
+                    default: if (c is IDragHandler gh) gh.OnDrag(d); break;
+                }
             }
+            catch (Exception ex)
+            {
+                Log.Error("exception in UI " + kind + " handler " + c.GetType().Name + " on '" + go.name + "': " + ex);
+            }
+            if (go.destroyed) break;
         }
-        catch (Exception ex)
-        {
-            Log.Error("exception in UI " + kind + " handler " + handler.GetType().Name + ": " + ex);
-        }
-        _nodesValid = false; // the handler may have changed the UI
+        _nodesValid = false; // the handlers may have changed the UI
     }
 
     static PointerState? Find(int id)
@@ -280,8 +286,7 @@ public static class EventSystem
         s.position = position;
         s.held = s.overUI = s.seen = false;
         s.fresh = true;
-        s.press = s.click = null;
-        s.drag = null;
+        s.press = s.click = s.drag = null;
         s.hover = null;
         _states.Add(s);
         return s;
@@ -289,8 +294,7 @@ public static class EventSystem
 
     static void Recycle(PointerState s)
     {
-        s.press = s.click = null;
-        s.drag = null;
+        s.press = s.click = s.drag = null;
         s.hover = null;
         s.data.pressGraphic = null;
         s.data.currentGraphic = null;

@@ -21,6 +21,9 @@ internal static class UiTree
 {
     static readonly List<Canvas> _roots = new();
 
+    /// <summary>Drops the canvases held from the last walk (world reset).</summary>
+    public static void Clear() => _roots.Clear();
+
     public static void Collect(List<UiNode> into)
     {
         into.Clear();

@@ -25,6 +25,18 @@ internal static class UiUtil
         return null;
     }
 
+    /// <summary>Nearest object, from this one up through its parents, with an enabled component of type T; or null.</summary>
+    public static GameObject? FindHandlerObject<T>(GameObject? start) where T : class
+    {
+        for (var t = start?.transform; t != null; t = t.parent)
+        {
+            var comps = t.gameObject.allComponents;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T && comps[i].isActiveAndEnabled) return t.gameObject;
+        }
+        return null;
+    }
+
     /// <summary>False when a canvas group above the object (or on it) is not interactable.</summary>
     public static bool GroupsAllowInteraction(GameObject go)
     {

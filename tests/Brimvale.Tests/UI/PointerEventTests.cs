@@ -274,4 +274,28 @@ public class PointerEventTests
         Assert.False(b.button.isHighlighted);
         Assert.Equal(Color.white, b.button.GetComponent<Image>()!.drawColor);
     }
+
+    [Fact]
+    public void Every_handler_on_the_pressed_object_gets_the_event()
+    {
+        var f = new UiFixture();
+        var b = UiFixture.MakeButton(UiFixture.MakeCanvas().transform, "Fire", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(100, 100));
+        var trigger = b.gameObject.AddComponent<EventTrigger>();
+        int downs = 0, ups = 0, drags = 0;
+        trigger.onPointerDown.AddListener(() => downs++);
+        trigger.onPointerUp.AddListener(() => ups++);
+        trigger.onDrag.AddListener(() => drags++);
+        f.pointers.Press(0, 640, 360);
+        f.Step();
+        f.pointers.Move(0, 650, 360);
+        f.Step();
+        f.pointers.Release(0);
+        f.Step();
+        Assert.Equal((1, 1, 1), (downs, drags, ups));
+        Assert.Equal((1, 1, 1), (b.downs, b.ups, b.clicks));
+        trigger.enabled = false;
+        f.pointers.Press(0, 640, 360);
+        f.Step();
+        Assert.Equal((1, 2), (downs, b.downs));
+    }
 }

@@ -106,6 +106,7 @@ public sealed class Joystick : Component, IPointerDownHandler, IDragHandler, IPo
 
     void Feed()
     {
-        // Input's virtual axes are hooked in when the input module lands.
+        if (!string.IsNullOrEmpty(horizontalAxisName)) Input.Input.SetVirtualAxis(horizontalAxisName, _value.X);
+        if (!string.IsNullOrEmpty(verticalAxisName)) Input.Input.SetVirtualAxis(verticalAxisName, _value.Y);
     }
 }

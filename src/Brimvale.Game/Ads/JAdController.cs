@@ -1,0 +1,381 @@
+using System.Collections;
+using System.Globalization;
+using System.Reflection;
+using Brimvale.Engine.Core;
+using Brimvale.Engine.Device;
+using Brimvale.Engine.Web;
+
+namespace Brimvale.Game.Ads;
+
+/// <summary>
+/// Decides what an ad placement shows. It fetches the remote configuration once, when it starts; each placement's
+/// code then names a show routine with its own network order and minimum interval, measured in scaled game time
+/// (so the intervals stand still while the game is paused). It also runs the banner, the direct and loading-page
+/// interstitials, the rewarded-video entry and the one-off device check that switches the ad networks on.
+/// </summary>
+public sealed class JAdController : Behaviour
+{
+    public static JAdController? instance;
+
+    /// <summary>While true no interstitial operation shows anything. Nothing in the game sets it.</summary>
+    public static bool IsAdsdisable;
+
+    static JAdController() => World.resetHooks += () =>
+    {
+        instance = null;
+        IsAdsdisable = false;
+    };
+
+    /// <summary>While "-1" no interstitial operation shows anything. Nothing in the game changes it.</summary>
+    public string initializeType = "0";
+    public AdsDataHelper? adsHelper;
+    /// <summary>Ads are switched on only above this operating-system version.</summary>
+    public float lowestAndroidVersion = 5f;
+    /// <summary>Game seconds: clock of the "ad" routine (restarted by "c" too); set when the configuration arrives.</summary>
+    public float previousTime;
+    /// <summary>Game seconds: clock of the "c" routine.</summary>
+    public float previousTimec;
+    /// <summary>Game seconds: clock shared by the "u" and "ui" routines.</summary>
+    public float previousTimeu;
+    public string imagePathUrl = "";
+    /// <summary>The default configuration text, parsed when the fetch fails.</summary>
+    public string defaultServerData = "";
+
+    /// <summary>True once the configuration fetch has finished (parsed and, if the device qualifies, networks on).</summary>
+    public bool configurationReady { get; private set; }
+
+    /// <summary>The "Show" operations of this class, by the rest of their name: the codes a placement may use.</summary>
+    static readonly Dictionary<string, MethodInfo> ShowRoutines = FindShowRoutines();
+
+    /// <summary>The placements whose codes the loading-page interstitial logs, in its order.</summary>
+    static readonly string[] LoadingLogOrder = { "menu", "levelCom", "levelFail", "other", "store", "upgrade", "paused", "settings", "loading" };
+
+    enum Answer { Shown, Declined, Absent }
+
+    public override void Awake()
+    {
+        instance = this;
+        Screen.sleepTimeout = SleepTimeout.NeverSleep;
+    }
+
+    public override void Start() => StartCoroutine(FetchConfiguration());
+
+    // ---------------------------------------------------------------- configuration fetch
+
+    IEnumerator FetchConfiguration()
+    {
+        DontDestroyOnLoad(transform.root.gameObject);
+        imagePathUrl = JAds.imagePathUrl;
+        string working = defaultServerData ?? "";
+        var form = new Dictionary<string, string> { ["appid"] = JAds.appId ?? "" };
+        string endpoint = JAds.xmlUrlAndroid ?? "";
+        Log.Info(endpoint);
+        Log.Info(imagePathUrl ?? "");
+        Log.Info(JAds.appId ?? "");
+
+        if (endpoint.Length == 0)
+        {
+            Log.Warning("no configuration server (maker server switched off); using the default ad configuration");
+        }
+        else
+        {
+            var request = WebRequest.Post(endpoint, form);
+            yield return request.SendWebRequest();
+            if (request.result == WebResult.ConnectionError || request.result == WebResult.ProtocolError)
+            {
+                Log.Warning(request.error ?? "configuration request failed");
+                Log.Info("using the default ad configuration");
+            }
+            else
+            {
+                working = request.text;
+                Log.Info(working);
+            }
+        }
+
+        previousTime = Time.time;
+        adsHelper = AdsDataHelper.instance;
+        if (adsHelper == null)
+        {
+            Log.Error("ad configuration arrived but there is no AdsDataHelper; ads stay off");
+            yield break;
+        }
+        adsHelper.Initialize(working);
+        StartHouseAds();
+
+        if (ShouldEnableAds())
+        {
+            var handler = JAdsHandler.instance;
+            if (handler != null)
+            {
+                if (handler.adsParent != null) handler.adsParent.SetActive(true);
+                if (handler.gameServices != null) handler.gameServices.SetActive(true);
+                if (handler.notifcation != null) handler.notifcation.SetActive(true);
+            }
+            StartCoroutine(CreateBannerAfterDelay());
+            InitializeAds();
+        }
+        configurationReady = true;
+    }
+
+    /// <summary>The big house ad and the more-games catalogue build themselves from the parsed configuration.</summary>
+    static void StartHouseAds()
+    {
+        var handler = JAdsHandler.instance;
+        if (handler != null)
+        {
+            var bigAd = handler.gameObject.GetComponent("BigAd2017");
+            if (bigAd != null) ServiceLookup.Invoke(bigAd, "Initialize", Array.Empty<object?>(), out _);
+        }
+        ServiceLookup.Call("JMoreGameList", "Initialize");
+    }
+
+    IEnumerator CreateBannerAfterDelay()
+    {
+        yield return new WaitForSeconds(0.4f);
+        CreateBanner();
+    }
+
+    // ---------------------------------------------------------------- placements
+
+    /// <summary>The placement decision: the placement's code names the show routine to run.</summary>
+    public void ShowAd(string at)
+    {
+        if (IsAdsdisable || initializeType == "-1" || adsHelper == null) return;
+        if (at == "loading")
+        {
+            ShowLoadingAds();
+            return;
+        }
+        if (at == "Null")
+        {
+            RunShowRoutine("ad");
+            return;
+        }
+        string? code = CodeOf(adsHelper.adsPages, at);
+        if (code != null) RunShowRoutine(code);
+    }
+
+    static string? CodeOf(AdsPages pages, string at) => at switch
+    {
+        "menu" => pages.menu,
+        "settings" => pages.settings,
+        "levelSel" => pages.levelSel,
+        "upgrade" => pages.upgrade,
+        "store" => pages.store,
+        "modeSel" => pages.modeSel,
+        "levelCom" => pages.levelCom,
+        "levelFail" => pages.levelFail,
+        "gameWin" => pages.gameWin,
+        "paused" => pages.paused,
+        "other" => pages.other,
+        _ => null,
+    };
+
+    /// <summary>Runs the operation named "Show" + code, if there is one; an unknown code does nothing.</summary>
+    void RunShowRoutine(string code)
+    {
+        if (code == null || !ShowRoutines.TryGetValue(code, out var routine)) return;
+        try { routine.Invoke(this, null); }
+        catch (TargetInvocationException ex) when (ex.InnerException != null)
+        {
+            Log.Error("exception in JAdController." + routine.Name + ": " + ex.InnerException);
+        }
+    }
+
+    static Dictionary<string, MethodInfo> FindShowRoutines()
+    {
+        var table = new Dictionary<string, MethodInfo>(StringComparer.Ordinal);
+        foreach (var m in typeof(JAdController).GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
+            if (m.Name.StartsWith("Show", StringComparison.Ordinal) && m.Name.Length > 4 && m.GetParameters().Length == 0)
+                table[m.Name.Substring(4)] = m;
+        return table;
+    }
+
+    bool InterstitialsBlocked => IsAdsdisable || initializeType == "-1";
+
+    /// <summary>"ad": banner network, then the rewarded network's interstitial, then the video network's "display".</summary>
+    public void Showad()
+    {
+        if (adsHelper == null || InterstitialsBlocked) return;
+        float now = Time.time;
+        if (adsHelper.adsTiming.interstitial - (now - previousTime) > 0f) return;
+        if (AskBannerNetwork() == Answer.Declined && AskRewardedNetwork() == Answer.Declined) AskVideoNetwork();
+        previousTime = now;
+    }
+
+    /// <summary>"ui": the video network's "display", then the rewarded network, then the banner network.</summary>
+    public void Showui()
+    {
+        if (adsHelper == null || InterstitialsBlocked) return;
+        float now = Time.time;
+        if (adsHelper.adsTiming.interstitial - (now - previousTimeu) > 0f) return;
+        if (AskVideoNetwork() == Answer.Declined && AskRewardedNetwork() == Answer.Declined) AskBannerNetwork();
+        previousTimeu = now;
+    }
+
+    /// <summary>"u": the video network's non-rewarded video (which falls back to the direct interstitial).</summary>
+    public void Showu()
+    {
+        if (adsHelper == null || InterstitialsBlocked) return;
+        float now = Time.time;
+        if (adsHelper.adsTiming.video - (now - previousTimeu) > 0f) return;
+        if (JUnityAds.instance != null) JUnityAds.instance.ShowAds();
+        previousTimeu = now;
+    }
+
+    /// <summary>"c": the stand-by network's interstitial, which shows nothing; it still holds back "ad" placements.</summary>
+    public void Showc()
+    {
+        if (adsHelper == null || InterstitialsBlocked) return;
+        float now = Time.time;
+        if (adsHelper.adsTiming.interstitial - (now - previousTimec) > 0f) return;
+        if (JChartboost.instance != null) JChartboost.instance.ShowInterestitialChartboost();
+        previousTimec = now;
+        previousTime = now;
+    }
+
+    /// <summary>"apl": never shows anything.</summary>
+    public void Showapl() { }
+
+    /// <summary>"0": never shows anything.</summary>
+    public void Show0() { }
+
+    /// <summary>The loading-page interstitial: no interval; rejected when the "loading" code is "off" in any letter case.</summary>
+    public void ShowLoadingAds()
+    {
+        if (adsHelper == null) return;
+        var pages = adsHelper.adsPages;
+        if (InterstitialsBlocked || (pages.loading ?? "").ToUpperInvariant() == "OFF")
+        {
+            Log.Error("Loading Ads Rejected");
+            return;
+        }
+        foreach (var placement in LoadingLogOrder)
+            Log.Error("Loading Ads " + (placement == "loading" ? pages.loading : CodeOf(pages, placement)) + "Debug");
+        if (AskBannerNetwork() == Answer.Declined && AskRewardedNetwork() == Answer.Declined) AskVideoNetwork();
+    }
+
+    /// <summary>An interstitial now, without interval: video network "display", rewarded network, banner network.</summary>
+    public void ShowDirectAds()
+    {
+        if (InterstitialsBlocked) return;
+        if (AskVideoNetwork() == Answer.Declined && AskRewardedNetwork() == Answer.Declined) AskBannerNetwork();
+    }
+
+    /// <summary>The rewarded-video network's interstitial, if that adapter is present.</summary>
+    public void ShowInterstialAppLovin()
+    {
+        if (JRewardVideoHandler.instance != null) JRewardVideoHandler.instance.ShowInterstitailAdAppLovin();
+    }
+
+    static Answer AskBannerNetwork()
+    {
+        var a = JGoogleAds.instance;
+        if (a == null) return Answer.Absent;
+        return a.ShowInterstitialAd() ? Answer.Shown : Answer.Declined;
+    }
+
+    static Answer AskRewardedNetwork()
+    {
+        var a = JRewardVideoHandler.instance;
+        if (a == null) return Answer.Absent;
+        return a.ShowInterstitailAdAppLovin() ? Answer.Shown : Answer.Declined;
+    }
+
+    static Answer AskVideoNetwork()
+    {
+        var a = JUnityAds.instance;
+        if (a == null) return Answer.Absent;
+        return a.ShowInterstialAd() ? Answer.Shown : Answer.Declined;
+    }
+
+    // ---------------------------------------------------------------- banners
+
+    bool BannersOn => adsHelper != null && adsHelper.showBanner && JGoogleAds.instance != null;
+
+    public void ShowBanner()
+    {
+        if (BannersOn) JGoogleAds.instance!.ShowBanner();
+    }
+
+    public void HideBanner()
+    {
+        if (BannersOn) JGoogleAds.instance!.HideBanner();
+    }
+
+    public void CreateBanner()
+    {
+        if (BannersOn) JGoogleAds.instance!.CreateBanner();
+    }
+
+    // ---------------------------------------------------------------- rewarded videos
+
+    bool RewardedOn => adsHelper != null && adsHelper.showRewardedVideo;
+
+    /// <summary>Starts a rewarded video: the video network first, then down the chain.</summary>
+    public void GiveRewards()
+    {
+        if (RewardedOn && JUnityAds.instance != null) JUnityAds.instance.GiveRewardsByUnity();
+    }
+
+    public void ShowRewardedAdChartboost()
+    {
+        if (adsHelper != null && JChartboost.instance != null) JChartboost.instance.ShowRewardedChartboost();
+    }
+
+    public void ShowRewardedAdApplovin()
+    {
+        if (RewardedOn && JRewardVideoHandler.instance != null) JRewardVideoHandler.instance.ShowRewardedAdApplovin();
+    }
+
+    public void ShowRewardedAdGoolge()
+    {
+        if (RewardedOn && JGoogleAds.instance != null) JGoogleAds.instance.ShowRewardedVideoAd();
+    }
+
+    // ---------------------------------------------------------------- networks
+
+    /// <summary>Initialises the video network's adapter, then the banner network's, each if present.</summary>
+    public void InitializeAds()
+    {
+        if (JUnityAds.instance != null) JUnityAds.instance.Initialize();
+        if (JGoogleAds.instance != null) JGoogleAds.instance.InitializeAll();
+    }
+
+    /// <summary>
+    /// The device check: the version from the operating-system description ("Android OS 8.1.0 / API-27 ...")
+    /// must be above <see cref="lowestAndroidVersion"/>. A description without a readable version enables ads.
+    /// </summary>
+    public bool ShouldEnableAds()
+    {
+        try
+        {
+            string[] pieces = (SystemInfo.operatingSystem ?? "").Split('/');
+            string version = pieces.Length > 0 ? pieces[0] : "";
+            Log.Info(version);
+            if (version.Contains("Android OS", StringComparison.Ordinal))
+            {
+                version = version.Replace("Android OS", "", StringComparison.Ordinal);
+                if (version.Contains(' ')) version = version.Replace(" ", "", StringComparison.Ordinal);
+                Log.Info(version);
+                if (version.Length > 4)
+                {
+                    version = version.Substring(0, 3);
+                    Log.Info(version);
+                }
+            }
+            if (float.TryParse(version, NumberStyles.Float, CultureInfo.CurrentCulture, out float number))
+            {
+                Log.Info("Version Code found ");
+                return number > lowestAndroidVersion;
+            }
+            return true;
+        }
+        catch (Exception ex)
+        {
+            Log.Warning("could not read the operating-system version (" + ex.Message + "); ads enabled");
+            return true;
+        }
+    }
+}

@@ -31,7 +31,7 @@ public sealed class Image : Graphic
         set => _fillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
-    /// <summary>The overrideSprite of other toolkits: same as <see cref="sprite"/>.</summary>
+    /// <summary>A temporary picture in place of the sprite; here simply the same as <see cref="sprite"/>.</summary>
     public Sprite? overrideSprite { get => sprite; set => sprite = value; }
 
     internal override bool HitLocal(Vector2 local, UiRect rect)

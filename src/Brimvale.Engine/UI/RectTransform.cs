@@ -5,7 +5,7 @@ namespace Brimvale.Engine.UI;
 
 /// <summary>
 /// A transform laid out inside its parent's rectangle. Canvas space is y-up and measured in canvas units; the
-/// pivot sits at the local origin. The element's rectangle follows Unity-style anchoring: the anchors pick a box
+/// pivot sits at the local origin. The element's rectangle comes from its anchors, which pick a box
 /// inside the parent's rect (fractions 0..1), <see cref="sizeDelta"/> grows it, and <see cref="anchoredPosition"/>
 /// places the pivot relative to the anchor reference point. localPosition (x, y) and anchoredPosition describe the
 /// same place: writing either moves the element (a tween may move localPosition), and when the parent resizes the
@@ -112,8 +112,25 @@ public class RectTransform : Transform
         return new UiRect(x0, y0, x1 - x0, y1 - y0);
     }
 
-    /// <summary>The pivot's position in window pixels.</summary>
-    public Vector2 screenPivot { get { EnsureLayout(); return _toScreen.Translation; } }
+    /// <summary>
+    /// The pivot's position in window pixels (top-left origin), the convention of pointer positions and of the
+    /// camera's WorldToScreenPoint; setting it moves the element there (a score flyer over a kill, a radar arrow).
+    /// The transform's world position of a UI element is in canvas units, not pixels, so use this instead.
+    /// </summary>
+    public Vector2 screenPosition
+    {
+        get { EnsureLayout(); return _toScreen.Translation; }
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y)) return;
+            var ownCanvas = gameObject.GetComponent<Canvas>();
+            if (ownCanvas != null && ownCanvas.isRootCanvas) return; // a root canvas always covers the window
+            ParentFrame(parent, out var parentToScreen, out _);
+            if (!Matrix3x2.Invert(parentToScreen, out var screenToParent)) return;
+            var local = Vector2.Transform(value, screenToParent);
+            localPosition = new Vector3(local, localPosition.Z);
+        }
+    }
 
     /// <summary>A window point (pixels, top-left origin) in this element's local space (canvas units from the pivot, y up).</summary>
     public Vector2 ScreenPointToLocal(Vector2 screenPoint)

@@ -148,4 +148,24 @@ public class RectLayoutTests
         f.Step();
         Assert.Equal(1, b.downs);
     }
+
+    [Fact]
+    public void Screen_position_places_an_element_at_a_window_pixel_through_any_parent()
+    {
+        new UiFixture(1920, 1080);
+        var canvas = UiFixture.MakeCanvas();
+        var panel = UiFixture.MakeRect(canvas.transform, "Panel", new(0, 1), new(0, 1), new(0, 1), new(100, -100), new(400, 300));
+        panel.localEulerAngles = new Vector3(0, 0, 20);
+        panel.localScale = new Vector3(0.8f, 0.8f, 1);
+        var flyer = UiFixture.MakeRect(panel, "Flyer", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(50, 20));
+
+        flyer.screenPosition = new Vector2(1200, 300);
+        Assert.Equal(1200, flyer.screenPosition.X, 2);
+        Assert.Equal(300, flyer.screenPosition.Y, 2);
+        Assert.Equal(1200, flyer.GetScreenRect().center.X, 2);
+        var again = flyer.anchoredPosition; // the move shows in the anchored position
+        Assert.NotEqual(Vector2.Zero, again);
+        flyer.anchoredPosition = again;
+        Assert.Equal(300, flyer.screenPosition.Y, 2);
+    }
 }

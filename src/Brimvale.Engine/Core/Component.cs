@@ -58,6 +58,14 @@ public abstract class Component : EngineObject
     public virtual void OnApplicationPause(bool paused) { }
     public virtual void OnApplicationQuit() { }
 
+    /// <summary>Physics contacts, dispatched after each fixed step (see Brimvale.Engine.Physics.Physics).</summary>
+    public virtual void OnTriggerEnter(Physics.Collider other) { }
+    public virtual void OnTriggerStay(Physics.Collider other) { }
+    public virtual void OnTriggerExit(Physics.Collider other) { }
+    public virtual void OnCollisionEnter(Physics.Collision collision) { }
+    public virtual void OnCollisionStay(Physics.Collision collision) { }
+    public virtual void OnCollisionExit(Physics.Collision collision) { }
+
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
     public Component? GetComponent(Type t) => gameObject.GetComponent(t);
     public bool TryGetComponent<T>(out T? c) where T : class { c = gameObject.GetComponent<T>(); return c != null; }

@@ -1,0 +1,360 @@
+using System.Numerics;
+using Brimvale.Engine.Core;
+using Jitter2.LinearMath;
+
+namespace Brimvale.Engine.Physics;
+
+/// <summary>
+/// The query side of the simulation: candidates come from Jitter's bounding-volume tree, the answers from the
+/// exact shape tests in <see cref="Geometry"/>. Buffers are reused, so a query allocates nothing (the "All"
+/// variants allocate only their result array).
+/// </summary>
+internal static class PhysicsQueries
+{
+    /// <summary>Sweeps without a finite length are searched this far for candidates.</summary>
+    const float MaxSweepSearch = 10000f;
+
+    static readonly PhysicsWorld.ProxyBuffer _candidates = new();
+    static RaycastHit[] _hits = new RaycastHit[64];
+    static int _hitCount;
+
+    static bool HitTriggers(QueryTriggerInteraction q) =>
+        q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && PhysicsWorld.queriesHitTriggers);
+
+    static bool Accept(Collider c, int mask, bool triggers, Collider? exclude) =>
+        !ReferenceEquals(c, exclude) && c.isRegistered && (mask & (1 << c.gameObject.layer)) != 0 && (triggers || !c.isTrigger)
+        && (exclude is null || !PhysicsWorld.IsIgnored(exclude, c));
+
+    /// <summary>For the character motor: colliders on its own object tree never block it.</summary>
+    static bool InTree(Collider c, Transform? root) => root is not null && c.tf!.IsChildOf(root);
+
+    static bool Normalize(ref Vector3 d)
+    {
+        float l = d.Length();
+        if (!(l > 1e-12f) || !float.IsFinite(l)) return false;
+        d /= l;
+        return true;
+    }
+
+    static bool ValidDistance(float maxDistance) => maxDistance >= 0f; // false for NaN too
+
+    static void RayCandidates(Vector3 o, Vector3 d)
+    {
+        _candidates.Clear();
+        var sink = new PhysicsWorld.CandidateSink { buffer = _candidates };
+        JVector jo = o, jd = d;
+        PhysicsWorld.tree.Query(ref sink, in jo, in jd);
+    }
+
+    static void BoxCandidates(Vector3 min, Vector3 max)
+    {
+        _candidates.Clear();
+        var sink = new PhysicsWorld.CandidateSink { buffer = _candidates };
+        var box = new JBoundingBox(min, max);
+        PhysicsWorld.tree.Query(ref sink, in box);
+    }
+
+    static void SweepBox(Vector3 a, Vector3 b, Vector3 d, float maxDistance, float r, out Vector3 min, out Vector3 max)
+    {
+        float len = MathF.Min(maxDistance, MaxSweepSearch);
+        var off = d * len;
+        min = Vector3.Min(Vector3.Min(a, b), Vector3.Min(a + off, b + off)) - new Vector3(r);
+        max = Vector3.Max(Vector3.Max(a, b), Vector3.Max(a + off, b + off)) + new Vector3(r);
+    }
+
+    static void AddHit(in RaycastHit h)
+    {
+        if (_hitCount == _hits.Length) Array.Resize(ref _hits, _hits.Length * 2);
+        _hits[_hitCount++] = h;
+    }
+
+    static void SortHits()
+    {
+        for (int i = 1; i < _hitCount; i++)
+        {
+            var x = _hits[i];
+            int j = i - 1;
+            while (j >= 0 && _hits[j].distance > x.distance) { _hits[j + 1] = _hits[j]; j--; }
+            _hits[j + 1] = x;
+        }
+    }
+
+    static int CopyHits(RaycastHit[]? results)
+    {
+        SortHits();
+        int n = results == null ? 0 : Math.Min(_hitCount, results.Length);
+        if (n > 0) Array.Copy(_hits, results!, n);
+        Array.Clear(_hits, 0, _hitCount);
+        _hitCount = 0;
+        return n;
+    }
+
+    static RaycastHit[] TakeHits()
+    {
+        SortHits();
+        var a = new RaycastHit[_hitCount];
+        Array.Copy(_hits, a, _hitCount);
+        Array.Clear(_hits, 0, _hitCount);
+        _hitCount = 0;
+        return a;
+    }
+
+    // ------------------------------------------------------------------ rays
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int mask, QueryTriggerInteraction q, Collider? exclude = null)
+    {
+        hit = default;
+        if (!Normalize(ref direction) || !ValidDistance(maxDistance)) return false;
+        PhysicsWorld.SyncBeforeQuery();
+        bool triggers = HitTriggers(q);
+        RayCandidates(origin, direction);
+        float best = maxDistance;
+        bool found = false;
+        for (int i = 0; i < _candidates.count; i++)
+        {
+            if (_candidates.items[i] is not ColliderShape s) continue;
+            var c = s.owner;
+            if (!Accept(c, mask, triggers, exclude) || !c.TryGetWorldShape(out var w)) continue;
+            if (!Geometry.Ray(in w, origin, direction, best, out float t, out var n, out var p)) continue;
+            if (found && t >= best) continue;
+            best = t;
+            found = true;
+            hit = new RaycastHit { point = p, normal = n, distance = t, hitCollider = c };
+        }
+        _candidates.Clear();
+        return found;
+    }
+
+    /// <summary>Every hit along the ray into the scratch list (unsorted).</summary>
+    static void RayAll(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction q)
+    {
+        _hitCount = 0;
+        if (!Normalize(ref direction) || !ValidDistance(maxDistance)) return;
+        PhysicsWorld.SyncBeforeQuery();
+        bool triggers = HitTriggers(q);
+        RayCandidates(origin, direction);
+        for (int i = 0; i < _candidates.count; i++)
+        {
+            if (_candidates.items[i] is not ColliderShape s) continue;
+            var c = s.owner;
+            if (!Accept(c, mask, triggers, null) || !c.TryGetWorldShape(out var w)) continue;
+            if (!Geometry.Ray(in w, origin, direction, maxDistance, out float t, out var n, out var p)) continue;
+            AddHit(new RaycastHit { point = p, normal = n, distance = t, hitCollider = c });
+        }
+        _candidates.Clear();
+    }
+
+    public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction q)
+    {
+        RayAll(origin, direction, maxDistance, mask, q);
+        return TakeHits();
+    }
+
+    public static int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance, int mask, QueryTriggerInteraction q)
+    {
+        RayAll(origin, direction, maxDistance, mask, q);
+        return CopyHits(results);
+    }
+
+    // ------------------------------------------------------------------ sweeps
+
+    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int mask, QueryTriggerInteraction q)
+    {
+        hit = default;
+        if (!(radius > 0f)) return Raycast(origin, direction, out hit, maxDistance, mask, q);
+        if (!Normalize(ref direction) || !ValidDistance(maxDistance)) return false;
+        PhysicsWorld.SyncBeforeQuery();
+        bool triggers = HitTriggers(q);
+        SweepBox(origin, origin, direction, maxDistance, radius, out var min, out var max);
+        BoxCandidates(min, max);
+        float best = maxDistance;
+        bool found = false;
+        for (int i = 0; i < _candidates.count; i++)
+        {
+            if (_candidates.items[i] is not ColliderShape s) continue;
+            var c = s.owner;
+            if (!Accept(c, mask, triggers, null) || !c.TryGetWorldShape(out var w)) continue;
+            if (!Geometry.SweepSphere(in w, origin, radius, direction, best, out float t, out var n, out var p)) continue;
+            if (found && t >= best) continue;
+            best = t;
+            found = true;
+            hit = new RaycastHit { point = p, normal = n, distance = t, hitCollider = c };
+        }
+        _candidates.Clear();
+        return found;
+    }
+
+    static void SphereAll(Vector3 origin, float radius, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction q)
+    {
+        _hitCount = 0;
+        if (!(radius > 0f)) { RayAll(origin, direction, maxDistance, mask, q); return; }
+        if (!Normalize(ref direction) || !ValidDistance(maxDistance)) return;
+        PhysicsWorld.SyncBeforeQuery();
+        bool triggers = HitTriggers(q);
+        SweepBox(origin, origin, direction, maxDistance, radius, out var min, out var max);
+        BoxCandidates(min, max);
+        for (int i = 0; i < _candidates.count; i++)
+        {
+            if (_candidates.items[i] is not ColliderShape s) continue;
+            var c = s.owner;
+            if (!Accept(c, mask, triggers, null) || !c.TryGetWorldShape(out var w)) continue;
+            if (!Geometry.SweepSphere(in w, origin, radius, direction, maxDistance, out float t, out var n, out var p)) continue;
+            AddHit(new RaycastHit { point = p, normal = n, distance = t, hitCollider = c });
+        }
+        _candidates.Clear();
+    }
+
+    public static RaycastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction q)
+    {
+        SphereAll(origin, radius, direction, maxDistance, mask, q);
+        return TakeHits();
+    }
+
+    public static int SphereCastNonAlloc(Vector3 origin, float radius, Vector3 direction, RaycastHit[] results, float maxDistance, int mask, QueryTriggerInteraction q)
+    {
+        SphereAll(origin, radius, direction, maxDistance, mask, q);
+        return CopyHits(results);
+    }
+
+    public static bool CapsuleCast(Vector3 p1, Vector3 p2, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int mask, QueryTriggerInteraction q, Collider? exclude = null, Transform? excludeTree = null)
+    {
+        hit = default;
+        if (!(radius > 0f)) radius = 1e-5f;
+        if (!Normalize(ref direction) || !ValidDistance(maxDistance)) return false;
+        PhysicsWorld.SyncBeforeQuery();
+        bool triggers = HitTriggers(q);
+        SweepBox(p1, p2, direction, maxDistance, radius, out var min, out var max);
+        BoxCandidates(min, max);
+        float best = maxDistance;
+        bool found = false;
+        for (int i = 0; i < _candidates.count; i++)
+        {
+            if (_candidates.items[i] is not ColliderShape s) continue;
+            var c = s.owner;
+            if (!Accept(c, mask, triggers, exclude) || InTree(c, excludeTree) || !c.TryGetWorldShape(out var w)) continue;
+            if (!Geometry.SweepCapsule(in w, p1, p2, radius, direction, best, out float t, out var n, out var p)) continue;
+            if (found && t >= best) continue;
+            best = t;
+            found = true;
+            hit = new RaycastHit { point = p, normal = n, distance = t, hitCollider = c };
+        }
+        _candidates.Clear();
+        return found;
+    }
+
+    // ------------------------------------------------------------------ overlaps
+
+    enum OverlapKind { Sphere, Capsule, Box }
+
+    /// <summary>Runs an overlap test; fills the buffer (when given) and returns the number of colliders found.</summary>
+    static int Overlap(OverlapKind kind, Vector3 a, Vector3 b, float radius, Quaternion rot, Vector3 half, Collider[]? results, bool firstOnly, int mask, QueryTriggerInteraction q, List<Collider>? into = null)
+    {
+        PhysicsWorld.SyncBeforeQuery();
+        bool triggers = HitTriggers(q);
+        Vector3 min, max;
+        if (kind == OverlapKind.Box)
+        {
+            var box = new WorldShape { kind = ShapeKind.Box, center = a, rotation = rot, halfExtents = half };
+            Geometry.Bounds(in box, out min, out max);
+        }
+        else
+        {
+            min = Vector3.Min(a, b) - new Vector3(radius);
+            max = Vector3.Max(a, b) + new Vector3(radius);
+        }
+        BoxCandidates(min, max);
+        int n = 0;
+        for (int i = 0; i < _candidates.count; i++)
+        {
+            if (_candidates.items[i] is not ColliderShape s) continue;
+            var c = s.owner;
+            if (!Accept(c, mask, triggers, null) || !c.TryGetWorldShape(out var w)) continue;
+            bool hit = kind switch
+            {
+                OverlapKind.Sphere => Geometry.OverlapSphere(in w, a, radius),
+                OverlapKind.Capsule => Geometry.OverlapCapsule(in w, a, b, radius),
+                _ => Geometry.OverlapBox(in w, a, rot, half),
+            };
+            if (!hit) continue;
+            if (results != null)
+            {
+                if (n >= results.Length) break;
+                results[n] = c;
+            }
+            into?.Add(c);
+            n++;
+            if (firstOnly) break;
+        }
+        _candidates.Clear();
+        return n;
+    }
+
+    static readonly List<Collider> _found = new();
+
+    static Collider[] TakeFound()
+    {
+        var a = _found.ToArray();
+        _found.Clear();
+        return a;
+    }
+
+    public static Collider[] OverlapSphere(Vector3 c, float r, int mask, QueryTriggerInteraction q)
+    {
+        _found.Clear();
+        if (!(r >= 0f)) return Array.Empty<Collider>();
+        Overlap(OverlapKind.Sphere, c, c, r, Quaternion.Identity, default, null, false, mask, q, _found);
+        return TakeFound();
+    }
+
+    public static int OverlapSphereNonAlloc(Vector3 c, float r, Collider[] results, int mask, QueryTriggerInteraction q) =>
+        results == null || !(r >= 0f) ? 0 : Overlap(OverlapKind.Sphere, c, c, r, Quaternion.Identity, default, results, false, mask, q);
+
+    public static bool CheckSphere(Vector3 c, float r, int mask, QueryTriggerInteraction q) =>
+        r >= 0f && Overlap(OverlapKind.Sphere, c, c, r, Quaternion.Identity, default, null, true, mask, q) > 0;
+
+    public static Collider[] OverlapCapsule(Vector3 p0, Vector3 p1, float r, int mask, QueryTriggerInteraction q)
+    {
+        _found.Clear();
+        if (!(r >= 0f)) return Array.Empty<Collider>();
+        Overlap(OverlapKind.Capsule, p0, p1, r, Quaternion.Identity, default, null, false, mask, q, _found);
+        return TakeFound();
+    }
+
+    public static int OverlapCapsuleNonAlloc(Vector3 p0, Vector3 p1, float r, Collider[] results, int mask, QueryTriggerInteraction q) =>
+        results == null || !(r >= 0f) ? 0 : Overlap(OverlapKind.Capsule, p0, p1, r, Quaternion.Identity, default, results, false, mask, q);
+
+    public static bool CheckCapsule(Vector3 p0, Vector3 p1, float r, int mask, QueryTriggerInteraction q) =>
+        r >= 0f && Overlap(OverlapKind.Capsule, p0, p1, r, Quaternion.Identity, default, null, true, mask, q) > 0;
+
+    public static Collider[] OverlapBox(Vector3 c, Vector3 half, Quaternion rot, int mask, QueryTriggerInteraction q)
+    {
+        _found.Clear();
+        Overlap(OverlapKind.Box, c, c, 0f, Quaternion.Normalize(rot), Vector3.Abs(half), null, false, mask, q, _found);
+        return TakeFound();
+    }
+
+    public static int OverlapBoxNonAlloc(Vector3 c, Vector3 half, Collider[] results, Quaternion rot, int mask, QueryTriggerInteraction q) =>
+        results == null ? 0 : Overlap(OverlapKind.Box, c, c, 0f, Quaternion.Normalize(rot), Vector3.Abs(half), results, false, mask, q);
+
+    public static bool CheckBox(Vector3 c, Vector3 half, Quaternion rot, int mask, QueryTriggerInteraction q) =>
+        Overlap(OverlapKind.Box, c, c, 0f, Quaternion.Normalize(rot), Vector3.Abs(half), null, true, mask, q) > 0;
+
+    // ------------------------------------------------------------------ for the character motor
+
+    /// <summary>Non-trigger colliders on the mask that the capsule overlaps, except the excluded one, into the list.</summary>
+    public static void Penetrations(Vector3 p1, Vector3 p2, float r, int mask, Collider exclude, Transform excludeTree, List<Collider> into)
+    {
+        into.Clear();
+        var min = Vector3.Min(p1, p2) - new Vector3(r);
+        var max = Vector3.Max(p1, p2) + new Vector3(r);
+        BoxCandidates(min, max);
+        for (int i = 0; i < _candidates.count; i++)
+        {
+            if (_candidates.items[i] is not ColliderShape s) continue;
+            var c = s.owner;
+            if (!Accept(c, mask, false, exclude) || InTree(c, excludeTree) || !c.TryGetWorldShape(out var w)) continue;
+            if (Geometry.OverlapCapsule(in w, p1, p2, r)) into.Add(c);
+        }
+        _candidates.Clear();
+    }
+}

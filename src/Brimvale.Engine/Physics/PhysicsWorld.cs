@@ -1,0 +1,863 @@
+using System.Numerics;
+using Brimvale.Engine.Core;
+using Jitter2.Collision;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
+
+namespace Brimvale.Engine.Physics;
+
+/// <summary>
+/// The simulation behind <see cref="Physics"/>: one Jitter world, the registries of colliders and rigid bodies,
+/// the fixed step (sync moved transforms → forces → Jitter step → write transforms back → contacts), and the
+/// contact and trigger bookkeeping. Everything runs on the main thread; Jitter is stepped single-threaded.
+/// <see cref="World.Reset"/> empties it (the module stays registered as a fixed step).
+/// </summary>
+internal static class PhysicsWorld
+{
+    /// <summary>Contacts that the solver keeps while they are this far apart still count as touching.</summary>
+    const float ContactSlop = 0.01f;
+
+    sealed class Stepper : IFixedStep
+    {
+        public void Step(float fixedDeltaTime) => PhysicsWorld.Step(fixedDeltaTime);
+    }
+
+    /// <summary>Rejects pairs the game does not want to collide before Jitter tests them.</summary>
+    sealed class PairFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not ColliderShape sa || proxyB is not ColliderShape sb) return false;
+            var ca = sa.owner;
+            var cb = sb.owner;
+            if (ca.isTrigger || cb.isTrigger) return false;
+            var ba = sa.RigidBody;
+            var bb = sb.RigidBody;
+            if (ba == null || bb == null) return false;
+            if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false;
+            var ra = ca.attached;
+            var rb = cb.attached;
+            if ((ra is not null && !ra.detectCollisions) || (rb is not null && !rb.detectCollisions)) return false;
+            if (!LayersCollide(ca.gameObject.layer, cb.gameObject.layer)) return false;
+            return !IsIgnored(ca, cb);
+        }
+    }
+
+    /// <summary>Receives tree query candidates into a reusable buffer.</summary>
+    internal struct CandidateSink : ISink<IDynamicTreeProxy>
+    {
+        public ProxyBuffer buffer;
+        public void Add(in IDynamicTreeProxy item) => buffer.Add(item);
+    }
+
+    internal sealed class ProxyBuffer
+    {
+        public IDynamicTreeProxy[] items = new IDynamicTreeProxy[256];
+        public int count;
+
+        public void Add(IDynamicTreeProxy p)
+        {
+            if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+            items[count++] = p;
+        }
+
+        public void Clear()
+        {
+            Array.Clear(items, 0, count);
+            count = 0;
+        }
+    }
+
+    enum EventKind : byte { Enter, Stay, Exit }
+
+    struct PendingEvent
+    {
+        public EventKind kind;
+        public ContactPair pair;
+    }
+
+    /// <summary>Two colliders in contact (or overlapping, for triggers), lower registration number first.</summary>
+    sealed class ContactPair
+    {
+        public Collider a = null!, b = null!;
+        public int serialA, serialB;
+        public int stamp;
+        public bool trigger;
+        public readonly Collision forA = new(), forB = new();
+    }
+
+    // Hook bits per component type.
+    const int HookTriggerEnter = 1, HookTriggerStay = 2, HookTriggerExit = 4, HookCollisionEnter = 8, HookCollisionStay = 16, HookCollisionExit = 32;
+
+    static readonly JWorld _world;
+    static readonly List<Collider> _colliders = new();
+    static readonly List<Collider> _statics = new();
+    static readonly List<Rigidbody> _bodies = new();
+    static readonly Dictionary<long, ContactPair> _collisionPairs = new();
+    static readonly Dictionary<long, ContactPair> _triggerPairs = new();
+    static readonly Stack<ContactPair> _pairPool = new();
+    static readonly List<PendingEvent> _events = new();
+    static readonly List<long> _removeKeys = new();
+    static readonly List<ContactPair> _released = new();
+    static readonly List<Collider> _scratchColliders = new();
+    static readonly Dictionary<Type, int> _hooksByType = new();
+    static readonly ProxyBuffer _triggerCandidates = new();
+    static readonly uint[] _layerCollides = new uint[32];
+    static int _serialCounter;
+    static int _stepStamp;
+    static int _ignoredPairs;
+
+    /// <summary>Bumped by every world reset; registrations from an older generation are void.</summary>
+    internal static int generation;
+    internal static bool queriesHitTriggers = true;
+    internal static bool autoSyncTransforms = true;
+
+    static PhysicsWorld()
+    {
+        _world = new JWorld { BroadPhaseFilter = new PairFilter(), AllowDeactivation = true };
+        ResetState();
+        World.AddFixedStep(new Stepper());
+        World.resetHooks += Reset;
+    }
+
+    internal static JWorld jitter => _world;
+    internal static DynamicTree tree => _world.DynamicTree;
+
+    /// <summary>Makes sure the module exists (it installs itself on first use).</summary>
+    internal static void Touch() { }
+
+    static void Reset()
+    {
+        _world.Clear();
+        foreach (var p in _collisionPairs.Values) _pairPool.Push(p);
+        foreach (var p in _triggerPairs.Values) _pairPool.Push(p);
+        _collisionPairs.Clear();
+        _triggerPairs.Clear();
+        _colliders.Clear();
+        _statics.Clear();
+        _bodies.Clear();
+        _events.Clear();
+        _released.Clear();
+        _triggerCandidates.Clear();
+        ResetState();
+        generation++;
+    }
+
+    static void ResetState()
+    {
+        for (int i = 0; i < 32; i++) _layerCollides[i] = uint.MaxValue;
+        _ignoredPairs = 0;
+        queriesHitTriggers = true;
+        autoSyncTransforms = true;
+        _world.Gravity = new JVector(0f, -9.81f, 0f);
+    }
+
+    // ------------------------------------------------------------------ settings
+
+    internal static Vector3 gravity
+    {
+        get => _world.Gravity;
+        set => _world.Gravity = value;
+    }
+
+    internal static bool LayersCollide(int a, int b) => (_layerCollides[a & 31] & (1u << (b & 31))) != 0;
+
+    internal static void SetLayerCollision(int a, int b, bool collide)
+    {
+        if (collide) { _layerCollides[a] |= 1u << b; _layerCollides[b] |= 1u << a; }
+        else { _layerCollides[a] &= ~(1u << b); _layerCollides[b] &= ~(1u << a); }
+        if (!collide) DropContactsBetweenLayers(a, b);
+    }
+
+    /// <summary>The layers a collider on this layer collides with.</summary>
+    internal static int CollisionMaskOf(int layer) => (int)_layerCollides[layer & 31];
+
+    internal static bool IsIgnored(Collider a, Collider b)
+    {
+        if (_ignoredPairs == 0) return false;
+        var list = a.ignored;
+        if (list == null) return false;
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], b)) return true;
+        return false;
+    }
+
+    internal static void SetIgnored(Collider a, Collider b, bool ignore)
+    {
+        bool now = IsIgnoredPair(a, b);
+        if (ignore == now) return;
+        if (ignore)
+        {
+            (a.ignored ??= new List<Collider>(2)).Add(b);
+            (b.ignored ??= new List<Collider>(2)).Add(a);
+            _ignoredPairs++;
+            RemoveArbiter(a, b);
+            DropPair(a, b);
+        }
+        else
+        {
+            a.ignored!.Remove(b);
+            b.ignored!.Remove(a);
+            _ignoredPairs--;
+            if (a.body is { } ba) ba.SetActivationState(true);
+            if (b.body is { } bb) bb.SetActivationState(true);
+        }
+    }
+
+    internal static bool IsIgnoredPair(Collider a, Collider b)
+    {
+        var list = a.ignored;
+        if (list == null) return false;
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], b)) return true;
+        return false;
+    }
+
+    static void RemoveArbiter(Collider a, Collider b)
+    {
+        if (!a.isRegistered || !b.isRegistered) return;
+        ulong ia = a.shape!.ShapeId, ib = b.shape!.ShapeId;
+        if (_world.GetArbiter(Math.Min(ia, ib), Math.Max(ia, ib), out var arb) && arb != null) _world.Remove(arb);
+    }
+
+    static void DropPair(Collider a, Collider b)
+    {
+        if (a.serial == 0 || b.serial == 0) return;
+        long key = Key(a.serial, b.serial);
+        if (_collisionPairs.Remove(key, out var p)) _pairPool.Push(p);
+        if (_triggerPairs.Remove(key, out var q)) _pairPool.Push(q);
+    }
+
+    static void DropContactsBetweenLayers(int la, int lb)
+    {
+        // Existing contacts between the two layers end at the next step: Jitter drops an arbiter the filter
+        // rejects only once the shapes separate, so remove them here.
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb.isRegistered) continue;
+            foreach (var arb in rb.jbody!.Contacts)
+            {
+                ref var cd = ref arb.Handle.Data;
+                var c1 = OwnerOf(arb.Body1, cd.Key.Key1) ?? OwnerOf(arb.Body1, cd.Key.Key2);
+                var c2 = OwnerOf(arb.Body2, cd.Key.Key2) ?? OwnerOf(arb.Body2, cd.Key.Key1);
+                if (c1 == null || c2 == null) continue;
+                int l1 = c1.gameObject.layer, l2 = c2.gameObject.layer;
+                if ((l1 == la && l2 == lb) || (l1 == lb && l2 == la)) _scratchArbiters.Add(arb);
+            }
+        }
+        for (int i = 0; i < _scratchArbiters.Count; i++) _world.Remove(_scratchArbiters[i]);
+        _scratchArbiters.Clear();
+    }
+
+    static readonly List<Arbiter> _scratchArbiters = new();
+
+    // ------------------------------------------------------------------ registration
+
+    internal static void Register(Collider c)
+    {
+        if (c.isRegistered || !c.isActiveAndEnabled) return;
+        c.generation = generation;
+        c.serial = ++_serialCounter;
+        c.shape = new ColliderShape(c);
+        c.staticBody = null;
+        c.attached = null;
+        c.tf = c.transform;
+        var rb = c.FindRigidbody();
+        bool ok = rb != null && rb.isRegistered ? Attach(c, rb) : MakeStatic(c);
+        if (!ok)
+        {
+            c.serial = 0;
+            c.shape = null;
+            return;
+        }
+        c.listIndex = _colliders.Count;
+        _colliders.Add(c);
+    }
+
+    static bool MakeStatic(Collider c)
+    {
+        var b = _world.CreateRigidBody();
+        b.MotionType = MotionType.Static;
+        b.Tag = c;
+        var t = c.tf!;
+        c.BuildShape(c.shape!, t.lossyScale);
+        c.shape!.SetLocalPose(Vector3.Zero, Quaternion.Identity);
+        b.Position = t.TransformPoint(c.center);
+        b.Orientation = c.ShapeRotation(t);
+        try { b.AddShape(c.shape, MassInertiaUpdateMode.Preserve); }
+        catch (Exception ex)
+        {
+            Log.Error("Collider on '" + c.gameObject.name + "' could not be added to physics: " + ex.Message);
+            _world.Remove(b);
+            return false;
+        }
+        ApplyMaterial(b, c.material);
+        c.staticBody = b;
+        c.syncedVersion = t.version;
+        c.staticIndex = _statics.Count;
+        _statics.Add(c);
+        return true;
+    }
+
+    static bool Attach(Collider c, Rigidbody rb)
+    {
+        c.attached = rb;
+        PlaceOnBody(c, rb);
+        try { rb.jbody!.AddShape(c.shape!, MassInertiaUpdateMode.Preserve); }
+        catch (Exception ex)
+        {
+            Log.Error("Collider on '" + c.gameObject.name + "' could not be added to its rigid body: " + ex.Message);
+            c.attached = null;
+            return false;
+        }
+        rb.colliders.Add(c);
+        if (rb.colliders.Count == 1) ApplyMaterial(rb.jbody!, c.material);
+        rb.UpdateMass();
+        c.syncedVersion = c.tf!.version;
+        return true;
+    }
+
+    /// <summary>Sets a collider's size and its pose in its rigid body's frame from the transforms.</summary>
+    static void PlaceOnBody(Collider c, Rigidbody rb)
+    {
+        var t = c.tf!;
+        var rt = rb.tf!;
+        c.BuildShape(c.shape!, t.lossyScale);
+        var inv = Quaternion.Conjugate(rt.rotation);
+        var localPos = Vector3.Transform(t.TransformPoint(c.center) - rt.position, inv);
+        var localRot = ReferenceEquals(t, rt) ? Quaternion.Identity : Quaternion.Normalize(inv * t.rotation);
+        c.shape!.SetLocalPose(localPos, localRot);
+    }
+
+    internal static void Unregister(Collider c)
+    {
+        if (!c.isRegistered) return;
+        var rb = c.attached;
+        if (rb is not null)
+        {
+            if (rb.isRegistered)
+            {
+                try { rb.jbody!.RemoveShape(c.shape!, MassInertiaUpdateMode.Preserve); } catch (ArgumentException) { }
+                rb.colliders.Remove(c);
+                rb.UpdateMass();
+                rb.jbody!.SetActivationState(true);
+            }
+        }
+        else if (c.staticBody != null)
+        {
+            _world.Remove(c.staticBody);
+            int i = c.staticIndex;
+            int last = _statics.Count - 1;
+            if (i >= 0 && i <= last && ReferenceEquals(_statics[i], c))
+            {
+                _statics[i] = _statics[last];
+                _statics[i].staticIndex = i;
+                _statics.RemoveAt(last);
+            }
+        }
+        int li = c.listIndex;
+        int lastCollider = _colliders.Count - 1;
+        if (li >= 0 && li <= lastCollider && ReferenceEquals(_colliders[li], c))
+        {
+            _colliders[li] = _colliders[lastCollider];
+            _colliders[li].listIndex = li;
+            _colliders.RemoveAt(lastCollider);
+        }
+        c.serial = 0;
+        c.shape = null;
+        c.staticBody = null;
+        c.attached = null;
+        c.listIndex = c.staticIndex = -1;
+    }
+
+    /// <summary>A destroyed collider leaves every ignore list.</summary>
+    internal static void Forget(Collider c)
+    {
+        var list = c.ignored;
+        if (list == null) return;
+        for (int i = 0; i < list.Count; i++)
+        {
+            list[i].ignored?.Remove(c);
+            _ignoredPairs--;
+        }
+        list.Clear();
+    }
+
+    internal static void RegisterBody(Rigidbody rb)
+    {
+        if (rb.isRegistered || !rb.isActiveAndEnabled) return;
+        var b = _world.CreateRigidBody();
+        b.Tag = rb;
+        rb.jbody = b;
+        rb.generation = generation;
+        rb.colliders.Clear();
+        rb.tf = rb.transform;
+        b.Position = rb.tf.position;
+        b.Orientation = rb.tf.rotation;
+        rb.ApplySettings();
+        rb.UpdateMass();
+        rb.listIndex = _bodies.Count;
+        _bodies.Add(rb);
+        rb.syncedVersion = rb.tf.version;
+
+        // Colliders already registered below this body (added before it) move onto it.
+        var found = rb.GetComponentsInChildren<Collider>();
+        for (int i = 0; i < found.Length; i++)
+        {
+            var c = found[i];
+            if (!c.isRegistered || ReferenceEquals(c.attached, rb) || !ReferenceEquals(c.FindRigidbody(), rb)) continue;
+            Unregister(c);
+            Register(c);
+        }
+    }
+
+    internal static void UnregisterBody(Rigidbody rb)
+    {
+        if (!rb.isRegistered) return;
+        rb.RememberState();
+        rb.ClearPending();
+        _scratchColliders.Clear();
+        _scratchColliders.AddRange(rb.colliders);
+        for (int i = 0; i < _scratchColliders.Count; i++) Unregister(_scratchColliders[i]);
+        _world.Remove(rb.jbody!);
+        int li = rb.listIndex, last = _bodies.Count - 1;
+        if (li >= 0 && li <= last && ReferenceEquals(_bodies[li], rb))
+        {
+            _bodies[li] = _bodies[last];
+            _bodies[li].listIndex = li;
+            _bodies.RemoveAt(last);
+        }
+        rb.jbody = null;
+        rb.listIndex = -1;
+        rb.colliders.Clear();
+        // The colliders stay in the world as static ones (or join a rigid body further up).
+        for (int i = 0; i < _scratchColliders.Count; i++)
+        {
+            var c = _scratchColliders[i];
+            if (c.isActiveAndEnabled) Register(c);
+        }
+        _scratchColliders.Clear();
+    }
+
+    internal static void OnGeometryChanged(Collider c)
+    {
+        if (!c.isRegistered) return;
+        var rb = c.attached;
+        if (rb is not null)
+        {
+            PlaceOnBody(c, rb);
+            RefreshShape(c.shape!);
+            rb.UpdateMass();
+        }
+        else SyncStatic(c);
+    }
+
+    internal static void OnTriggerFlagChanged(Collider c)
+    {
+        if (!c.isRegistered) return;
+        Unregister(c);
+        Register(c);
+    }
+
+    internal static void OnMaterialChanged(Collider c)
+    {
+        if (!c.isRegistered) return;
+        var rb = c.attached;
+        if (rb is not null) { if (rb.colliders.Count > 0 && ReferenceEquals(rb.colliders[0], c)) ApplyMaterial(rb.jbody!, c.material); }
+        else if (c.staticBody != null) ApplyMaterial(c.staticBody, c.material);
+    }
+
+    static void ApplyMaterial(JRigidBody b, PhysicsMaterial? m)
+    {
+        b.Friction = m == null ? 0.6f : MathF.Max(0f, m.dynamicFriction);
+        b.Restitution = m == null ? 0f : Math.Clamp(m.bounciness, 0f, 1f);
+    }
+
+    static void RefreshShape(ColliderShape s)
+    {
+        s.UpdateWorldBoundingBox(0f);
+        if (s.RigidBody != null) _world.DynamicTree.Update(s);
+    }
+
+    // ------------------------------------------------------------------ transform sync
+
+    /// <summary>Brings every moved collider and body to its transform (teleports).</summary>
+    internal static void SyncTransforms()
+    {
+        for (int i = 0; i < _statics.Count; i++)
+        {
+            var c = _statics[i];
+            if (c.tf!.version != c.syncedVersion) SyncStatic(c);
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var t = rb.tf!;
+            if (t.version != rb.syncedVersion) { SyncBody(rb); continue; }
+            var list = rb.colliders;
+            for (int k = 0; k < list.Count; k++)
+            {
+                var c = list[k];
+                if (!ReferenceEquals(c.tf, t) && c.tf!.version != c.syncedVersion)
+                {
+                    PlaceOnBody(c, rb);
+                    RefreshShape(c.shape!);
+                    c.syncedVersion = c.tf.version;
+                    rb.jbody!.SetActivationState(true);
+                }
+            }
+        }
+    }
+
+    /// <summary>Moves a static collider's body to its transform now.</summary>
+    internal static void SyncStatic(Collider c)
+    {
+        var b = c.staticBody;
+        if (b == null) return;
+        var t = c.tf!;
+        c.BuildShape(c.shape!, t.lossyScale);
+        var pos = t.TransformPoint(c.center);
+        var rot = c.ShapeRotation(t);
+        if ((Vector3)b.Position != pos) b.Position = pos;
+        if ((Quaternion)b.Orientation != rot) b.Orientation = rot;
+        RefreshShape(c.shape!);
+        c.syncedVersion = t.version;
+    }
+
+    /// <summary>Teleports a rigid body (and re-places its colliders) to its transform now.</summary>
+    internal static void SyncBody(Rigidbody rb)
+    {
+        var b = rb.jbody!;
+        var t = rb.tf!;
+        b.Position = t.position;
+        b.Orientation = t.rotation;
+        var list = rb.colliders;
+        for (int k = 0; k < list.Count; k++)
+        {
+            var c = list[k];
+            PlaceOnBody(c, rb);
+            RefreshShape(c.shape!);
+            c.syncedVersion = c.tf!.version;
+        }
+        rb.syncedVersion = t.version;
+        b.SetActivationState(true);
+    }
+
+    internal static void SyncBeforeQuery()
+    {
+        if (autoSyncTransforms) SyncTransforms();
+    }
+
+    // ------------------------------------------------------------------ the step
+
+    static void Step(float dt)
+    {
+        _stepStamp++;
+        SyncTransforms();
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(dt);
+        try { _world.Step(dt, false); }
+        catch (Exception ex) { Log.Error("physics step failed: " + ex.Message); }
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].PostStep();
+        GatherCollisions();
+        GatherTriggers();
+        Dispatch();
+    }
+
+    static long Key(int s1, int s2) => s1 < s2 ? ((long)s1 << 32) | (uint)s2 : ((long)s2 << 32) | (uint)s1;
+
+    static Collider? OwnerOf(JRigidBody body, ulong shapeId)
+    {
+        if (body.Tag is Collider c) return c.shape != null && c.shape.ShapeId == shapeId ? c : null;
+        if (body.Tag is Rigidbody rb)
+        {
+            var list = rb.colliders;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i].shape!.ShapeId == shapeId) return list[i];
+        }
+        return null;
+    }
+
+    static ContactPair GetPair(Dictionary<long, ContactPair> table, Collider x, Collider y, bool trigger, out bool created)
+    {
+        long key = Key(x.serial, y.serial);
+        if (table.TryGetValue(key, out var p))
+        {
+            created = false;
+            return p;
+        }
+        p = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
+        bool xFirst = x.serial < y.serial;
+        p.a = xFirst ? x : y;
+        p.b = xFirst ? y : x;
+        p.serialA = p.a.serial;
+        p.serialB = p.b.serial;
+        p.trigger = trigger;
+        p.stamp = 0;
+        p.forA.self = p.a; p.forA.other = p.b;
+        p.forB.self = p.b; p.forB.other = p.a;
+        table.Add(key, p);
+        created = true;
+        return p;
+    }
+
+    static void GatherCollisions()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.isKinematic) continue;
+            var jb = rb.jbody!;
+            foreach (var arb in jb.Contacts)
+            {
+                ref var cd = ref arb.Handle.Data;
+                // Bits 0-3: contacts valid now; bits 4-7: contacts the solver used this step (a bounce can
+                // break its contact within the step that resolved it).
+                uint valid = cd.UsageMask & 0xFu;
+                uint solved = (cd.UsageMask >> 4) & 0xFu;
+                if ((valid | solved) == 0) continue;
+                var b1 = arb.Body1;
+                var b2 = arb.Body2;
+                var c1 = OwnerOf(b1, cd.Key.Key1) ?? OwnerOf(b1, cd.Key.Key2);
+                var c2 = OwnerOf(b2, cd.Key.Key2) ?? OwnerOf(b2, cd.Key.Key1);
+                if (c1 == null || c2 == null || ReferenceEquals(c1, c2)) continue;
+
+                // Count only contacts that touch (Jitter keeps slightly separated ones for stability) or that
+                // pushed this step.
+                Vector3 p1 = b1.Position, p2 = b2.Position;
+                bool touching = false;
+                uint used = 0;
+                for (int k = 0; k < 4; k++)
+                {
+                    uint bit = 1u << k;
+                    if (((valid | solved) & bit) == 0) continue;
+                    ref var ct = ref ContactAt(ref cd, k);
+                    float pen = Vector3.Dot(p1 + (Vector3)ct.RelativePosition1 - (p2 + (Vector3)ct.RelativePosition2), ct.Normal);
+                    if (((valid & bit) != 0 && pen >= -ContactSlop) || ((solved & bit) != 0 && ct.Impulse > 0f)) { touching = true; used |= bit; }
+                }
+                if (!touching) continue;
+                valid = used;
+
+                var pair = GetPair(_collisionPairs, c1, c2, false, out bool created);
+                if (pair.stamp == _stepStamp) continue;
+                bool awake = b1.IsActive || b2.IsActive;
+                pair.stamp = _stepStamp;
+                FillCollision(pair, c1, b1, b2, ref cd, valid, created);
+                if (created) _events.Add(new PendingEvent { kind = EventKind.Enter, pair = pair });
+                else if (awake) _events.Add(new PendingEvent { kind = EventKind.Stay, pair = pair });
+            }
+        }
+        _removeKeys.Clear();
+        foreach (var kv in _collisionPairs)
+        {
+            var p = kv.Value;
+            if (p.stamp == _stepStamp) continue;
+            _removeKeys.Add(kv.Key);
+            if (PairStillRegistered(p))
+            {
+                p.forA.count = p.forB.count = 0;
+                p.forA.impulse = p.forB.impulse = Vector3.Zero;
+                _events.Add(new PendingEvent { kind = EventKind.Exit, pair = p });
+            }
+            _released.Add(p);
+        }
+        for (int i = 0; i < _removeKeys.Count; i++) _collisionPairs.Remove(_removeKeys[i]);
+    }
+
+    static ref ContactData.Contact ContactAt(ref ContactData cd, int k)
+    {
+        switch (k)
+        {
+            case 0: return ref cd.Contact0;
+            case 1: return ref cd.Contact1;
+            case 2: return ref cd.Contact2;
+            default: return ref cd.Contact3;
+        }
+    }
+
+    static void FillCollision(ContactPair pair, Collider c1, JRigidBody b1, JRigidBody b2, ref ContactData cd, uint valid, bool entering)
+    {
+        bool c1IsA = ReferenceEquals(c1, pair.a);
+        var view1 = c1IsA ? pair.forA : pair.forB; // as seen from body 1's collider
+        var view2 = c1IsA ? pair.forB : pair.forA;
+        Vector3 pos1 = b1.Position, pos2 = b2.Position;
+        int n = 0;
+        float totalImpulse = 0f;
+        Vector3 normalSum = Vector3.Zero;
+        for (int k = 0; k < 4; k++)
+        {
+            if ((valid & (1u << k)) == 0) continue;
+            ref var ct = ref ContactAt(ref cd, k);
+            Vector3 q1 = pos1 + (Vector3)ct.RelativePosition1;
+            Vector3 q2 = pos2 + (Vector3)ct.RelativePosition2;
+            Vector3 normal = ct.Normal; // from body 1 toward body 2
+            float pen = Vector3.Dot(q1 - q2, normal);
+            var mid = (q1 + q2) * 0.5f;
+            view1.points[n] = new ContactPoint { point = mid, normal = -normal, separation = -pen, self = view1.self, other = view1.other };
+            view2.points[n] = new ContactPoint { point = mid, normal = normal, separation = -pen, self = view2.self, other = view2.other };
+            totalImpulse += ct.Impulse;
+            normalSum += normal;
+            n++;
+        }
+        view1.count = view2.count = n;
+        var nAvg = Geometry.SafeNormalize(normalSum, Vector3.UnitY);
+        view1.impulse = -nAvg * totalImpulse;
+        view2.impulse = nAvg * totalImpulse;
+        Vector3 v1 = VelocityOf(view1.self!, entering), v2 = VelocityOf(view2.self!, entering);
+        view1.relativeVelocity = v2 - v1;
+        view2.relativeVelocity = v1 - v2;
+    }
+
+    static Vector3 VelocityOf(Collider c, bool beforeStep)
+    {
+        var rb = c.attached;
+        if (rb is null || !rb.isRegistered) return Vector3.Zero;
+        return beforeStep ? rb.preStepVelocity : rb.jbody!.Velocity;
+    }
+
+    static bool PairStillRegistered(ContactPair p) =>
+        p.a.serial == p.serialA && p.b.serial == p.serialB && p.a.isRegistered && p.b.isRegistered;
+
+    static void GatherTriggers()
+    {
+        var sink = new CandidateSink { buffer = _triggerCandidates };
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var t = _colliders[i];
+            if (!t.isTrigger || !t.TryGetWorldShape(out var ws)) continue;
+            int tLayer = t.gameObject.layer;
+            Geometry.Bounds(in ws, out var min, out var max);
+            var box = new JBoundingBox(min, max);
+            _triggerCandidates.Clear();
+            _world.DynamicTree.Query(ref sink, in box);
+            for (int k = 0; k < _triggerCandidates.count; k++)
+            {
+                if (_triggerCandidates.items[k] is not ColliderShape cs) continue;
+                var o = cs.owner;
+                if (ReferenceEquals(o, t) || !o.isRegistered) continue;
+                if (ReferenceEquals(o.body, t.body)) continue;
+                if (!LayersCollide(tLayer, o.gameObject.layer) || IsIgnored(t, o)) continue;
+                if (_triggerPairs.TryGetValue(Key(t.serial, o.serial), out var existing) && existing.stamp == _stepStamp) continue;
+                if (!o.TryGetWorldShape(out var os) || !Geometry.Overlap(in ws, in os)) continue;
+                var pair = GetPair(_triggerPairs, t, o, true, out bool created);
+                pair.stamp = _stepStamp;
+                _events.Add(new PendingEvent { kind = created ? EventKind.Enter : EventKind.Stay, pair = pair });
+            }
+        }
+        _triggerCandidates.Clear();
+        _removeKeys.Clear();
+        foreach (var kv in _triggerPairs)
+        {
+            var p = kv.Value;
+            if (p.stamp == _stepStamp) continue;
+            _removeKeys.Add(kv.Key);
+            if (PairStillRegistered(p)) _events.Add(new PendingEvent { kind = EventKind.Exit, pair = p });
+            _released.Add(p);
+        }
+        for (int i = 0; i < _removeKeys.Count; i++) _triggerPairs.Remove(_removeKeys[i]);
+    }
+
+    // ------------------------------------------------------------------ contact events
+
+    static void Dispatch()
+    {
+        for (int i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            var p = e.pair;
+            // A hook earlier in this pass may have removed one side.
+            if (p.a.destroyed || p.b.destroyed) continue;
+            if (e.kind != EventKind.Exit && !PairStillRegistered(p)) continue;
+            if (p.trigger)
+            {
+                int bit = e.kind == EventKind.Enter ? HookTriggerEnter : e.kind == EventKind.Stay ? HookTriggerStay : HookTriggerExit;
+                SendTrigger(p.a, p.b, bit);
+                if (p.a.destroyed || p.b.destroyed) continue;
+                SendTrigger(p.b, p.a, bit);
+            }
+            else
+            {
+                int bit = e.kind == EventKind.Enter ? HookCollisionEnter : e.kind == EventKind.Stay ? HookCollisionStay : HookCollisionExit;
+                SendCollision(p.a, p.forA, bit);
+                if (p.a.destroyed || p.b.destroyed) continue;
+                SendCollision(p.b, p.forB, bit);
+            }
+        }
+        _events.Clear();
+        for (int i = 0; i < _released.Count; i++) _pairPool.Push(_released[i]);
+        _released.Clear();
+    }
+
+    static void SendTrigger(Collider self, Collider other, int bit)
+    {
+        var go = self.gameObject;
+        SendTo(go, bit, other, null);
+        var rb = self.attached;
+        if (rb is not null && !rb.destroyed && !ReferenceEquals(rb.gameObject, go)) SendTo(rb.gameObject, bit, other, null);
+    }
+
+    static void SendCollision(Collider self, Collision info, int bit)
+    {
+        var go = self.gameObject;
+        SendTo(go, bit, null, info);
+        var rb = self.attached;
+        if (rb is not null && !rb.destroyed && !ReferenceEquals(rb.gameObject, go)) SendTo(rb.gameObject, bit, null, info);
+    }
+
+    /// <summary>
+    /// Calls the hook on every component of the object that overrides it, disabled components included (so a
+    /// script can switch itself on from a contact), as long as the object is active.
+    /// </summary>
+    static void SendTo(GameObject go, int bit, Collider? other, Collision? info)
+    {
+        if (go.destroyed || !go.activeInHierarchy) return;
+        var comps = go.allComponents;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var comp = comps[i];
+            if (comp.destroyed || (HooksOf(comp.GetType()) & bit) == 0) continue;
+            try
+            {
+                switch (bit)
+                {
+                    case HookTriggerEnter: comp.OnTriggerEnter(other!); break;
+                    case HookTriggerStay: comp.OnTriggerStay(other!); break;
+                    case HookTriggerExit: comp.OnTriggerExit(other!); break;
+                    case HookCollisionEnter: comp.OnCollisionEnter(info!); break;
+                    case HookCollisionStay: comp.OnCollisionStay(info!); break;
+                    default: comp.OnCollisionExit(info!); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Error("exception in " + comp.GetType().Name + " contact hook on '" + go.name + "': " + ex);
+            }
+            if (go.destroyed || !go.activeInHierarchy) return;
+        }
+    }
+
+    static int HooksOf(Type t)
+    {
+        if (_hooksByType.TryGetValue(t, out int h)) return h;
+        h = 0;
+        if (Overrides(t, nameof(Component.OnTriggerEnter), typeof(Collider))) h |= HookTriggerEnter;
+        if (Overrides(t, nameof(Component.OnTriggerStay), typeof(Collider))) h |= HookTriggerStay;
+        if (Overrides(t, nameof(Component.OnTriggerExit), typeof(Collider))) h |= HookTriggerExit;
+        if (Overrides(t, nameof(Component.OnCollisionEnter), typeof(Collision))) h |= HookCollisionEnter;
+        if (Overrides(t, nameof(Component.OnCollisionStay), typeof(Collision))) h |= HookCollisionStay;
+        if (Overrides(t, nameof(Component.OnCollisionExit), typeof(Collision))) h |= HookCollisionExit;
+        _hooksByType[t] = h;
+        return h;
+    }
+
+    static bool Overrides(Type t, string method, Type arg) =>
+        t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public, new[] { arg })?.DeclaringType != typeof(Component);
+
+    // ------------------------------------------------------------------ registries for queries
+
+    internal static IReadOnlyList<Collider> colliders => _colliders;
+    internal static int stepStamp => _stepStamp;
+}

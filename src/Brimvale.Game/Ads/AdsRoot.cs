@@ -1,4 +1,3 @@
-using System.Reflection;
 using Brimvale.Engine.Core;
 using Brimvale.Game.Platform;
 
@@ -41,7 +40,7 @@ public static class AdsRoot
         string ads = Path.Combine(Application.contentPath, "ads");
         JAds.LoadProductIds(Path.Combine(ads, "product_ids.json"));
         AdNetworks.LoadSettings(Path.Combine(ads, "networks.json"));
-        ConnectMakerServer(ReadMakerServerSetting(), Path.Combine(ads, "config.txt"));
+        ConnectMakerServer(GameSettings.makerServer, Path.Combine(ads, "config.txt"));
         return Build(ReadDefaultConfiguration(Path.Combine(ads, "config.txt")));
     }
 
@@ -133,20 +132,5 @@ public static class AdsRoot
             }
         }
         JAds.UseServer(_localServer.baseUrl);
-    }
-
-    /// <summary>
-    /// The --maker-server launch option as the desktop program parsed it (Brimvale.Game.GameSettings.makerServer,
-    /// static); null (use the local stand-in) while that setting does not exist.
-    /// </summary>
-    static string? ReadMakerServerSetting()
-    {
-        var settings = typeof(AdsRoot).Assembly.GetType("Brimvale.Game.GameSettings");
-        if (settings == null) return null;
-        const BindingFlags flags = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static;
-        var field = settings.GetField("makerServer", flags);
-        if (field != null) return field.GetValue(null) as string;
-        var property = settings.GetProperty("makerServer", flags);
-        return property?.GetValue(null) as string;
     }
 }

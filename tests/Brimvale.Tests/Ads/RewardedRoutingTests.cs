@@ -1,0 +1,190 @@
+using Brimvale.Engine.Core;
+using Brimvale.Game.Ads;
+using Brimvale.Game.Platform;
+
+namespace Brimvale.Tests.Ads;
+
+/// <summary>Stand-ins for the menu and the mission manager, registered by class name for one test.</summary>
+internal static class RewardRecorder
+{
+    public static FakeMenu Menu()
+    {
+        FakeMenu.order.Clear();
+        ServiceLookup.StandIn("Menu", typeof(FakeMenu));
+        return new GameObject("menu").AddComponent<FakeMenu>();
+    }
+
+    public static FakeGameManager Manager()
+    {
+        FakeMenu.order.Clear();
+        ServiceLookup.StandIn("GameManager", typeof(FakeGameManager));
+        return new GameObject("manager").AddComponent<FakeGameManager>();
+    }
+}
+
+[Collection("Engine")]
+public sealed class RewardedRoutingTests
+{
+    static AdNetworksFile Ready(bool video, bool rewarded, bool banner)
+    {
+        var n = AdsRig.AlwaysFill();
+        n.videoNetwork.fillRate = video ? 1f : 0f;
+        n.rewardedNetwork.fillRate = rewarded ? 1f : 0f;
+        n.bannerNetwork.fillRate = banner ? 1f : 0f;
+        return n;
+    }
+
+    [Theory]
+    [InlineData(true, true, true, "PlayReel")]
+    [InlineData(false, true, true, "LumaAds")]
+    [InlineData(false, false, true, "AdGrid")]
+    [InlineData(false, false, false, null)]
+    public void The_chain_asks_the_video_then_the_rewarded_then_the_banner_network(bool video, bool rewarded, bool banner, string? shownBy)
+    {
+        var host = AdsRig.Start(networks: Ready(video, rewarded, banner));
+        JAllCalls.instance!.GiveRewards();
+        Assert.Equal(shownBy, AdScreen.current?.network);
+    }
+
+    [Fact]
+    public void A_finished_video_calls_back_once_and_a_skipped_one_not_at_all()
+    {
+        var host = AdsRig.Start(networks: Ready(true, false, false));
+        var menu = RewardRecorder.Menu();
+        menu.rewardType = "Coins";
+        JAllCalls.instance!.GiveRewards();
+        host.WatchAndClose();
+        Assert.Equal(new[] { "Coins" }, menu.granted);
+
+        host.Step(3); // the placement refills
+        JAllCalls.instance.GiveRewards();
+        Assert.Equal("PlayReel", AdScreen.current!.network);
+        host.SkipVideo();
+        Assert.Equal(new[] { "Coins" }, menu.granted);
+    }
+
+    [Fact]
+    public void A_video_that_fails_to_play_grants_nothing()
+    {
+        var nets = Ready(true, false, false);
+        nets.videoNetwork.showFailRate = 1f;
+        var host = AdsRig.Start(networks: nets);
+        var manager = RewardRecorder.Manager();
+        JAllCalls.instance!.GiveRewards();
+        host.Step(2);
+        Assert.Null(AdScreen.current);
+        Assert.Empty(manager.granted);
+        Assert.True(Application.isFocused);
+    }
+
+    [Fact]
+    public void The_rewarded_network_grants_once_on_its_approval_text_and_not_for_a_skip()
+    {
+        var host = AdsRig.Start(networks: Ready(false, true, false));
+        var manager = RewardRecorder.Manager();
+        manager.rewardType = "Health";
+        JAllCalls.instance!.GiveRewards();
+        Assert.Equal("LumaAds", AdScreen.current!.network);
+        host.WatchAndClose();
+        Assert.Equal(new[] { "Health" }, manager.granted);
+        Assert.Contains(AdNetworks.rewarded.sentEvents, e => e.StartsWith("REWARDAPPROVEDINFO|"));
+        Assert.Contains("DISPLAYEDREWARDED", AdNetworks.rewarded.sentEvents);
+        Assert.Equal("HIDDENREWARDED", AdNetworks.rewarded.sentEvents[^1]);
+
+        // The network's video is requested once only: the next request goes on to the banner network.
+        AdNetworks.banner.settings.fillRate = 1f;
+        JGoogleAds.instance!.InitializeRewardedVideo();
+        host.Step(2);
+        JAllCalls.instance.GiveRewards();
+        Assert.Equal("AdGrid", AdScreen.current!.network);
+        host.SkipVideo();
+        Assert.Single(manager.granted);
+    }
+
+    [Fact]
+    public void A_skipped_video_on_the_rewarded_network_grants_nothing()
+    {
+        var host = AdsRig.Start(networks: Ready(false, true, false));
+        var menu = RewardRecorder.Menu();
+        JAllCalls.instance!.GiveRewards();
+        host.SkipVideo();
+        Assert.Empty(menu.granted);
+        Assert.Contains("USERCLOSEDEARLY", AdNetworks.rewarded.sentEvents);
+    }
+
+    [Theory]
+    [InlineData("REWARDAPPROVEDINFO", 1)]
+    [InlineData("REWARDAPPROVEDINFO|amount:1|currency:coins", 1)]
+    [InlineData("REWARDAPPROVED", 1)]
+    [InlineData("xREWARDAPPROVEDy", 1)]
+    [InlineData("REWARDAPPROVEDINFO HIDDENREWARDED", 1)]
+    [InlineData("HIDDENREWARDED REWARDAPPROVED", 0)]
+    [InlineData("HIDDENREWARDED", 0)]
+    [InlineData("LOADEDREWARDED", 0)]
+    [InlineData("LOADREWARDEDFAILED", 0)]
+    [InlineData("DISPLAYEDREWARDED", 0)]
+    [InlineData("USERCLOSEDEARLY", 0)]
+    [InlineData("", 0)]
+    public void Event_texts_of_the_rewarded_network(string ev, int grants)
+    {
+        new HeadlessHost();
+        AdNetworks.Configure(AdsRig.AlwaysFill());
+        var menu = RewardRecorder.Menu();
+        var handler = new GameObject("h").AddComponent<JRewardVideoHandler>();
+        handler.onAppLovinEventReceived(ev);
+        Assert.Empty(menu.granted); // the video network's adapter, which owns the call-back, is absent
+        new GameObject("u").AddComponent<JUnityAds>();
+        handler.onAppLovinEventReceived(ev);
+        Assert.Equal(grants, menu.granted.Count);
+    }
+
+    [Fact]
+    public void With_only_the_banner_network_the_first_request_loads_and_the_second_shows()
+    {
+        var host = AdsRig.Start(networks: Ready(false, false, false));
+        var g = JGoogleAds.instance!;
+        Assert.False(g.isRewardedVideoLoading); // the start-up load brought nothing
+        AdNetworks.banner.settings.fillRate = 1f;
+        int loads = AdNetworks.banner.loadsStarted;
+
+        JAllCalls.instance!.GiveRewards();
+        Assert.Null(AdScreen.current);
+        Assert.Equal(loads + 1, AdNetworks.banner.loadsStarted);
+        host.Step(2);
+        JAllCalls.instance.GiveRewards();
+        Assert.Equal("AdGrid", AdScreen.current!.network);
+    }
+
+    [Fact]
+    public void With_rewarded_video_switched_off_no_request_and_no_hand_over_goes_through()
+    {
+        var host = AdsRig.Start(AdsRig.Config.Replace("#rewarded:Yes", "#rewarded:no"));
+        var f = JAllCalls.instance!;
+        f.GiveRewards();
+        f.ShowRewardedAdApplovin();
+        f.ShowRewardedAdGoolge();
+        f.ShowRewardedAdChartboost();
+        Assert.Null(AdScreen.current);
+    }
+
+    [Fact]
+    public void The_call_back_goes_to_the_menu_then_the_mission_manager_with_the_purpose_stored_at_that_moment()
+    {
+        var host = AdsRig.Start(networks: Ready(true, false, false));
+        var manager = RewardRecorder.Manager();
+        ServiceLookup.StandIn("Menu", typeof(FakeMenu));
+        var menu = new GameObject("menu").AddComponent<FakeMenu>();
+        manager.rewardType = "Lives";
+        JAllCalls.instance!.GiveRewards();
+        host.Advance(1f);
+        manager.rewardType = "Health"; // another offer on the same manager, before the video ends
+        host.WatchAndClose();
+        Assert.Equal(new[] { "Health" }, manager.granted);
+        Assert.Equal(new[] { "Menu", "GameManager" }, FakeMenu.order);
+
+        EngineObject.DestroyImmediate(menu.gameObject);
+        EngineObject.DestroyImmediate(manager.gameObject);
+        JUnityAds.instance!.GiveSomeReward(); // nobody to call back: lost, silently
+        Assert.DoesNotContain(Log.entries, e => e.level == LogLevel.Error);
+    }
+}

@@ -67,6 +67,8 @@ public static class AdsRoot
         Child(adsParent, RewardedReceiverName, true).AddComponent<JRewardVideoHandler>();
         Child(adsParent, "JChartboost", true).AddComponent<JChartboost>();
 
+        Child(rootObject, "AdOverlay", true).AddComponent<AdOverlay>();
+
         var handler = handlerObject.AddComponent<JAdsHandler>();
         handler.adsParent = adsParent;
         handler.gameServices = gameServices;

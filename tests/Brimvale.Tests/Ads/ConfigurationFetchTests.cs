@@ -121,7 +121,9 @@ public sealed class ConfigurationFetchTests : IDisposable
         try
         {
             Application.contentPath = AdsRig.ContentPath();
-            AdsRoot.EnsureCreated();
+            new GameObject("boot").AddComponent<AdsBootstrap>();
+            new GameObject("boot2").AddComponent<AdsBootstrap>(); // a second scene object finds the root there
+            Assert.Single(World.persistentScene.roots, r => r.name == AdsRoot.RootName);
             var controller = JAdController.instance!;
             Assert.True(host.StepUntil(() => controller.configurationReady));
             Assert.NotNull(AdsRoot.localServer);

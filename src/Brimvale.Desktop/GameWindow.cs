@@ -20,12 +20,17 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>Solid shapes drawn in the last frame.</summary>
     public int drawnShapes => _scene?.drawnShapes ?? 0;
+    /// <summary>Draw calls spent on solid shapes in the last frame.</summary>
+    public int shapeDrawCalls => _scene?.shapeDrawCalls ?? 0;
+    /// <summary>Triangles of batched shapes in the last frame.</summary>
+    public int batchedTriangles => _scene?.batchedTriangles ?? 0;
 
     /// <summary>Opens the window; false (with the reason logged) when no window can be made here.</summary>
     public bool Open(int width, int height, bool fullscreen, bool vsync)
     {
         RaylibLog.Install();
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (!LikelySoftwareRendering()) flags |= ConfigFlags.Msaa4xHint;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, Title);
@@ -43,6 +48,19 @@ public sealed class GameWindow : IDisposable
         _scene = new SceneRenderer(_textures);
         UpdateScreenSize();
         return true;
+    }
+
+    /// <summary>
+    /// True where OpenGL will almost surely be drawn by the CPU (Mesa's software rasteriser): asked for, or a Linux
+    /// machine without any GPU device. Multisampling costs such a renderer several times its frame time, so it
+    /// is only asked for where a GPU draws.
+    /// </summary>
+    static bool LikelySoftwareRendering()
+    {
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is { Length: > 0 } v && v != "0") return true;
+        if (!OperatingSystem.IsLinux()) return false;
+        try { return !Directory.Exists("/dev/dri") || Directory.GetFiles("/dev/dri").Length == 0; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
     }
 
     /// <summary>Switches between a window and a borderless window covering the monitor.</summary>

@@ -22,10 +22,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly PrimitiveMeshes _meshes;
     readonly TextureCache _textures;
     readonly RenderCollector _collector = new();
-    Material _material;
+    readonly ShapeBatch _batch = new();
+    /// <summary>Shapes drawn one by one set their colour and texture here; the batch's material stays white.</summary>
+    Material _material, _batchMaterial;
 
     /// <summary>Solid shapes drawn in the last frame (all cameras).</summary>
     public int drawnShapes { get; private set; }
+    /// <summary>Draw calls for solid shapes in the last frame.</summary>
+    public int shapeDrawCalls { get; private set; }
+    /// <summary>Triangles of batched shapes in the last frame.</summary>
+    public int batchedTriangles { get; private set; }
 
     public SceneRenderer(TextureCache textures)
     {
@@ -35,11 +41,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _meshes = new PrimitiveMeshes();
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.shader;
+        _batchMaterial = Raylib.LoadMaterialDefault();
+        _batchMaterial.Shader = _shader.shader;
     }
 
     public void Render()
     {
-        drawnShapes = 0;
+        drawnShapes = shapeDrawCalls = 0;
+        _batch.drawCalls = _batch.triangles = 0;
         _collector.CollectCameras();
         if (_collector.cameraCount == 0)
         {
@@ -47,6 +56,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         for (int i = 0; i < _collector.cameraCount; i++) DrawCamera(_collector.GetCamera(i));
+        shapeDrawCalls += _batch.drawCalls;
+        batchedTriangles = _batch.triangles;
     }
 
     void DrawCamera(Camera camera)
@@ -61,12 +72,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _collector.CollectFor(camera);
         var t = camera.transform;
         Vector3 eye = t.position;
+        _eye = eye;
         SetSceneUniforms(eye);
 
+        SetLevelOfDetail(camera.fieldOfView);
         var view = RaylibCamera(t, camera.fieldOfView);
         Rlgl.SetClipPlanes(Math.Max(0.001f, camera.nearClipPlane), Math.Max(camera.nearClipPlane + 0.01f, camera.farClipPlane));
         Raylib.BeginMode3D(view);
         for (int i = 0; i < _collector.opaqueCount; i++) DrawShape(_collector.GetOpaque(i));
+        FlushBatch();
         DrawTransparent(view, eye, false);
         Raylib.EndMode3D();
 
@@ -75,13 +89,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             DepthClear.Clear();
             float fov = camera.weaponFieldOfView > 0f ? camera.weaponFieldOfView : camera.fieldOfView;
+            SetLevelOfDetail(fov);
             var weaponView = RaylibCamera(t, fov);
             Rlgl.SetClipPlanes(WeaponNearPlane, Math.Max(1f, camera.farClipPlane));
             Raylib.BeginMode3D(weaponView);
             for (int i = 0; i < _collector.weaponOpaqueCount; i++) DrawShape(_collector.GetWeaponOpaque(i));
+            FlushBatch();
             DrawTransparent(weaponView, eye, true);
             Raylib.EndMode3D();
         }
+    }
+
+    /// <summary>Pixels on screen per world unit of size at one unit of distance, for choosing levels of detail.</summary>
+    float _pixelsPerUnit;
+    Vector3 _eye;
+
+    void SetLevelOfDetail(float fov)
+    {
+        float tanHalf = MathF.Tan(Math.Clamp(fov, 1f, 179f) * 0.5f * MathF.PI / 180f);
+        _pixelsPerUnit = 0.5f * Brimvale.Engine.Device.Screen.height / tanHalf;
+    }
+
+    int LevelOf(MeshRenderer r)
+    {
+        if (r.shape is PrimitiveShape.Box or PrimitiveShape.Plane) return 0;
+        r.GetBoundingSphere(out var centre, out float radius);
+        float distance = MathF.Max(0.01f, Vector3.Distance(centre, _eye) - radius);
+        return PrimitiveMeshes.LevelFor(radius * _pixelsPerUnit / distance);
     }
 
     static Camera3D RaylibCamera(Transform t, float fov)
@@ -115,14 +149,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _shader.SetScene(sunDir, sunColor, new Vector3(a.r, a.g, a.b), Mirror(eye), fog, fogParams);
     }
 
+    /// <summary>Plain lit shapes go to the batch; textured and unlit ones are drawn on their own.</summary>
     void DrawShape(MeshRenderer r)
     {
+        drawnShapes++;
+        if (r.texture == null && !r.unlit)
+        {
+            _shader.SetSurface(false, Vector2.One); // a flush inside Add draws with the batch's surface
+            _batch.Add(_meshes.Geometry(r.shape, LevelOf(r)), Mirrored(r.transform.localToWorldMatrix), Packed(r.color), _batchMaterial);
+            return;
+        }
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(r.color);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(r.texture);
         _shader.SetSurface(r.unlit, r.texture == null ? Vector2.One : r.textureTiling);
         var model = ModelMatrix(r.transform.localToWorldMatrix);
-        Raylib.DrawMesh(_meshes[r.shape], _material, model);
-        drawnShapes++;
+        Raylib.DrawMesh(_meshes.Mesh(r.shape, LevelOf(r)), _material, model);
+        shapeDrawCalls++;
+    }
+
+    void FlushBatch()
+    {
+        _shader.SetSurface(false, Vector2.One);
+        _batch.Flush(_batchMaterial);
     }
 
     void DrawTransparent(Camera3D view, Vector3 eye, bool weapon)
@@ -191,10 +239,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.white;
-        Raylib.UnloadMaterial(_material);
+        ReleaseMaterial(ref _material);
+        ReleaseMaterial(ref _batchMaterial);
+        _batch.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
+    }
+
+    /// <summary>Frees a material's own memory, leaving the shared shader and the cached textures to their owners.</summary>
+    void ReleaseMaterial(ref Material m)
+    {
+        m.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        m.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.white;
+        Raylib.UnloadMaterial(m);
     }
 }

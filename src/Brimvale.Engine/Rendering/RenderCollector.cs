@@ -6,7 +6,8 @@ namespace Brimvale.Engine.Rendering;
 /// <summary>
 /// Works out, without drawing anything, what each camera shows this frame: the cameras in drawing order and,
 /// per camera, the solid shapes and the transparent things (billboards, lines) of the world and of the weapon
-/// layer that pass its culling mask and its view frustum, the transparent ones sorted far to near. The
+/// layer that pass its culling mask and its view frustum. Solid shapes come near to far (hidden pixels are then
+/// rejected by the depth test before shading), transparent ones far to near (so they blend correctly). The
 /// arrays are reused from frame to frame, so collecting allocates nothing once they have grown.
 /// </summary>
 public sealed class RenderCollector
@@ -24,6 +25,7 @@ public sealed class RenderCollector
     }
 
     static readonly FarToNear _farToNear = new();
+    float[] _opaqueKeys = new float[256];
 
     Camera[] _cameras = new Camera[4];
     MeshRenderer[] _opaque = new MeshRenderer[256], _weaponOpaque = new MeshRenderer[32];
@@ -83,8 +85,15 @@ public sealed class RenderCollector
             m.GetBoundingSphere(out var c, out float r);
             if (!(weapon ? weaponFrustum : frustum).IntersectsSphere(c, r)) { culledCount++; continue; }
             if (weapon) Push(ref _weaponOpaque, weaponOpaqueCount++, m);
-            else Push(ref _opaque, opaqueCount++, m);
+            else
+            {
+                // Distance to the sphere's surface, so a large ground plane sorts as near as its nearest part.
+                float d = MathF.Max(0f, Vector3.Distance(eye, c) - r);
+                Push(ref _opaqueKeys, opaqueCount, d);
+                Push(ref _opaque, opaqueCount++, m);
+            }
         }
+        if (opaqueCount > 1) Array.Sort(_opaqueKeys, _opaque, 0, opaqueCount);
 
         AddTransparent(RenderRegistry.billboards, mask, weaponBit, frustum, weaponFrustum, eye);
         AddTransparent(RenderRegistry.lines, mask, weaponBit, frustum, weaponFrustum, eye);

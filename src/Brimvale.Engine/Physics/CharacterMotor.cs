@@ -72,7 +72,6 @@ public sealed class CharacterMotor : Collider
         var t = transform;
         var start = t.position;
         var pos = start;
-        var flags = CollisionFlags.None;
         int mask = collisionMask.value & Physics.GetLayerCollisionMask(gameObject.layer);
         bool wasGrounded = isGrounded;
         float cosSlope = MathF.Cos(Math.Clamp(slopeLimit, 0f, 90f) * Mathf.Deg2Rad);
@@ -83,17 +82,47 @@ public sealed class CharacterMotor : Collider
         float up = MathF.Max(motion.Y, 0f);
         float down = MathF.Max(-motion.Y, 0f);
         float step = wasGrounded && horizontal.LengthSquared() > 1e-12f ? MathF.Max(stepOffset, 0f) : 0f;
+        var basePos = pos;
+        var flags = Passes(ref pos, horizontal, up, down, step, mask, cosSlope, out bool stepFailed);
+        if (stepFailed)
+        {
+            // The step did not end on walkable ground (a steep slope, a ledge): walk without stepping.
+            pos = basePos;
+            flags = Passes(ref pos, horizontal, up, down, 0f, mask, cosSlope, out _);
+        }
 
-        // 1. Up: the upward part of the motion plus the step height.
+        t.position = pos;
+        PhysicsWorld.SyncStatic(this);
+        collisionFlags = flags;
+        isGrounded = (flags & CollisionFlags.Below) != 0;
+        float dt = Time.deltaTime;
+        velocity = dt > 0f ? (pos - start) / dt : Vector3.Zero;
+        return flags;
+    }
+
+    /// <summary>
+    /// Up by the upward motion plus the step height, along sliding on what blocks the way, then down by the step
+    /// and the downward motion (probing the skin below so standing counts as grounded). stepFailed tells that a
+    /// step was taken but did not end on walkable ground.
+    /// </summary>
+    CollisionFlags Passes(ref Vector3 pos, Vector3 horizontal, float up, float down, float step, int mask, float cosSlope, out bool stepFailed)
+    {
+        var flags = CollisionFlags.None;
+        stepFailed = false;
+        Ends(pos, out var foot, out _, out float r);
+        // Contacts higher above the feet than this are obstacles even when their normal looks walkable (the
+        // rounded bottom meeting a ledge's edge); slopes touch lower than r·(1 − cos slopeLimit).
+        float feet = foot.Y - r;
+        float climbable = MathF.Max(step, r * (1f - cosSlope)) + 0.01f;
+
         float stepDone = 0f;
         if (up + step > 0f)
         {
             float moved = SweepMove(ref pos, Vector3.UnitY, up + step, mask, out bool hit, out _);
-            if (hit && up > 0f) flags |= CollisionFlags.Above;
+            if (hit && up > 0f && moved < up) flags |= CollisionFlags.Above;
             stepDone = MathF.Max(0f, moved - up);
         }
 
-        // 2. Along: slide along what blocks the way.
         var remaining = horizontal;
         for (int i = 0; i < MaxSlides; i++)
         {
@@ -104,9 +133,9 @@ public sealed class CharacterMotor : Collider
             if (!hit) break;
             var left = dir * (len - moved);
             var n = info.normal;
-            if (n.Y >= cosSlope)
+            if (n.Y >= cosSlope && info.point.Y - feet <= climbable)
             {
-                // A walkable slope: follow its surface (which climbs it).
+                // A walkable slope: follow its surface, which climbs it.
                 remaining = left - Vector3.Dot(left, n) * n;
             }
             else
@@ -122,14 +151,15 @@ public sealed class CharacterMotor : Collider
             if (Vector3.Dot(remaining, horizontal) <= 0f) break; // never turn back against the input
         }
 
-        // 3. Down: undo the step and apply the downward part; probing the skin detects ground we stand on.
         float drop = stepDone + down;
-        if (drop > 0f || wasGrounded || motion.Y <= 0f)
+        bool landed = false;
+        if (drop > 0f || up <= 0f)
         {
             float moved = SweepMove(ref pos, -Vector3.UnitY, drop, mask, out bool hit, out var info);
             if (hit)
             {
-                if (info.normal.Y >= cosSlope) flags |= CollisionFlags.Below;
+                if (info.point.Y - feet > climbable) flags |= CollisionFlags.Sides; // perched on something too high
+                else if (info.normal.Y >= cosSlope || StandsOnEdge(in info, mask, cosSlope)) { flags |= CollisionFlags.Below; landed = true; }
                 else
                 {
                     flags |= CollisionFlags.Sides;
@@ -140,19 +170,28 @@ public sealed class CharacterMotor : Collider
                     if (sl > 1e-6f)
                     {
                         SweepMove(ref pos, slide / sl, sl, mask, out bool hit2, out var info2);
-                        if (hit2 && info2.normal.Y >= cosSlope) flags |= CollisionFlags.Below;
+                        if (hit2 && info2.normal.Y >= cosSlope) { flags |= CollisionFlags.Below; landed = true; }
                     }
                 }
             }
         }
-
-        t.position = pos;
-        PhysicsWorld.SyncStatic(this);
-        collisionFlags = flags;
-        isGrounded = (flags & CollisionFlags.Below) != 0;
-        float dt = Time.deltaTime;
-        velocity = dt > 0f ? (pos - start) / dt : Vector3.Zero;
+        stepFailed = stepDone > 1e-5f && !landed;
         return flags;
+    }
+
+    /// <summary>
+    /// The rounded bottom resting on the edge of a ledge touches it with a steep normal; what counts is the face
+    /// behind the edge. A short ray down just past the contact reads that face.
+    /// </summary>
+    bool StandsOnEdge(in RaycastHit contact, int mask, float cosSlope)
+    {
+        var away = new Vector3(-contact.normal.X, 0f, -contact.normal.Z);
+        float l = away.Length();
+        if (l < 1e-4f) return false;
+        const float Inset = 0.02f, Lift = 0.05f; // just past the edge, from just above it
+        var from = contact.point + away / l * Inset + Vector3.UnitY * Lift;
+        return PhysicsQueries.Raycast(from, -Vector3.UnitY, out var face, Lift * 2f, mask, QueryTriggerInteraction.Ignore, this, tf)
+               && face.normal.Y >= cosSlope;
     }
 
     /// <summary>Moves to the position without collisions (teleport) and syncs the capsule.</summary>

@@ -101,7 +101,7 @@ internal static class PhysicsQueries
 
     // ------------------------------------------------------------------ rays
 
-    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int mask, QueryTriggerInteraction q, Collider? exclude = null)
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int mask, QueryTriggerInteraction q, Collider? exclude = null, Transform? excludeTree = null)
     {
         hit = default;
         if (!Normalize(ref direction) || !ValidDistance(maxDistance)) return false;
@@ -114,7 +114,7 @@ internal static class PhysicsQueries
         {
             if (_candidates.items[i] is not ColliderShape s) continue;
             var c = s.owner;
-            if (!Accept(c, mask, triggers, exclude) || !c.TryGetWorldShape(out var w)) continue;
+            if (!Accept(c, mask, triggers, exclude) || InTree(c, excludeTree) || !c.TryGetWorldShape(out var w)) continue;
             if (!Geometry.Ray(in w, origin, direction, best, out float t, out var n, out var p)) continue;
             if (found && t >= best) continue;
             best = t;

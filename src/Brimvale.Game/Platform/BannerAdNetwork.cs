@@ -37,6 +37,7 @@ public sealed class BannerAdNetwork : AdNetwork
             return;
         }
         isInitialized = true;
+        Note("AdGrid (simulated ad network): started with app id '" + appId + "'; its ads are made up and shown in the window");
     }
 
     public NetworkInterstitial CreateInterstitial(string unitId) => new(this, unitId ?? "");

@@ -41,6 +41,7 @@ public sealed class RewardedAdNetwork : AdNetwork
             return;
         }
         isInitialized = true;
+        Note("LumaAds (simulated ad network): started; its ads are made up and shown in the window");
     }
 
     public void SetEventReceiver(string objectName) => receiverName = objectName ?? "";

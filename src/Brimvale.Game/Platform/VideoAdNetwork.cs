@@ -37,6 +37,7 @@ public sealed class VideoAdNetwork : AdNetwork
         if (isInitialized) return;
         gameId = id ?? "";
         isInitialized = true;
+        Note("PlayReel (simulated ad network): started with game id '" + gameId + "'; its videos are made up and shown in the window");
         foreach (var p in DefaultPlacements) Placement(p);
     }
 

@@ -1,0 +1,132 @@
+using Brimvale.Engine.Core;
+using Brimvale.Engine.Prefs;
+using Brimvale.Engine.UI;
+using Brimvale.Game;
+using Brimvale.Game.Ads;
+using Brimvale.Game.Mission;
+using Brimvale.Game.Platform;
+using Brimvale.Game.Progress;
+
+namespace Brimvale.Tests.Ads;
+
+using Prefs = Brimvale.Engine.Prefs.Prefs;
+
+/// <summary>
+/// The shipped LeveL1 scene with the ads root built from content, the configuration fetched over loopback HTTP
+/// from the in-process stand-in, and always-filling networks: its placements and offers reach the ads.
+/// </summary>
+[Collection("Engine")]
+public sealed class LeveL1AdsTests : IDisposable
+{
+    HeadlessHost _host;
+
+    public LeveL1AdsTests() => _host = Boot(null);
+
+    static HeadlessHost Boot(string? makerServer)
+    {
+        var source = GameBoot.Install(GameBoot.FindContentFolder());
+        var host = new HeadlessHost(source) { dt = 0.01f };
+        Prefs.Use(new MemoryPrefsStore());
+        GameSettings.makerServer = makerServer;
+        Assert.True(host.LoadScene("LeveL1"));
+        new GameObject("boot").AddComponent<AdsBootstrap>();
+        AdNetworks.Configure(AdsRig.AlwaysFill(videoSeconds: 3f, skipAfter: 1f)); // before the networks switch on
+        Assert.True(host.StepUntil(() => JAdController.instance!.configurationReady));
+        host.Step(3);
+        GameObject.Find("Canvas/ControlHelp/Box/GotItButton")!.GetComponent<Button>()!.Press();
+        return host;
+    }
+
+    /// <summary>
+    /// The mission's singletons keep their instance across world resets, so the scene is destroyed here: a stale
+    /// mission manager must not answer for the next test.
+    /// </summary>
+    public void Dispose()
+    {
+        GameSettings.makerServer = null;
+        foreach (var root in World.activeScene.roots.ToArray()) EngineObject.DestroyImmediate(root);
+    }
+
+    static GameManager M => GameManager.instance!;
+
+    [Fact]
+    public void Pausing_shows_an_interstitial_once_the_configured_interval_has_passed()
+    {
+        Assert.Equal(30, JAdController.instance!.adsHelper!.adsTiming.interstitial); // content/ads/config.txt
+        Assert.False(Log.Contains("using the default ad configuration"));
+        M.ShowPausePage();
+        _host.Step(2);
+        Assert.Null(AdScreen.current); // right after the configuration arrived
+        M.ResumeGame();
+
+        _host.Advance(31f);
+        M.ShowPausePage();
+        _host.Step(2);
+        Assert.Equal("AdGrid", AdScreen.current!.network);
+        Assert.False(Application.isFocused);
+        _host.WatchAndClose();
+        Assert.True(Application.isFocused);
+        Assert.True(M.pausePage!.activeSelf);
+    }
+
+    [Fact]
+    public void Winning_and_losing_ask_for_their_placements_after_the_delay()
+    {
+        _host.Advance(31f);
+        M.GetScore("Head"); M.OnEnemyKilled("Head");
+        M.GetScore("Torso"); M.OnEnemyKilled("Torso");
+        M.GetScore("Torso"); M.OnEnemyKilled("Torso");
+        _host.Advance(2.3f);
+        Assert.Null(AdScreen.current);
+        _host.Advance(0.6f);
+        Assert.NotNull(AdScreen.current);
+    }
+
+    [Fact]
+    public void Losing_asks_for_the_failure_placement()
+    {
+        _host.Advance(31f);
+        M.OnPlayerDie();
+        _host.Advance(2.9f);
+        Assert.NotNull(AdScreen.current);
+    }
+
+    [Fact]
+    public void The_coin_and_health_offers_pay_after_a_watched_video_and_not_after_a_skipped_one()
+    {
+        int coins = GameData.GetCoins();
+        M.OnWatchToGetCoins();
+        Assert.Equal("PlayReel", AdScreen.current!.network);
+        _host.SkipVideo();
+        Assert.Equal(coins, GameData.GetCoins());
+
+        _host.Step(3);
+        M.OnWatchToGetCoins();
+        _host.WatchAndClose();
+        Assert.Equal(coins + 1000, GameData.GetCoins());
+
+        // The health offer page closes itself when its prize is granted (whatever the HUD then does with the box).
+        M.healthPage!.SetActive(true);
+        _host.Step(3);
+        M.OnWatchToGetHealth();
+        _host.SkipVideo();
+        Assert.True(M.healthPage.activeSelf);
+        _host.Step(3);
+        M.OnWatchToGetHealth();
+        _host.WatchAndClose();
+        Assert.False(M.healthPage.activeSelf);
+    }
+
+    [Fact]
+    public void Without_the_maker_server_the_default_configuration_is_used_with_its_log_line()
+    {
+        _host = Boot("none");
+        Assert.Equal("", JAds.xmlUrlAndroid);
+        Assert.True(Log.Contains("using the default ad configuration", LogLevel.Warning));
+        Assert.Equal(1, JAdController.instance!.adsHelper!.sno); // the default text carried in content
+        _host.Advance(31f);
+        M.ShowPausePage();
+        _host.Step(2);
+        Assert.NotNull(AdScreen.current);
+    }
+}

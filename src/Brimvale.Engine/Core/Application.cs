@@ -4,7 +4,7 @@ namespace Brimvale.Engine.Core;
 public static class Application
 {
     /// <summary>The game's package identifier, as the store and the maker's server know it.</summary>
-    public static string identifier { get; set; } = "com.brimvale.fps";
+    public static string identifier { get; set; } = "korvane.brimvale";
     public static string version { get; set; } = "1.0";
     public static string productName { get; set; } = "Brimvale";
     /// <summary>The development-editor flag; the desktop build is never the editor.</summary>

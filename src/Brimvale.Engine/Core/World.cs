@@ -34,6 +34,10 @@ public static class World
     /// <summary>Empties the world and every engine registry (between tests and on start-up).</summary>
     public static void Reset()
     {
+        // Everything of the old world is gone: objects still referenced (a singleton's instance) read as null.
+        if (activeScene != null)
+            foreach (var s in new[] { activeScene, persistentScene, templateScene })
+                foreach (var r in s.roots) MarkDestroyed(r);
         _update.Clear(); _fixed.Clear(); _late.Clear();
         _pendingStart.Clear(); _pendingDestroy.Clear(); _timedDestroy.Clear();
         _liveScenes.Clear();
@@ -52,6 +56,13 @@ public static class World
         _liveScenes.Add(persistentScene);
         sceneForNewObjects = activeScene;
         resetHooks?.Invoke();
+    }
+
+    static void MarkDestroyed(GameObject go)
+    {
+        foreach (var child in go.transform.children) MarkDestroyed(child.gameObject);
+        foreach (var c in go.components) c.destroyed = true;
+        go.destroyed = true;
     }
 
     /// <summary>Other engine modules (physics, audio, UI, input) clear their own registries here.</summary>

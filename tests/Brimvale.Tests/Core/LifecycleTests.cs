@@ -162,4 +162,17 @@ public class LifecycleTests
         void Hit(float amount) => got.Add("Hit " + amount);
         void Ping() => got.Add("Ping");
     }
+
+    [Fact]
+    public void AResetWorldLeavesNoLiveObjectBehind()
+    {
+        new HeadlessHost();
+        var kept = new GameObject("old").AddComponent<Receiver>();
+        var persistent = new GameObject("persistent");
+        EngineObject.DontDestroyOnLoad(persistent);
+        new HeadlessHost(); // a new test, a new world
+        Assert.True(kept == null);
+        Assert.True(persistent == null);
+        Assert.Null(EngineObject.FindObjectOfType<Receiver>());
+    }
 }

@@ -15,6 +15,9 @@ public class PopUp : Behaviour
     /// <summary>The live pop-up; set when it starts.</summary>
     public static PopUp? instance;
 
+    // A world reset (a test, a fresh simulation) is a fresh start: no pop-up from before answers for the next one.
+    static PopUp() => World.resetHooks += () => instance = null;
+
     /// <summary>Backdrop dimmer: an animation state machine with the boolean "In".</summary>
     public Component? fade;
     public PageTween? tweenPanel;

@@ -27,6 +27,9 @@ public partial class GameManager : Behaviour
     /// <summary>The manager of the running mission; set when it starts.</summary>
     public static GameManager? instance;
 
+    // A world reset (a test, a fresh simulation) is a fresh start: no manager from before answers for the next one.
+    static GameManager() => World.resetHooks += () => instance = null;
+
     // ---------------------------------------------------------------- scoring and state
 
     /// <summary>Kills needed to win (each mission scene sets its own).</summary>

@@ -1,4 +1,5 @@
 using Brimvale.Engine.Core;
+using Brimvale.Engine.Input;
 using Brimvale.Engine.Prefs;
 using Brimvale.Engine.Rendering;
 using Brimvale.Game;
@@ -85,6 +86,9 @@ public static class GameLauncher
         }
 
         SceneSources.Install();
+        string inputMap = Path.Combine(Application.contentPath, "input.json");
+        if (File.Exists(inputMap)) Input.LoadMap(inputMap);
+        else Log.Warning("input map " + inputMap + " is missing; using the built-in input map");
 
         string? scene = options.scene;
         var source = SceneManager.source;

@@ -1,6 +1,7 @@
 using Brimvale.Desktop.Rendering;
 using Brimvale.Engine.Core;
 using Brimvale.Engine.Device;
+using Brimvale.Engine.UI;
 using Raylib_cs;
 
 namespace Brimvale.Desktop;
@@ -15,6 +16,9 @@ public sealed class GameWindow : IDisposable
 
     TextureCache? _textures;
     SceneRenderer? _scene;
+    FontSet? _fonts;
+    Utf8Cache? _utf8;
+    UiRenderer? _ui;
     bool _open;
     int _windowedWidth, _windowedHeight;
 
@@ -46,6 +50,10 @@ public sealed class GameWindow : IDisposable
         if (fullscreen) ToggleFullscreen();
         _textures = new TextureCache();
         _scene = new SceneRenderer(_textures);
+        _fonts = new FontSet(Path.Combine(Application.contentPath, "fonts"));
+        _utf8 = new Utf8Cache();
+        _ui = new UiRenderer(_textures, _fonts, _utf8);
+        Text.measurer = new RaylibTextMeasurer(_fonts, _utf8);
         UpdateScreenSize();
         return true;
     }
@@ -87,12 +95,13 @@ public sealed class GameWindow : IDisposable
     public bool closeRequested => Raylib.WindowShouldClose();
     public bool focused => Raylib.IsWindowFocused();
 
-    /// <summary>Draws one frame: 3D view, then the UI. With <paramref name="capturePath"/>, the finished picture is also written there as PNG.</summary>
+    /// <summary>Draws one frame: 3D view, then the UI (its command list is built here, after the world's update). With <paramref name="capturePath"/>, the finished picture is also written there as PNG.</summary>
     public bool DrawFrame(string? capturePath = null)
     {
         bool captured = true;
         Raylib.BeginDrawing();
         _scene!.Render();
+        _ui!.Draw();
         if (capturePath != null) captured = Capture(capturePath);
         Raylib.EndDrawing();
         _textures!.EndFrame();
@@ -123,7 +132,10 @@ public sealed class GameWindow : IDisposable
     public void Dispose()
     {
         if (!_open) return;
+        Text.measurer = null!; // back to the font-less estimate
         _scene?.Dispose();
+        _fonts?.Dispose();
+        _utf8?.Dispose();
         _textures?.Dispose();
         Raylib.CloseWindow();
         _open = false;

@@ -1,4 +1,6 @@
+using Brimvale.Engine.Audio;
 using Brimvale.Engine.Core;
+using Brimvale.Engine.Input;
 using Brimvale.Game.Mission;
 
 namespace Brimvale.Desktop;
@@ -11,6 +13,9 @@ public static class HeadlessRunner
 {
     public static int Run(LaunchOptions options, TextWriter stdout)
     {
+        // No devices: the same simulation with silent audio and no input but what the game scripts itself.
+        Input.SetBackend(null);
+        AudioEngine.SetBackend(null);
         float dt = (float)options.dt;
         long limit = options.frameLimit;
         var stats = new RunStats(limit);

@@ -1,4 +1,6 @@
+using Brimvale.Engine.Audio;
 using Brimvale.Engine.Core;
+using Brimvale.Engine.Input;
 using Raylib_cs;
 
 namespace Brimvale.Desktop;
@@ -18,7 +20,18 @@ public static class WindowedRunner
             stderr.WriteLine("brimvale: could not open a window (no display?); --headless runs without one");
             return GameLauncher.ExitFailed;
         }
+        Input.SetBackend(new RaylibInputBackend());
+        AudioEngine.SetBackend(RaylibAudioBackend.Open());
+        try { return Loop(options, window, stdout, stderr); }
+        finally
+        {
+            AudioEngine.Shutdown();
+            Input.SetBackend(null);
+        }
+    }
 
+    static int Loop(LaunchOptions options, GameWindow window, TextWriter stdout, TextWriter stderr)
+    {
         long limit = options.frameLimit;
         var stats = new RunStats(limit == long.MaxValue ? 1 << 14 : limit);
         var autoplayEnd = new AutoplayEnd();

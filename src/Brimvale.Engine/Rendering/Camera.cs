@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brimvale.Engine.Core;
 using Brimvale.Engine.Device;
+using Brimvale.Engine.Physics;
 
 namespace Brimvale.Engine.Rendering;
 

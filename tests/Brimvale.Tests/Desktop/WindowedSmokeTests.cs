@@ -27,9 +27,11 @@ public sealed class WindowedSmokeTests : IDisposable
         Assert.Equal(720, png.height);
         // A lit, fogged street has shading on every face: hundreds of colours, never one flat fill.
         Assert.True(png.DistinctColors() > 200, "only " + png.DistinctColors() + " colours in the picture");
-        // The top of the picture is sky (blue above red), the bottom is road (not the sky colour).
-        var sky = png.Mean(560, 0, 160, 40);
-        Assert.True(sky.b > sky.r + 20, "the top middle should be sky, mean " + sky);
+        // Sky (blue above red) beside the HUD's status panel (dark) at the top; road (not the sky colour) at the bottom.
+        var sky = png.Mean(300, 0, 100, 40);
+        Assert.True(sky.b > sky.r + 20, "the top should be sky, mean " + sky);
+        var panel = png.Mean(440, 30, 60, 40);
+        Assert.True(panel.r < 90 && panel.g < 90 && panel.b < 110, "the HUD's status panel should be drawn at the top middle, mean " + panel);
         var road = png.Mean(560, 640, 160, 60);
         Assert.True(Math.Abs(road.b - sky.b) > 40, "the bottom middle should be road, not sky, mean " + road);
     }

@@ -1,0 +1,25 @@
+using System.Numerics;
+using Brimvale.Engine.Core;
+using Brimvale.Game.Mission;
+
+namespace Brimvale.Game.Enemies;
+
+/// <summary>
+/// A hit volume of a soldier's or a vehicle's body. The player's shots hand it their damage, which it passes on
+/// unscaled: a head and a leg take the same damage and differ only in the score id they report.
+/// </summary>
+public sealed class JBodyParts : Behaviour
+{
+    public JDamageController? damageController;
+    /// <summary>The vehicle damage controller of a vehicle part (any component with ApplyDamage(float, Vector3, string)).</summary>
+    public Component? vehicleDamageController;
+    /// <summary>"Head" marks the head; other labels are free.</summary>
+    public string scoreID = "";
+
+    /// <summary>Forwards one hit to the soldier and, for a vehicle part, to the vehicle.</summary>
+    public void SendDamageInformation(float damageAmt, Vector3 hitPoint)
+    {
+        if (damageController != null) damageController.ApplyDamage(damageAmt, hitPoint, scoreID);
+        if (vehicleDamageController != null) LateBound.CallOn(vehicleDamageController, "ApplyDamage", damageAmt, hitPoint, scoreID);
+    }
+}

@@ -1,0 +1,183 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Brimvale.Engine.Core;
+using Brimvale.Engine.Prefs;
+using Brimvale.Engine.UI;
+
+namespace Brimvale.Game.Mission;
+
+/// <summary>
+/// The guidance part of the mission manager: indication steps that switch trigger volumes on as kills add up,
+/// the one-time move-lock help, the direction arrows toward the last attacker, score flyers and blood.
+/// </summary>
+public partial class GameManager
+{
+    /// <summary>For each indication step, the kills (counted since the previous step) that unlock it.</summary>
+    public List<int> nextIndicationOn = new();
+    /// <summary>Trigger volume switched on at each step, same order; entries may be empty.</summary>
+    public List<IndicationTrigger?> indicationsTrigger = new();
+    /// <summary>Next step to unlock.</summary>
+    public int currentIndicationId;
+    /// <summary>Message id of the last indication volume the player entered.</summary>
+    public string? currentIndication;
+
+    public GameObject? helpPage;
+    public Text? headerHelp, descriptionHelp;
+
+    /// <summary>The last enemy that damaged the player.</summary>
+    public GameObject? latAttacker;
+    public JRadarArrows? radarArrow;
+    /// <summary>Arrow records, each with its own picture; several can show at once.</summary>
+    public List<Arrow> arrowIndication = new();
+    /// <summary>Pool of score flyers.</summary>
+    public List<TextFlyer> textFlyers = new();
+    /// <summary>Blood effect spawned where a bullet hits a body.</summary>
+    public GameObject? bloodEffectPrefab;
+
+    /// <summary>
+    /// How far the move lock pushes the movement joystick off the screen. The unlock takes back exactly the
+    /// offset its lock added, so the stick returns to where it was.
+    /// </summary>
+    public static readonly Vector2 MoveLockOffset = new(10000f, 10000f);
+
+    /// <summary>How long an arrow shows toward an attacker, in game seconds.</summary>
+    const float ArrowSeconds = 2.5f;
+
+    /// <summary>True while this scene's move lock holds the joystick away (the unlock undoes only a lock that happened).</summary>
+    bool _moveLocked;
+
+    // ---------------------------------------------------------------- indication steps
+
+    /// <summary>After every kill: switches on the next indication volume once enough kills have been made since the last step.</summary>
+    public void CheckForNextIndication()
+    {
+        if (currentIndicationId >= nextIndicationOn.Count || nKillForIndication < nextIndicationOn[currentIndicationId]) return;
+        if (currentIndicationId < indicationsTrigger.Count)
+        {
+            var trigger = indicationsTrigger[currentIndicationId];
+            if (trigger != null) trigger.gameObject.SetActive(true);
+        }
+        currentIndicationId++;
+        nKillForIndication = 0;
+    }
+
+    /// <summary>An indication volume was entered by the player.</summary>
+    public void OnInidcationTrigger(string messageID)
+    {
+        currentIndication = messageID;
+        switch (messageID)
+        {
+            case "MoveLock":
+                if (Prefs.GetInt("MoveLock", 0) == 1) return;
+                Prefs.SetInt("MoveLock", 1);
+                ShowHelp("SwipeToTarget");
+                var stick = MoveJoystick();
+                if (stick != null && !_moveLocked)
+                {
+                    stick.anchoredPosition += MoveLockOffset;
+                    _moveLocked = true;
+                }
+                break;
+            case "MoveUnlock":
+                var s = MoveJoystick();
+                if (s != null && _moveLocked)
+                {
+                    s.anchoredPosition -= MoveLockOffset;
+                    _moveLocked = false;
+                }
+                break;
+        }
+    }
+
+    /// <summary>The movement joystick: the HUD's reference when it has one, else the scene's stick.</summary>
+    Joystick? MoveJoystick()
+    {
+        if (LateBound.Get(this, "leftJoystick") is Joystick j && j != null) return j;
+        return FindObjectOfType<Joystick>();
+    }
+
+    /// <summary>Opens a help page over a paused game; only "SwipeToTarget" is known.</summary>
+    public void ShowHelp(string helpID)
+    {
+        if (helpID != "SwipeToTarget") return;
+        Time.timeScale = 0f;
+        if (headerHelp != null) headerHelp.text = "Help!";
+        if (descriptionHelp != null) descriptionHelp.text = "Swipe on middle of the screen to target";
+        if (helpPage != null) helpPage.SetActive(true);
+    }
+
+    public void HelpExit()
+    {
+        if (helpPage != null) helpPage.SetActive(false);
+        Time.timeScale = 1f;
+    }
+
+    // ---------------------------------------------------------------- direction arrows
+
+    /// <summary>The player was hurt by <paramref name="toPoint"/>: point an arrow at it.</summary>
+    public void UpdateLookAt(GameObject? toPoint)
+    {
+        if (toPoint == null) return;
+        latAttacker = toPoint;
+        UpdateArrowLookAt();
+    }
+
+    /// <summary>Shows the first free arrow toward the last attacker; with every arrow busy nothing new shows.</summary>
+    public void UpdateArrowLookAt()
+    {
+        if (latAttacker == null) return;
+        for (int i = 0; i < arrowIndication.Count; i++)
+        {
+            var a = arrowIndication[i];
+            if (a == null || a.sprite == null || a.sprite.activeSelf) continue;
+            StartCoroutine(ShowArrow(a));
+            return;
+        }
+    }
+
+    IEnumerator ShowArrow(Arrow entry)
+    {
+        entry.tar = latAttacker;
+        if (radarArrow == null || !radarArrow.PositionArrow(entry)) yield break;
+        if (entry.sprite == null) yield break;
+        entry.sprite.SetActive(true);
+        yield return new WaitForSeconds(ArrowSeconds);
+        if (entry.sprite != null) entry.sprite.SetActive(false);
+    }
+
+    // ---------------------------------------------------------------- score flyers and blood
+
+    /// <summary>
+    /// Pops a score flyer up at a screen point (window pixels from the top-left; z is ignored) and credits its
+    /// coins: 50 for "Head", else 20. The text argument is not shown. With every flyer busy, nothing happens
+    /// and the kill earns no flyer coins.
+    /// </summary>
+    public void ShowTextFlyer(float x, float y, float z, string textVal, string scoreID)
+    {
+        for (int i = 0; i < textFlyers.Count; i++)
+        {
+            var f = textFlyers[i];
+            if (f == null || f.gameObject.activeSelf) continue;
+            f.PlaceAtScreenPoint(new Vector2(x, y));
+            if (f.text != null) f.text.text = GetScore(scoreID).ToString(CultureInfo.InvariantCulture);
+            else GetScore(scoreID);
+            f.gameObject.SetActive(true);
+            return;
+        }
+    }
+
+    /// <summary>Frees every flyer at once (the auto-shoot tutorial opens over the game).</summary>
+    public void HideAllTextFlyers()
+    {
+        for (int i = 0; i < textFlyers.Count; i++)
+            if (textFlyers[i] != null) textFlyers[i].gameObject.SetActive(false);
+    }
+
+    /// <summary>Spawns the blood effect at a world point where a bullet hit a body.</summary>
+    public void LoadBlood(Vector3 atPoint)
+    {
+        if (bloodEffectPrefab == null) return;
+        Instantiate(bloodEffectPrefab, atPoint, Quaternion.Identity);
+    }
+}

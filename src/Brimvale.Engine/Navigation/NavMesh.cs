@@ -12,7 +12,7 @@ public static class NavMesh
     /// <summary>The map agents use; null until a scene bakes one (agents then move in straight lines).</summary>
     public static NavGrid? grid { get; set; }
 
-    /// <summary>Makes the sampler a surface bakes from (set once by the physics module: ground and obstacles from colliders).</summary>
+    /// <summary>Makes the sampler a surface bakes from; null uses <see cref="PhysicsNavSampler"/> (ground and obstacles from colliders).</summary>
     public static Func<int, INavSampler>? samplerFactory { get; set; }
 
     static readonly List<NavMeshAgent> _agents = new();

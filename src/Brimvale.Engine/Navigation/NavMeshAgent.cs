@@ -5,8 +5,8 @@ namespace Brimvale.Engine.Navigation;
 
 /// <summary>
 /// Moves its object along paths over the walkable map: accelerates to <see cref="speed"/>, turns toward its
-/// motion, slows to a stop at the destination and keeps clear of other agents. Without a baked map it walks
-/// straight at the destination.
+/// motion, slows to a stop at the destination and keeps clear of other agents (a moving agent steers away
+/// from any it overlaps; a stopped one is not pushed). Without a baked map it walks straight at the destination.
 /// </summary>
 public sealed class NavMeshAgent : Behaviour
 {
@@ -68,9 +68,16 @@ public sealed class NavMeshAgent : Behaviour
     public override void OnEnable() => NavMesh.agents.Add(this);
     public override void OnDisable() { NavMesh.agents.Remove(this); _velocity = Vector3.Zero; }
 
+    /// <summary>
+    /// A new destination this close to the one being walked to keeps the current path: callers that chase a
+    /// target set its position every frame, and replanning for a few centimetres would only cost time.
+    /// </summary>
+    public const float RepathDistance = 0.25f;
+
     /// <summary>Plans a path to the point; false when there is no map position near the agent.</summary>
     public bool SetDestination(Vector3 target)
     {
+        if (_hasPath && !_partial && Vector3.DistanceSquared(target, _destination) < RepathDistance * RepathDistance) return true;
         _destination = target;
         bool full = NavMesh.CalculatePath(transform.position, target, _corners);
         _partial = !full;
@@ -118,7 +125,8 @@ public sealed class NavMeshAgent : Behaviour
                 desired = toCorner / len * target;
             }
         }
-        desired += Separation(pos);
+        // A stopped agent holds its ground (a dead or kneeling soldier); the others steer around it and apart.
+        if (!_isStopped) desired += Separation(pos);
         _velocity = Vector3.MoveTowards(_velocity, desired, acceleration * dt * 2f);
         if (!updatePosition) return;
         var next = pos + _velocity * dt;

@@ -3,7 +3,10 @@ using Brimvale.Engine.Core;
 
 namespace Brimvale.Engine.Navigation;
 
-/// <summary>Scene component: bakes the scene's walkable map when the scene starts.</summary>
+/// <summary>
+/// Scene component: bakes the scene's walkable map when the scene starts (at its Start), from the scene's colliders on
+/// <see cref="layerMask"/> (or from <see cref="NavMesh.samplerFactory"/> when something installed another sampler).
+/// </summary>
 public sealed class NavMeshSurface : Behaviour
 {
     public Vector2 min = new(-50, -50);
@@ -16,16 +19,12 @@ public sealed class NavMeshSurface : Behaviour
     /// <summary>Layers whose static colliders count as ground and obstacles.</summary>
     public int layerMask = 1 | (1 << 1) | (1 << 10);
 
-    public override void Awake() => BuildNavMesh();
+    /// <summary>Bakes once every object of the scene has woken, so every collider is in place.</summary>
+    public override void Start() => BuildNavMesh();
 
     public void BuildNavMesh()
     {
-        var factory = NavMesh.samplerFactory;
-        if (factory == null)
-        {
-            Log.Warning("NavMeshSurface: no sampler available; agents will walk in straight lines");
-            return;
-        }
+        var factory = NavMesh.samplerFactory ?? PhysicsNavSampler.Factory;
         NavMesh.Bake(new NavBakeSettings
         {
             min = min, max = max, cellSize = cellSize, agentRadius = agentRadius,

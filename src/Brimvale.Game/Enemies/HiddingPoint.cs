@@ -1,4 +1,5 @@
 using Brimvale.Engine.Core;
+using Brimvale.Engine.Physics;
 using Brimvale.Engine.Rendering;
 
 namespace Brimvale.Game.Enemies;
@@ -29,7 +30,7 @@ public sealed class HiddingPoint : Behaviour
     }
 
     /// <summary>Called by a trigger volume of this point when something enters it.</summary>
-    public void OnTriggerEnterChilds(Component other, string message)
+    public void OnTriggerEnterChilds(Collider other, string message)
     {
         if (currentOccupiedPlayer == null)
         {

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Brimvale.Engine.Core;
+using Brimvale.Engine.Physics;
 using Brimvale.Game.Mission;
 
 namespace Brimvale.Game.Enemies;
@@ -26,4 +28,20 @@ internal static class PlayerLink
     public static Component? Walker() => null;
 
     public static float CapsuleHeight() => 0f;
+
+    /// <summary>True when the walker is crouched or prone.</summary>
+    public static bool IsLow(Component? walker) => false;
+
+    /// <summary>The player's up direction.</summary>
+    public static Vector3 Up(GameObject? player) => player != null ? player.transform.up : Vector3.UnitY;
+
+    public static void Tracer(Vector3 from, Vector3 direction) { }
+
+    public static void Impact(Collider collider, Vector3 point, bool melee, Vector3 normal) { }
+
+    public static void DamageProp(GameObject go, float amount) { }
+
+    public static void DamagePlayer(GameObject go, float amount, Transform attacker, bool melee) { }
+
+    public static void DamageCharacter(GameObject go, float amount, Transform attacker) { }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brimvale.Engine.Core;
+using Brimvale.Engine.Device;
 using Brimvale.Engine.Rendering;
 using Brimvale.Engine.UI;
 
@@ -82,7 +83,8 @@ public sealed class JRadarArrows : Behaviour
             if (!OnScreen(t)) v = t;
         }
 
-        if (v.Z < 0f) { v.X = -v.X; v.Y = -v.Y; }
+        // Behind the camera the projection comes out mirrored; mirror it back about the view centre.
+        if (v.Z < 0f) { v.X = 1f - v.X; v.Y = 1f - v.Y; }
         if (v.Z == 0f) return Hide(picture, false);
         float lo = 0.5f - blindSpot * 0.5f, hi = 0.5f + blindSpot * 0.5f;
         if (v.Z < 0f && ((v.X >= lo && v.X <= hi) || (v.Y >= lo && v.Y <= hi))) return Hide(picture, false);

@@ -4,14 +4,12 @@ using Brimvale.Engine.UI;
 
 namespace Brimvale.Game.Mission;
 
-/// <summary>Puts a canvas element's pivot on a window pixel, whatever its anchors and its parent's layout.</summary>
+/// <summary>Puts a canvas element's pivot on a window pixel (top-left origin), whatever its anchors and parents.</summary>
 internal static class UiPlacement
 {
     public static void PlaceAtScreenPoint(Transform t, Vector2 screenPixel)
     {
-        var parent = t.parent as RectTransform;
-        Vector2 local = parent != null ? parent.ScreenPointToLocal(screenPixel) : screenPixel;
-        var lp = t.localPosition;
-        t.localPosition = new Vector3(local.X, local.Y, lp.Z);
+        if (t is RectTransform rt) rt.screenPosition = screenPixel;
+        else t.localPosition = new Vector3(screenPixel, t.localPosition.Z);
     }
 }

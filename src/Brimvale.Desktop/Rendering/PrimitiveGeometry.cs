@@ -29,14 +29,14 @@ internal sealed class PrimitiveGeometry
     }
 
     /// <summary>Levels of detail of the round shapes: 0 finest (large on screen) to <see cref="Levels"/> − 1 coarsest.</summary>
-    public const int Levels = 3;
+    public const int Levels = 4;
 
     /// <summary>The shape at a level of detail (boxes and planes have only one).</summary>
     public static PrimitiveGeometry Create(PrimitiveShape shape, int level)
     {
         level = Math.Clamp(level, 0, Levels - 1);
-        int rings = level switch { 0 => 12, 1 => 8, _ => 6 };
-        int segments = level switch { 0 => 18, 1 => 12, _ => 8 };
+        int rings = level switch { 0 => 12, 1 => 8, 2 => 6, _ => 4 };
+        int segments = level switch { 0 => 18, 1 => 12, 2 => 8, _ => 6 };
         return shape switch
         {
             PrimitiveShape.Sphere => LatLong(0.5f, 0f, rings, segments),

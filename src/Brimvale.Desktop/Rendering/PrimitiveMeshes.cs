@@ -37,7 +37,7 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
     /// The level of detail for a shape whose bounding sphere spans <paramref name="pixelRadius"/> pixels on screen:
     /// round shapes lose rings and segments as they shrink, where the facets no longer show.
     /// </summary>
-    public static int LevelFor(float pixelRadius) => pixelRadius > 90f ? 0 : pixelRadius > 30f ? 1 : 2;
+    public static int LevelFor(float pixelRadius) => pixelRadius > 90f ? 0 : pixelRadius > 30f ? 1 : pixelRadius > 12f ? 2 : 3;
 
     static Mesh Upload(PrimitiveGeometry g)
     {

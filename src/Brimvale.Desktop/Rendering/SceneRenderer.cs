@@ -212,9 +212,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return ToRl(new EngineColor(f.r + (c.r - f.r) * visible, f.g + (c.g - f.g) * visible, f.b + (c.b - f.b) * visible, c.a));
     }
 
+    /// <summary>What a billboard without a texture shows: a white spot that fades softly to its rim.</summary>
+    static readonly Engine.Rendering.Texture2D SoftSpot = MakeSoftSpot(64);
+
+    static Engine.Rendering.Texture2D MakeSoftSpot(int size)
+    {
+        var t = new Engine.Rendering.Texture2D(size, size) { name = "soft spot" };
+        float half = size * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f - half) / half, dy = (y + 0.5f - half) / half;
+                float d = MathF.Min(1f, MathF.Sqrt(dx * dx + dy * dy));
+                float a = 1f - d * d * (3f - 2f * d); // smoothstep from the centre out to the rim
+                t.SetPixel(x, y, new EngineColor(1f, 1f, 1f, a));
+            }
+        t.Apply();
+        return t;
+    }
+
     void DrawBillboard(Camera3D view, Billboard b, float visible)
     {
-        var tex = _textures.Get(b.texture);
+        var tex = _textures.Get(b.texture ?? SoftSpot);
         var source = new Rectangle(0, 0, tex.Width, tex.Height);
         var size = new Vector2(MathF.Max(0f, b.size.X), MathF.Max(0f, b.size.Y));
         Raylib.DrawBillboardPro(view, tex, source, Mirror(b.transform.position), view.Up, size, size * 0.5f, -b.rotation,

@@ -7,7 +7,8 @@ namespace Brimvale.Engine.Rendering;
 /// A flat picture that always faces the camera, centred on the object's position: muzzle flashes, smoke,
 /// blood, impacts. Drawn after the solid world, blended by its colour's alpha (or added, for glows), tested
 /// against the depth of the world but never hiding what is behind it. The size is in world units and is
-/// not affected by the transform's scale.
+/// not affected by the transform's scale. Without a texture it shows a round spot that fades softly to its
+/// rim, tinted by the colour.
 /// </summary>
 public sealed class Billboard : Renderer
 {

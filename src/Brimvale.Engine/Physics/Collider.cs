@@ -126,9 +126,16 @@ public abstract class Collider : Component
     /// <summary>The shape placed where the simulation currently has it.</summary>
     internal bool TryGetWorldShape(out WorldShape w)
     {
+        var s = shape;
         var b = body;
         if (!isRegistered || b == null) { w = default; return false; }
-        shape!.GetWorld(b.Position, b.Orientation, out w);
+        int epoch = PhysicsWorld.poseEpoch;
+        if (s!.worldStamp != epoch)
+        {
+            s.GetWorld(b.Position, b.Orientation, out s.world);
+            s.worldStamp = epoch;
+        }
+        w = s.world;
         return true;
     }
 

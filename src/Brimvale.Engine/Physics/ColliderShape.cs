@@ -27,6 +27,9 @@ internal sealed class ColliderShape : RigidBodyShape
     public Vector3 localPosition;
     public Quaternion localRotation = Quaternion.Identity;
     bool _identityRotation = true;
+    /// <summary>The placed shape as of <see cref="worldStamp"/> (compared with PhysicsWorld.poseEpoch).</summary>
+    public WorldShape world;
+    public int worldStamp;
 
     public ColliderShape(Collider owner) => this.owner = owner;
 

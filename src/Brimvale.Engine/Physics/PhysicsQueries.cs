@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brimvale.Engine.Core;
-using Jitter2.LinearMath;
 
 namespace Brimvale.Engine.Physics;
 
@@ -11,10 +10,6 @@ namespace Brimvale.Engine.Physics;
 /// </summary>
 internal static class PhysicsQueries
 {
-    /// <summary>Sweeps without a finite length are searched this far for candidates.</summary>
-    const float MaxSweepSearch = 10000f;
-
-    static readonly PhysicsWorld.ProxyBuffer _candidates = new();
     static RaycastHit[] _hits = new RaycastHit[64];
     static int _hitCount;
 
@@ -37,30 +32,6 @@ internal static class PhysicsQueries
     }
 
     static bool ValidDistance(float maxDistance) => maxDistance >= 0f; // false for NaN too
-
-    static void RayCandidates(Vector3 o, Vector3 d)
-    {
-        _candidates.Clear();
-        var sink = new PhysicsWorld.CandidateSink { buffer = _candidates };
-        JVector jo = o, jd = d;
-        PhysicsWorld.tree.Query(ref sink, in jo, in jd);
-    }
-
-    static void BoxCandidates(Vector3 min, Vector3 max)
-    {
-        _candidates.Clear();
-        var sink = new PhysicsWorld.CandidateSink { buffer = _candidates };
-        var box = new JBoundingBox(min, max);
-        PhysicsWorld.tree.Query(ref sink, in box);
-    }
-
-    static void SweepBox(Vector3 a, Vector3 b, Vector3 d, float maxDistance, float r, out Vector3 min, out Vector3 max)
-    {
-        float len = MathF.Min(maxDistance, MaxSweepSearch);
-        var off = d * len;
-        min = Vector3.Min(Vector3.Min(a, b), Vector3.Min(a + off, b + off)) - new Vector3(r);
-        max = Vector3.Max(Vector3.Max(a, b), Vector3.Max(a + off, b + off)) + new Vector3(r);
-    }
 
     static void AddHit(in RaycastHit h)
     {
@@ -107,13 +78,12 @@ internal static class PhysicsQueries
         if (!Normalize(ref direction) || !ValidDistance(maxDistance)) return false;
         PhysicsWorld.SyncBeforeQuery();
         bool triggers = HitTriggers(q);
-        RayCandidates(origin, direction);
+        var walk = new RayWalk(origin, direction, Vector3.Zero);
         float best = maxDistance;
         bool found = false;
-        for (int i = 0; i < _candidates.count; i++)
+        while (walk.Next(best, out var s))
         {
-            if (_candidates.items[i] is not ColliderShape s) continue;
-            var c = s.owner;
+            var c = s!.owner;
             if (!Accept(c, mask, triggers, exclude) || InTree(c, excludeTree) || !c.TryGetWorldShape(out var w)) continue;
             if (!Geometry.Ray(in w, origin, direction, best, out float t, out var n, out var p)) continue;
             if (found && t >= best) continue;
@@ -121,7 +91,6 @@ internal static class PhysicsQueries
             found = true;
             hit = new RaycastHit { point = p, normal = n, distance = t, hitCollider = c };
         }
-        _candidates.Clear();
         return found;
     }
 
@@ -132,16 +101,14 @@ internal static class PhysicsQueries
         if (!Normalize(ref direction) || !ValidDistance(maxDistance)) return;
         PhysicsWorld.SyncBeforeQuery();
         bool triggers = HitTriggers(q);
-        RayCandidates(origin, direction);
-        for (int i = 0; i < _candidates.count; i++)
+        var walk = new RayWalk(origin, direction, Vector3.Zero);
+        while (walk.Next(maxDistance, out var s))
         {
-            if (_candidates.items[i] is not ColliderShape s) continue;
-            var c = s.owner;
+            var c = s!.owner;
             if (!Accept(c, mask, triggers, null) || !c.TryGetWorldShape(out var w)) continue;
             if (!Geometry.Ray(in w, origin, direction, maxDistance, out float t, out var n, out var p)) continue;
             AddHit(new RaycastHit { point = p, normal = n, distance = t, hitCollider = c });
         }
-        _candidates.Clear();
     }
 
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction q)
@@ -165,14 +132,12 @@ internal static class PhysicsQueries
         if (!Normalize(ref direction) || !ValidDistance(maxDistance)) return false;
         PhysicsWorld.SyncBeforeQuery();
         bool triggers = HitTriggers(q);
-        SweepBox(origin, origin, direction, maxDistance, radius, out var min, out var max);
-        BoxCandidates(min, max);
+        var walk = new RayWalk(origin, direction, new Vector3(radius));
         float best = maxDistance;
         bool found = false;
-        for (int i = 0; i < _candidates.count; i++)
+        while (walk.Next(best, out var s))
         {
-            if (_candidates.items[i] is not ColliderShape s) continue;
-            var c = s.owner;
+            var c = s!.owner;
             if (!Accept(c, mask, triggers, null) || !c.TryGetWorldShape(out var w)) continue;
             if (!Geometry.SweepSphere(in w, origin, radius, direction, best, out float t, out var n, out var p)) continue;
             if (found && t >= best) continue;
@@ -180,7 +145,6 @@ internal static class PhysicsQueries
             found = true;
             hit = new RaycastHit { point = p, normal = n, distance = t, hitCollider = c };
         }
-        _candidates.Clear();
         return found;
     }
 
@@ -191,17 +155,14 @@ internal static class PhysicsQueries
         if (!Normalize(ref direction) || !ValidDistance(maxDistance)) return;
         PhysicsWorld.SyncBeforeQuery();
         bool triggers = HitTriggers(q);
-        SweepBox(origin, origin, direction, maxDistance, radius, out var min, out var max);
-        BoxCandidates(min, max);
-        for (int i = 0; i < _candidates.count; i++)
+        var walk = new RayWalk(origin, direction, new Vector3(radius));
+        while (walk.Next(maxDistance, out var s))
         {
-            if (_candidates.items[i] is not ColliderShape s) continue;
-            var c = s.owner;
+            var c = s!.owner;
             if (!Accept(c, mask, triggers, null) || !c.TryGetWorldShape(out var w)) continue;
             if (!Geometry.SweepSphere(in w, origin, radius, direction, maxDistance, out float t, out var n, out var p)) continue;
             AddHit(new RaycastHit { point = p, normal = n, distance = t, hitCollider = c });
         }
-        _candidates.Clear();
     }
 
     public static RaycastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance, int mask, QueryTriggerInteraction q)
@@ -223,14 +184,13 @@ internal static class PhysicsQueries
         if (!Normalize(ref direction) || !ValidDistance(maxDistance)) return false;
         PhysicsWorld.SyncBeforeQuery();
         bool triggers = HitTriggers(q);
-        SweepBox(p1, p2, direction, maxDistance, radius, out var min, out var max);
-        BoxCandidates(min, max);
+        var mid = (p1 + p2) * 0.5f;
+        var walk = new RayWalk(mid, direction, Vector3.Abs(p2 - p1) * 0.5f + new Vector3(radius));
         float best = maxDistance;
         bool found = false;
-        for (int i = 0; i < _candidates.count; i++)
+        while (walk.Next(best, out var s))
         {
-            if (_candidates.items[i] is not ColliderShape s) continue;
-            var c = s.owner;
+            var c = s!.owner;
             if (!Accept(c, mask, triggers, exclude) || InTree(c, excludeTree) || !c.TryGetWorldShape(out var w)) continue;
             if (!Geometry.SweepCapsule(in w, p1, p2, radius, direction, best, out float t, out var n, out var p)) continue;
             if (found && t >= best) continue;
@@ -238,7 +198,6 @@ internal static class PhysicsQueries
             found = true;
             hit = new RaycastHit { point = p, normal = n, distance = t, hitCollider = c };
         }
-        _candidates.Clear();
         return found;
     }
 
@@ -262,12 +221,11 @@ internal static class PhysicsQueries
             min = Vector3.Min(a, b) - new Vector3(radius);
             max = Vector3.Max(a, b) + new Vector3(radius);
         }
-        BoxCandidates(min, max);
+        var walk = new BoxWalk(min, max);
         int n = 0;
-        for (int i = 0; i < _candidates.count; i++)
+        while (walk.Next(out var s))
         {
-            if (_candidates.items[i] is not ColliderShape s) continue;
-            var c = s.owner;
+            var c = s!.owner;
             if (!Accept(c, mask, triggers, null) || !c.TryGetWorldShape(out var w)) continue;
             bool hit = kind switch
             {
@@ -285,7 +243,6 @@ internal static class PhysicsQueries
             n++;
             if (firstOnly) break;
         }
-        _candidates.Clear();
         return n;
     }
 
@@ -347,14 +304,12 @@ internal static class PhysicsQueries
         into.Clear();
         var min = Vector3.Min(p1, p2) - new Vector3(r);
         var max = Vector3.Max(p1, p2) + new Vector3(r);
-        BoxCandidates(min, max);
-        for (int i = 0; i < _candidates.count; i++)
+        var walk = new BoxWalk(min, max);
+        while (walk.Next(out var s))
         {
-            if (_candidates.items[i] is not ColliderShape s) continue;
-            var c = s.owner;
+            var c = s!.owner;
             if (!Accept(c, mask, false, exclude) || InTree(c, excludeTree) || !c.TryGetWorldShape(out var w)) continue;
             if (Geometry.OverlapCapsule(in w, p1, p2, r)) into.Add(c);
         }
-        _candidates.Clear();
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Brimvale.Engine.Core;
 using Jitter2.Collision;
-using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
@@ -46,31 +45,6 @@ internal static class PhysicsWorld
         }
     }
 
-    /// <summary>Receives tree query candidates into a reusable buffer.</summary>
-    internal struct CandidateSink : ISink<IDynamicTreeProxy>
-    {
-        public ProxyBuffer buffer;
-        public void Add(in IDynamicTreeProxy item) => buffer.Add(item);
-    }
-
-    internal sealed class ProxyBuffer
-    {
-        public IDynamicTreeProxy[] items = new IDynamicTreeProxy[256];
-        public int count;
-
-        public void Add(IDynamicTreeProxy p)
-        {
-            if (count == items.Length) Array.Resize(ref items, items.Length * 2);
-            items[count++] = p;
-        }
-
-        public void Clear()
-        {
-            Array.Clear(items, 0, count);
-            count = 0;
-        }
-    }
-
     enum EventKind : byte { Enter, Stay, Exit }
 
     struct PendingEvent
@@ -104,16 +78,18 @@ internal static class PhysicsWorld
     static readonly List<ContactPair> _released = new();
     static readonly List<Collider> _scratchColliders = new();
     static readonly Dictionary<Type, int> _hooksByType = new();
-    static readonly ProxyBuffer _triggerCandidates = new();
     static readonly uint[] _layerCollides = new uint[32];
     static int _serialCounter;
     static int _stepStamp;
     static int _ignoredPairs;
+    static int _bodiesSyncedFrame = -1;
 
     /// <summary>Bumped by every world reset; registrations from an older generation are void.</summary>
     internal static int generation;
     internal static bool queriesHitTriggers = true;
     internal static bool autoSyncTransforms = true;
+    /// <summary>Changes whenever a body or shape may have moved; shapes cache their world placement against it.</summary>
+    internal static int poseEpoch = 1;
 
     static PhysicsWorld()
     {
@@ -141,7 +117,6 @@ internal static class PhysicsWorld
         _bodies.Clear();
         _events.Clear();
         _released.Clear();
-        _triggerCandidates.Clear();
         ResetState();
         generation++;
     }
@@ -452,6 +427,7 @@ internal static class PhysicsWorld
             PlaceOnBody(c, rb);
             RefreshShape(c.shape!);
             rb.UpdateMass();
+            poseEpoch++;
         }
         else SyncStatic(c);
     }
@@ -488,11 +464,21 @@ internal static class PhysicsWorld
     /// <summary>Brings every moved collider and body to its transform (teleports).</summary>
     internal static void SyncTransforms()
     {
+        SyncStatics();
+        SyncBodies();
+    }
+
+    static void SyncStatics()
+    {
         for (int i = 0; i < _statics.Count; i++)
         {
             var c = _statics[i];
             if (c.tf!.version != c.syncedVersion) SyncStatic(c);
         }
+    }
+
+    static void SyncBodies()
+    {
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -508,9 +494,11 @@ internal static class PhysicsWorld
                     RefreshShape(c.shape!);
                     c.syncedVersion = c.tf.version;
                     rb.jbody!.SetActivationState(true);
+                    poseEpoch++;
                 }
             }
         }
+        _bodiesSyncedFrame = Time.frameCount;
     }
 
     /// <summary>Moves a static collider's body to its transform now.</summary>
@@ -526,6 +514,7 @@ internal static class PhysicsWorld
         if ((Quaternion)b.Orientation != rot) b.Orientation = rot;
         RefreshShape(c.shape!);
         c.syncedVersion = t.version;
+        poseEpoch++;
     }
 
     /// <summary>Teleports a rigid body (and re-places its colliders) to its transform now.</summary>
@@ -545,11 +534,18 @@ internal static class PhysicsWorld
         }
         rb.syncedVersion = t.version;
         b.SetActivationState(true);
+        poseEpoch++;
     }
 
+    /// <summary>
+    /// Static colliders (hit volumes moved by animation, the walker's capsule) are checked before every query;
+    /// rigid bodies, which the simulation moves, before the first query of a frame and after each step.
+    /// </summary>
     internal static void SyncBeforeQuery()
     {
-        if (autoSyncTransforms) SyncTransforms();
+        if (!autoSyncTransforms) return;
+        SyncStatics();
+        if (_bodiesSyncedFrame != Time.frameCount) SyncBodies();
     }
 
     // ------------------------------------------------------------------ the step
@@ -562,6 +558,8 @@ internal static class PhysicsWorld
         try { _world.Step(dt, false); }
         catch (Exception ex) { Log.Error("physics step failed: " + ex.Message); }
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PostStep();
+        poseEpoch++;
+        _bodiesSyncedFrame = -1; // transforms may move again before the next query
         GatherCollisions();
         GatherTriggers();
         Dispatch();
@@ -723,20 +721,16 @@ internal static class PhysicsWorld
 
     static void GatherTriggers()
     {
-        var sink = new CandidateSink { buffer = _triggerCandidates };
         for (int i = 0; i < _colliders.Count; i++)
         {
             var t = _colliders[i];
             if (!t.isTrigger || !t.TryGetWorldShape(out var ws)) continue;
             int tLayer = t.gameObject.layer;
             Geometry.Bounds(in ws, out var min, out var max);
-            var box = new JBoundingBox(min, max);
-            _triggerCandidates.Clear();
-            _world.DynamicTree.Query(ref sink, in box);
-            for (int k = 0; k < _triggerCandidates.count; k++)
+            var walk = new BoxWalk(min, max);
+            while (walk.Next(out var cs))
             {
-                if (_triggerCandidates.items[k] is not ColliderShape cs) continue;
-                var o = cs.owner;
+                var o = cs!.owner;
                 if (ReferenceEquals(o, t) || !o.isRegistered) continue;
                 if (ReferenceEquals(o.body, t.body)) continue;
                 if (!LayersCollide(tLayer, o.gameObject.layer) || IsIgnored(t, o)) continue;
@@ -747,7 +741,6 @@ internal static class PhysicsWorld
                 _events.Add(new PendingEvent { kind = created ? EventKind.Enter : EventKind.Stay, pair = pair });
             }
         }
-        _triggerCandidates.Clear();
         _removeKeys.Clear();
         foreach (var kv in _triggerPairs)
         {

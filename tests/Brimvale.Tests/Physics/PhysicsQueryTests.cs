@@ -306,6 +306,58 @@ public class PhysicsQueryTests
     }
 
     [Fact]
+    public void Raycast_through_the_tree_agrees_with_testing_every_collider_after_moves_and_steps()
+    {
+        var host = new HeadlessHost();
+        var rng = new System.Random(5);
+        float R(float a, float b) => a + (float)rng.NextDouble() * (b - a);
+        var all = new List<Collider>();
+        for (int i = 0; i < 60; i++)
+        {
+            var p = new Vector3(R(-15, 15), R(0, 6), R(-15, 15));
+            Collider c = (i % 3) switch
+            {
+                0 => Box("B" + i, p, new Vector3(R(0.2f, 3), R(0.2f, 3), R(0.2f, 3))),
+                1 => Sphere("S" + i, p, R(0.1f, 1.5f)),
+                _ => Capsule("C" + i, p, R(0.1f, 0.8f), R(0.5f, 4), direction: i % 2),
+            };
+            c.transform.rotation = Quaternion.Euler(R(0, 360), R(0, 360), R(0, 360));
+            if (i % 5 == 0) Body(c);
+            all.Add(c);
+        }
+        Floor(-1f);
+        all.Add(EngineObject.FindObjectsOfType<BoxCollider>().First(b => b.name == "Floor"));
+
+        for (int round = 0; round < 3; round++)
+        {
+            for (int k = 0; k < 300; k++)
+            {
+                var o = new Vector3(R(-20, 20), R(-0.5f, 8), R(-20, 20));
+                var d = Vector3.Normalize(new Vector3(R(-1, 1), R(-1, 1), R(-1, 1)));
+                var ray = new Ray(o, d);
+                Collider? expected = null;
+                float best = float.MaxValue;
+                foreach (var c in all)
+                    if (c.Raycast(ray, out var ch, 100f) && ch.distance < best) { best = ch.distance; expected = c; }
+                bool hit = P.Raycast(ray, out var h, 100f);
+                Assert.Equal(expected != null, hit);
+                if (hit)
+                {
+                    Assert.InRange(h.distance, best - 1e-4f, best + 1e-4f);
+                    int count = P.RaycastAll(ray, 100f).Length;
+                    Assert.Equal(all.Count(c => c.Raycast(ray, out _, 100f)), count);
+                }
+            }
+            // Move static colliders by their transforms and let the bodies fall, then ask again.
+            foreach (var c in all)
+                if (c.attachedRigidbody == null && c.name != "Floor") c.transform.position += new Vector3(R(-3, 3), R(-1, 1), R(-3, 3));
+            Steps(host, 20);
+            foreach (var c in all) // the placement queries use is where the transform (and the simulation) has it
+                Assert.True(Vector3.Distance(c.bounds.center, c.transform.position) < 1e-3f, c.name + " is out of place");
+        }
+    }
+
+    [Fact]
     public void Queries_allocate_nothing_once_warm()
     {
         _ = new HeadlessHost();

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Jitter2.Collision;
+
+namespace Brimvale.Engine.Physics;
+
+/// <summary>Walks Jitter's bounding-volume tree for the leaves whose boxes overlap a box.</summary>
+internal ref struct BoxWalk
+{
+    static int[] _nodes = new int[128];
+
+    readonly ReadOnlySpan<DynamicTree.Node> _tree;
+    readonly Vector3 _min, _max;
+    int _sp;
+
+    public BoxWalk(Vector3 min, Vector3 max)
+    {
+        var tree = PhysicsWorld.tree;
+        _tree = tree.Nodes;
+        _min = min;
+        _max = max;
+        _sp = 0;
+        int root = tree.Root;
+        if (root != DynamicTree.NullNode) Push(root);
+    }
+
+    public bool Next(out ColliderShape? shape)
+    {
+        var nodes = _tree;
+        while (_sp > 0)
+        {
+            ref readonly var node = ref nodes[_nodes[--_sp]];
+            ref readonly var b = ref node.ExpandedBox;
+            if (b.Max.X < _min.X || b.Min.X > _max.X || b.Max.Y < _min.Y || b.Min.Y > _max.Y || b.Max.Z < _min.Z || b.Min.Z > _max.Z) continue;
+            if (node.IsLeaf)
+            {
+                shape = node.Proxy as ColliderShape;
+                if (shape != null) return true;
+                continue;
+            }
+            Push(node.Left);
+            Push(node.Right);
+        }
+        shape = null;
+        return false;
+    }
+
+    void Push(int node)
+    {
+        if (_sp == _nodes.Length) Array.Resize(ref _nodes, _nodes.Length * 2);
+        _nodes[_sp++] = node;
+    }
+}

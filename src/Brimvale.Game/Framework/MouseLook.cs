@@ -1,0 +1,99 @@
+using System.Numerics;
+using Brimvale.Engine.Core;
+using Brimvale.Engine.Input;
+using Brimvale.Game.Weapons;
+using EngineInput = Brimvale.Engine.Input.Input;
+
+namespace Brimvale.Game.Framework;
+
+/// <summary>
+/// Turns the look input of the <see cref="InputControl"/> record into the view: yaw turns the player's body,
+/// pitch tilts the camera this component sits on. Both are the record's look values times a sensitivity:
+/// <see cref="sensitivity"/> for a finger (whose look value is pixels moved × frame time) and
+/// <see cref="mouseSensitivity"/> for the mouse and the gamepad stick. The weapons push recoil into
+/// <see cref="recoilX"/> and <see cref="recoilY"/> (degrees); it is added to the view and eases back to zero.
+/// In the keyboard-and-mouse scheme the cursor is captured while the game runs and let go while it is paused,
+/// so pages can be clicked.
+/// </summary>
+public class MouseLook : Behaviour
+{
+    /// <summary>Degrees per unit of finger look (pixels × seconds).</summary>
+    public float sensitivity = 18f;
+    /// <summary>Degrees per unit of mouse or stick look.</summary>
+    public float mouseSensitivity = 2.5f;
+    /// <summary>Lowest and highest pitch, degrees (positive looks up).</summary>
+    public float minimumY = -75f, maximumY = 80f;
+    /// <summary>Recoil offsets of the view, degrees: sideways (right +) and upward.</summary>
+    public float recoilX, recoilY;
+    /// <summary>Share of the recoil that eases back per second.</summary>
+    public float recoilRecovery = 6f;
+    /// <summary>Dead-zone aiming: the weapon may drift inside the view before the view turns (toggled by the record).</summary>
+    public bool dzAiming;
+    /// <summary>The body that turns with the yaw; the player's root when left empty.</summary>
+    public Transform? playerBody;
+
+    /// <summary>Current view angles without recoil, degrees: pitch (positive up) and yaw.</summary>
+    public float pitch, yaw;
+
+    InputControl? _input;
+    PlayerController? _player;
+    bool _cursorCaptured;
+
+    public override void Start()
+    {
+        if (playerBody == null)
+        {
+            var root = transform.root;
+            playerBody = root != transform ? root : null;
+        }
+        if (playerBody != null)
+        {
+            _input = playerBody.GetComponent<InputControl>();
+            _player = playerBody.GetComponent<PlayerController>();
+            yaw = playerBody.eulerAngles.Y;
+        }
+        pitch = Math.Clamp(-Mathf.DeltaAngle(0f, transform.localEulerAngles.X), minimumY, maximumY);
+    }
+
+    public override void Update()
+    {
+        UpdateCursor();
+        var input = _input;
+        if (input == null || playerBody == null) return;
+        if (input.deadzonePress) dzAiming = !dzAiming;
+
+        bool alive = _player == null || !_player.dead;
+        if (alive)
+        {
+            float s = input.touchLook ? sensitivity : mouseSensitivity;
+            float dx = input.lookX * s, dy = input.lookY * s;
+            if (float.IsFinite(dx)) yaw = Mathf.Repeat(yaw + dx, 360f);
+            if (float.IsFinite(dy)) pitch = Math.Clamp(pitch + dy, minimumY, maximumY);
+        }
+
+        float ease = 1f - MathF.Exp(-recoilRecovery * Time.deltaTime);
+        recoilX -= recoilX * ease;
+        recoilY -= recoilY * ease;
+
+        playerBody.localRotation = Quaternion.Euler(0f, yaw + recoilX, 0f);
+        float viewPitch = Math.Clamp(pitch + recoilY, minimumY, maximumY);
+        transform.localRotation = Quaternion.Euler(-viewPitch, 0f, 0f);
+    }
+
+    void UpdateCursor()
+    {
+        bool capture = EngineInput.scheme == InputScheme.KeyboardMouse && Time.timeScale > 0f && (_player == null || !_player.dead);
+        if (capture == _cursorCaptured) return;
+        _cursorCaptured = capture;
+        Cursor.lockState = capture ? CursorLockMode.Locked : CursorLockMode.None;
+        Cursor.visible = !capture;
+    }
+
+    public override void OnDisable()
+    {
+        if (!_cursorCaptured) return;
+        _cursorCaptured = false;
+        Cursor.lockState = CursorLockMode.None;
+        Cursor.visible = true;
+    }
+}

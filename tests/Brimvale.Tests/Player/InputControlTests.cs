@@ -1,0 +1,381 @@
+using System.Numerics;
+using Brimvale.Engine.Core;
+using Brimvale.Engine.Device;
+using Brimvale.Engine.Input;
+using Brimvale.Engine.Prefs;
+using Brimvale.Game.Mission;
+using Brimvale.Game.Weapons;
+using EngineInput = Brimvale.Engine.Input.Input;
+
+namespace Brimvale.Tests.Players;
+
+using Prefs = Brimvale.Engine.Prefs.Prefs;
+
+[Collection("Engine")]
+public class InputControlTests : IDisposable
+{
+    readonly HeadlessHost _host = new();
+    readonly PlayerRig _rig;
+    InputControl In => _rig.input;
+    ScriptedInputBackend Dev => _rig.devices;
+
+    public InputControlTests()
+    {
+        Screen.width = 1000;
+        Screen.height = 600;
+        GameManager.instance = null; // a world reset leaves the last test's manager in place
+        _rig = new PlayerRig();
+        _host.Step();
+    }
+
+    public void Dispose()
+    {
+        EngineInput.SetBackend(null);
+        Screen.width = 1280;
+        Screen.height = 720;
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(0.2f, 0f, 0f)]
+    [InlineData(0.25f, 0f, 0f)]
+    [InlineData(0f, -0.25f, 0f)]
+    [InlineData(1f, 0f, 1f)]
+    [InlineData(0.6f, 0.8f, 1f)]
+    [InlineData(0.625f, 0f, 0.5f)]
+    [InlineData(1.75f, 0f, 2f)]
+    public void DeadZoneCutsShortSticksAndRescalesTheRestFromItsEdge(float x, float y, float expectedLength)
+    {
+        var v = new Vector2(x, y);
+        var r = In.DeadZone(v);
+        Assert.Equal(expectedLength, r.Length(), 4);
+        if (expectedLength > 0f) Assert.Equal(Vector2.Normalize(v), Vector2.Normalize(r));
+    }
+
+    [Fact]
+    public void StickThroughTheNamedAxesBecomesMovementAfterTheDeadZone()
+    {
+        Dev.SetLeftStick(new Vector2(0f, 1f));
+        _host.Step();
+        Assert.Equal((0f, 1f), (In.moveX, In.moveY));
+        Dev.SetLeftStick(new Vector2(0.25f, 0f)); // the map's own 0.19 and then the record's 0.25: nothing left
+        _host.Step();
+        Assert.Equal((0f, 0f), (In.moveX, In.moveY));
+    }
+
+    [Theory]
+    [InlineData(new[] { KeyCode.LeftArrow, KeyCode.RightArrow }, 0f, 0f)]
+    [InlineData(new[] { KeyCode.LeftArrow }, -1f, 0f)]
+    [InlineData(new[] { KeyCode.RightArrow }, 1f, 0f)]
+    [InlineData(new[] { KeyCode.UpArrow }, 0f, 1f)]
+    [InlineData(new[] { KeyCode.UpArrow, KeyCode.DownArrow }, 0f, 0f)]
+    [InlineData(new[] { KeyCode.DownArrow }, 0f, -1f)]
+    public void DirectionButtonsGiveMinusOneZeroOrOneInTheKeyboardScheme(KeyCode[] keys, float x, float y)
+    {
+        EngineInput.scheme = InputScheme.KeyboardMouse;
+        foreach (var k in keys) Dev.Press(k);
+        _host.Step();
+        Assert.Equal((x, y), (In.moveXButton, In.moveYButton));
+    }
+
+    [Fact]
+    public void DirectionButtonsAreNotReadInTheTouchScheme()
+    {
+        Dev.Press(KeyCode.LeftArrow);
+        _host.Step();
+        Assert.False(In.leftHold);
+        Assert.Equal(0f, In.moveXButton);
+    }
+
+    [Fact]
+    public void KeyboardSchemeLooksWithTheMouse()
+    {
+        EngineInput.scheme = InputScheme.KeyboardMouse;
+        _host.Step();
+        Dev.MoveMouse(new Vector2(30f, -10f));
+        _host.Step();
+        Assert.Equal(3f, In.lookX, 3);  // 0.1 per pixel; "Mouse Y" is up-positive
+        Assert.Equal(1f, In.lookY, 3);
+        Assert.False(In.touchLook);
+    }
+
+    [Fact]
+    public void AccelerateInputSquaresTheInputForASixtiethOfASecond()
+    {
+        _host.Step(30);
+        Assert.Equal(1f / 60f, Time.smoothDeltaTime, 4);
+        Assert.Equal(0.25f, In.AccelerateInput(0.5f), 3);
+        Assert.Equal(-0.25f, In.AccelerateInput(-0.5f), 3);
+        Assert.Equal(1f, In.AccelerateInput(1f), 3);
+    }
+
+    // ---------------------------------------------------------------- touch look
+
+    [Fact]
+    public void AFingerThatBeginsLeftOfTheBandNeverTurnsTheView()
+    {
+        Dev.PutTouch(0, new Vector2(200f, 300f)); // 20 % of 1000
+        _host.Step();
+        Dev.PutTouch(0, new Vector2(120f, 250f));
+        _host.Step();
+        Assert.Equal((0f, 0f), (In.lookX, In.lookY));
+        Assert.False(In.mouseBegin);
+    }
+
+    [Fact]
+    public void AFingerCapturedInTheBandKeepsTurningTheViewInTheLeftQuarter()
+    {
+        Dev.PutTouch(0, new Vector2(500f, 300f));
+        _host.Step();
+        Assert.True(In.mouseBegin);
+        Assert.Equal(new Vector2(500f, 300f), In.beginValues);
+        Assert.Equal((0f, 0f), (In.lookX, In.lookY));
+        Dev.PutTouch(0, new Vector2(100f, 240f)); // dragged into the left quarter, and up
+        _host.Step();
+        float dt = Time.deltaTime;
+        Assert.Equal(-400f * dt, In.lookX, 4);
+        Assert.Equal(60f * dt, In.lookY, 4);
+        Assert.True(In.touchLook);
+
+        Dev.LiftTouch(0);
+        _host.Step();
+        Assert.Equal((0f, 0f), (In.lookX, In.lookY));
+        Assert.False(In.mouseBegin);
+    }
+
+    [Fact]
+    public void ALaterFingerTakesOverInTheFrameTheFirstLiftsAnEarlierOneInTheNext()
+    {
+        // The second finger sits later in the touch list: captured in the lifting frame.
+        Dev.PutTouch(0, new Vector2(500f, 300f));
+        _host.Step();
+        Dev.PutTouch(1, new Vector2(600f, 300f));
+        _host.Step();
+        int first = EngineInput.GetTouch(0).fingerId, second = EngineInput.GetTouch(1).fingerId;
+        Dev.PutTouch(1, new Vector2(650f, 300f));
+        Dev.PutTouch(0, new Vector2(510f, 300f));
+        _host.Step();
+        Assert.Equal(10f * Time.deltaTime, In.lookX, 4); // only the first finger looks
+        Dev.LiftTouch(0);
+        _host.Step();
+        Assert.Equal((0f, 0f), (In.lookX, In.lookY));
+        Dev.PutTouch(1, new Vector2(700f, 300f));
+        _host.Step();
+        Assert.Equal(50f * Time.deltaTime, In.lookX, 4);
+        Assert.NotEqual(first, second);
+
+        // The waiting finger sits earlier in the list: it is visited before the lifting one, so it waits a frame.
+        Dev.ReleaseAll();
+        _host.Step(2);
+        Dev.PutTouch(2, new Vector2(100f, 300f)); // on the joystick's side: not captured
+        _host.Step();
+        Dev.PutTouch(3, new Vector2(500f, 300f));
+        _host.Step();
+        Dev.PutTouch(2, new Vector2(400f, 300f)); // now in the band, but another finger looks
+        _host.Step();
+        Dev.LiftTouch(3);
+        _host.Step();
+        Dev.PutTouch(2, new Vector2(420f, 300f));
+        Assert.Equal((0f, 0f), (In.lookX, In.lookY));
+        _host.Step();
+        Assert.Equal(20f * Time.deltaTime, In.lookX, 4);
+    }
+
+    static GameManager MakeManager()
+    {
+        Prefs.Use(new MemoryPrefsStore());
+        Prefs.SetString("IsControlHelpShowned", "true"); // no control help pausing the game
+        return new GameObject("GameManager").AddComponent<GameManager>();
+    }
+
+    [Fact]
+    public void TheLookFingerIsKeptByTheMissionManager()
+    {
+        var gm = MakeManager();
+        _host.Step();
+        Assert.Same(gm, GameManager.instance);
+        Assert.Equal(-1, gm.touchId);
+        Dev.PutTouch(0, new Vector2(500f, 300f));
+        _host.Step();
+        Assert.Equal(EngineInput.GetTouch(0).fingerId, gm.touchId);
+        Dev.LiftTouch(0);
+        _host.Step();
+        Assert.Equal(-1, gm.touchId);
+    }
+
+    [Fact]
+    public void AFrameWithoutTouchesClearsTheLookButKeepsTheFingerAStaleFingerIsDroppedAtTheNextTouch()
+    {
+        var gm = MakeManager();
+        _host.Step();
+        gm.touchId = 42; // a look finger whose end the record never saw (it was not updating then)
+        In.mouseBegin = true;
+        In.lookX = 2f;
+        _host.Step();
+        Assert.Equal((0f, 0f, false), (In.lookX, In.lookY, In.mouseBegin));
+        Assert.Equal(42, gm.touchId);
+
+        Dev.PutTouch(0, new Vector2(500f, 300f));
+        _host.Step();
+        Assert.Equal(EngineInput.GetTouch(0).fingerId, gm.touchId);
+        Assert.True(In.mouseBegin);
+    }
+
+    // ---------------------------------------------------------------- fire, zoom, triggers
+
+    [Fact]
+    public void HoldReleaseAloneDoesNotStopFiringButPressReleaseDoes()
+    {
+        In.OnFire();
+        Assert.True(In.isFireBtn && In.fireHold && In.firePress);
+        In.OnFireHoldRelease();
+        Assert.False(In.fireHold);
+        Assert.True(In.firePress);
+        _host.Step();
+        Assert.True(In.fireHold);
+
+        In.OnFirePressRelease();
+        Assert.False(In.isFireBtn || In.fireHold || In.firePress);
+        _host.Step();
+        Assert.False(In.fireHold);
+    }
+
+    [Theory]
+    [InlineData(0.1f, false)]
+    [InlineData(0.11f, true)]
+    public void TriggersFireAndAimOnlyAboveOneTenth(float travel, bool pulled)
+    {
+        Dev.SetAxis(GamepadAxis.RightTrigger, travel);
+        Dev.SetAxis(GamepadAxis.LeftTrigger, travel);
+        _host.Step();
+        Assert.Equal(pulled, In.fireHold);
+        Assert.Equal(pulled, In.zoomHold);
+    }
+
+    [Fact]
+    public void TheHudZoomButtonHoldsAim()
+    {
+        In.zoomPress = true;
+        _host.Step();
+        Assert.True(In.zoomHold);
+        In.zoomPress = false;
+        _host.Step();
+        Assert.False(In.zoomHold);
+    }
+
+    [Fact]
+    public void ARestartingPlayerStopsOnlyTheHeldFire()
+    {
+        In.OnFire();
+        In.sprintHold = true;
+        Dev.SetLeftStick(new Vector2(0f, 1f));
+        _host.Step();
+        _rig.player.restarting = true;
+        Dev.SetLeftStick(Vector2.Zero);
+        _host.Step();
+        Assert.False(In.fireHold);
+        Assert.True(In.firePress);
+        Assert.Equal(1f, In.moveY); // not worked out again while restarting
+        _rig.player.restarting = false;
+        _host.Step();
+        Assert.True(In.fireHold); // the HUD button still held fires again
+    }
+
+    // ---------------------------------------------------------------- d-pad
+
+    [Fact]
+    public void DpadPressesAreTrueOnlyInTheFirstFrame()
+    {
+        Dev.PressPad(GamepadButton.DpadUp);
+        var presses = new List<bool>();
+        for (int i = 0; i < 5; i++)
+        {
+            _host.Step();
+            presses.Add(In.xboxDpadUpPress);
+            Assert.True(In.xboxDpadUpHold);
+        }
+        Assert.Equal(new[] { true, false, false, false, false }, presses);
+        Dev.ReleasePad(GamepadButton.DpadUp);
+        _host.Step();
+        Assert.False(In.xboxDpadUpHold || In.xboxDpadUpPress);
+    }
+
+    [Fact]
+    public void RockingStraightFromLeftToRightPressesRightOnce()
+    {
+        Dev.PressPad(GamepadButton.DpadLeft);
+        _host.Step();
+        Assert.True(In.xboxDpadLeftPress);
+        _host.Step();
+        Dev.ReleasePad(GamepadButton.DpadLeft);
+        Dev.PressPad(GamepadButton.DpadRight);
+        var right = new List<bool>();
+        for (int i = 0; i < 3; i++)
+        {
+            _host.Step();
+            right.Add(In.xboxDpadRightPress);
+            Assert.False(In.xboxDpadLeftPress || In.xboxDpadLeftHold);
+            Assert.True(In.xboxDpadRightHold);
+        }
+        Assert.Equal(new[] { true, false, false }, right);
+    }
+
+    // ---------------------------------------------------------------- camera pulse
+
+    [Fact]
+    public void CameraPulseIsDownFor002AndHeldFor012AfterEachPress()
+    {
+        var host = new HeadlessHost { dt = 0.005f };
+        var rig = new PlayerRig();
+        host.Step();
+        var ic = rig.input;
+        float t0 = Time.time;
+        ic.OnToggleCameraDown();
+        host.Step(2); // +0.01
+        ic.OnToggleCameraDown();
+        var downOff = float.NaN;
+        var holdOffs = new List<float>();
+        for (int i = 0; i < 40; i++)
+        {
+            bool held = ic.toggleCameraHold;
+            host.Step();
+            float t = Time.time - t0;
+            if (!ic.toggleCameraDown && float.IsNaN(downOff)) downOff = t;
+            if (held && !ic.toggleCameraHold)
+            {
+                holdOffs.Add(t);
+                ic.toggleCameraHold = true; // hold it again by hand to see the second press's own hold-off
+            }
+        }
+        // Delayed calls run in the first frame at or after their time: within one 0.005 s frame.
+        Assert.InRange(downOff, 0.02f - 1e-4f, 0.025f + 1e-4f);
+        Assert.Equal(2, holdOffs.Count);
+        Assert.InRange(holdOffs[0], 0.12f - 1e-4f, 0.125f + 1e-4f);
+        Assert.InRange(holdOffs[1], 0.13f - 1e-4f, 0.135f + 1e-4f);
+    }
+
+    [Fact]
+    public void TheEndOfAHeldCameraToggleRefreshesTheHudCameraIcon()
+    {
+        var gm = MakeManager();
+        gm.player = _rig.player;
+        gm.tpsPlayer = new GameObject("Body");
+        gm.tpsPlayer.SetActive(false);
+        _host.Step();
+        In.OnToggleCameraDown();
+        _host.Advance(0.05f);
+        Assert.True(_rig.cameraController.thirdPersonActive);
+        Assert.False(gm.tpsPlayer.activeSelf);
+        _host.Advance(0.1f);
+        Assert.True(gm.tpsPlayer.activeSelf);
+    }
+
+    [Fact]
+    public void StartMoveClearsTheLookAndMarksALookBegun()
+    {
+        In.lookX = 3f;
+        In.lookY = -2f;
+        In.StartMove();
+        Assert.Equal((0f, 0f, true), (In.lookX, In.lookY, In.mouseBegin));
+    }
+}

@@ -1,4 +1,5 @@
 using Brimvale.Engine.Core;
+using Brimvale.Engine.Device;
 using Brimvale.Engine.Input;
 using Brimvale.Engine.Prefs;
 using Brimvale.Engine.Rendering;
@@ -69,6 +70,11 @@ public static class GameLauncher
             Engine.Core.Random.InitState(seed);
         }
         RenderRegistry.Install();
+
+        // The window (if any) opens after the first scene is built; until then the screen is the asked-for size.
+        Screen.width = options.width;
+        Screen.height = options.height;
+        Screen.fullScreen = false;
 
         GameSettings.seed = seed;
         GameSettings.makerServer = options.makerServer;

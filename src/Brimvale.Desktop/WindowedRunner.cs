@@ -33,7 +33,9 @@ public static class WindowedRunner
     static int Loop(LaunchOptions options, GameWindow window, TextWriter stdout, TextWriter stderr)
     {
         long limit = options.frameLimit;
-        var stats = new RunStats(limit == long.MaxValue ? 1 << 14 : limit);
+        // Frame statistics are kept only for the summary line, so an open-ended session does not pile them up.
+        var stats = options.printsSummary ? new RunStats(limit == long.MaxValue ? 1 << 14 : limit) : null;
+        long frames = 0;
         var autoplayEnd = new AutoplayEnd();
         string? screenshot = options.screenshot;
         bool screenshotFailed = false;
@@ -41,7 +43,7 @@ public static class WindowedRunner
 
         while (true)
         {
-            stats.BeginFrame();
+            stats?.BeginFrame();
             float dt = Raylib.GetFrameTime();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) window.ToggleFullscreen();
             window.UpdateScreenSize();
@@ -56,7 +58,7 @@ public static class WindowedRunner
             }
 
             World.Update(dt);
-            bool last = stats.frames + 1 >= limit;
+            bool last = frames + 1 >= limit;
             bool captureNow = screenshot != null &&
                 (options.screenshotAt.HasValue ? Time.unscaledTime >= options.screenshotAt.Value : last);
             if (captureNow)
@@ -66,7 +68,8 @@ public static class WindowedRunner
             }
             else window.DrawFrame();
             World.EndFrame();
-            stats.EndFrame();
+            stats?.EndFrame();
+            frames++;
 
             if (last || window.closeRequested || Application.quitRequested) break;
             if (options.autoplay && autoplayEnd.Reached()) break;
@@ -75,7 +78,7 @@ public static class WindowedRunner
         // A run that ended before the screenshot time (closed, quit, limit) still leaves its picture.
         if (screenshot != null) screenshotFailed = !window.DrawFrame(screenshot);
         World.SendQuit();
-        if (options.printsSummary)
+        if (stats != null)
         {
             stdout.WriteLine(HeadlessRunner.Summary(stats));
             stdout.Flush();

@@ -43,7 +43,7 @@ public sealed class DesktopRunTests : IDisposable
     [Fact]
     public void HeadlessRunPrintsOneSummaryLineAndKeepsTheLogOffStdout()
     {
-        var (code, stdout, stderr) = RunInProcess("--headless", "--scene", "Demo", "--frames", "120", "--seed", "3");
+        var (code, stdout, stderr) = RunInProcess("--headless", "--scene", "Demo", "--frames", "120", "--seed", "3", "--width", "800", "--height", "600");
         Assert.True(code == 0, stderr);
         var s = SingleJsonLine(stdout);
         Assert.Equal("Demo", s.GetProperty("scene").GetString());
@@ -53,6 +53,7 @@ public sealed class DesktopRunTests : IDisposable
         Assert.Equal(500, s.GetProperty("coins").GetInt32()); // fresh installation
         Assert.True(s.GetProperty("msPerFrame").GetDouble() >= 0);
         Assert.True(Log.toStdout, "the launcher gives stdout back to the log after the run");
+        Assert.Equal((800, 600), (Brimvale.Engine.Device.Screen.width, Brimvale.Engine.Device.Screen.height));
         Assert.Contains("Scene loaded: Demo", File.ReadAllText(Path.Combine(_dataDir, "brimvale.log")));
     }
 

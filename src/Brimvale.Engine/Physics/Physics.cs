@@ -10,8 +10,10 @@ namespace Brimvale.Engine.Physics;
 /// <para>Queries that start inside a collider do not report that collider: a ray from inside a box passes out
 /// of it without a hit, and sphere and capsule casts ignore colliders they overlap at their start (use
 /// <see cref="CheckSphere"/>/<see cref="OverlapSphere"/> for those).</para>
-/// <para>Queries see colliders where their transforms are now: moved transforms are synced before each query
-/// while <see cref="autoSyncTransforms"/> is on (the default).</para>
+/// <para>Queries see colliders where their transforms are: while <see cref="autoSyncTransforms"/> is on (the
+/// default) moved static colliders are synced before every query, and rigid bodies moved through their transforms
+/// before the first query of each frame and after every step. Setting <see cref="Rigidbody.position"/> or calling
+/// <see cref="SyncTransforms"/> makes a teleport visible at once.</para>
 /// <para>Contacts: a trigger reports every other collider it overlaps (static ones and other triggers included,
 /// unless their layers do not collide or the pair is ignored), on both objects, at each fixed step: Enter once,
 /// Stay every step while overlapping, Exit once. Collisions are reported for pairs where a dynamic body touches

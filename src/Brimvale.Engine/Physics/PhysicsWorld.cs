@@ -60,6 +60,8 @@ internal static class PhysicsWorld
         public int serialA, serialB;
         public int stamp;
         public bool trigger;
+        /// <summary>Removed by an ignore call; its pending events are skipped and it is not recycled.</summary>
+        public bool dropped;
         public readonly Collision forA = new(), forB = new();
     }
 
@@ -119,6 +121,7 @@ internal static class PhysicsWorld
         _released.Clear();
         ResetState();
         generation++;
+        _bodiesSyncedFrame = -1;
     }
 
     static void ResetState()
@@ -201,9 +204,10 @@ internal static class PhysicsWorld
     static void DropPair(Collider a, Collider b)
     {
         if (a.serial == 0 || b.serial == 0) return;
+        // The pair may still have an event waiting in this step's dispatch: mark it instead of recycling it.
         long key = Key(a.serial, b.serial);
-        if (_collisionPairs.Remove(key, out var p)) _pairPool.Push(p);
-        if (_triggerPairs.Remove(key, out var q)) _pairPool.Push(q);
+        if (_collisionPairs.Remove(key, out var p)) p.dropped = true;
+        if (_triggerPairs.Remove(key, out var q)) q.dropped = true;
     }
 
     static void DropContactsBetweenLayers(int la, int lb)
@@ -595,6 +599,7 @@ internal static class PhysicsWorld
         p.serialB = p.b.serial;
         p.trigger = trigger;
         p.stamp = 0;
+        p.dropped = false;
         p.forA.self = p.a; p.forA.other = p.b;
         p.forB.self = p.b; p.forB.other = p.a;
         table.Add(key, p);
@@ -761,26 +766,27 @@ internal static class PhysicsWorld
         {
             var e = _events[i];
             var p = e.pair;
-            // A hook earlier in this pass may have removed one side.
-            if (p.a.destroyed || p.b.destroyed) continue;
+            // A hook earlier in this pass may have removed one side or ignored the pair.
+            if (p.dropped || p.a.destroyed || p.b.destroyed) continue;
             if (e.kind != EventKind.Exit && !PairStillRegistered(p)) continue;
             if (p.trigger)
             {
                 int bit = e.kind == EventKind.Enter ? HookTriggerEnter : e.kind == EventKind.Stay ? HookTriggerStay : HookTriggerExit;
                 SendTrigger(p.a, p.b, bit);
-                if (p.a.destroyed || p.b.destroyed) continue;
+                if (p.dropped || p.a.destroyed || p.b.destroyed) continue;
                 SendTrigger(p.b, p.a, bit);
             }
             else
             {
                 int bit = e.kind == EventKind.Enter ? HookCollisionEnter : e.kind == EventKind.Stay ? HookCollisionStay : HookCollisionExit;
                 SendCollision(p.a, p.forA, bit);
-                if (p.a.destroyed || p.b.destroyed) continue;
+                if (p.dropped || p.a.destroyed || p.b.destroyed) continue;
                 SendCollision(p.b, p.forB, bit);
             }
         }
         _events.Clear();
-        for (int i = 0; i < _released.Count; i++) _pairPool.Push(_released[i]);
+        for (int i = 0; i < _released.Count; i++)
+            if (!_released[i].dropped) _pairPool.Push(_released[i]);
         _released.Clear();
     }
 

@@ -61,15 +61,23 @@ public class ContactTests
         var motor = motorObject.AddComponent<CharacterMotor>();
         var motorZone = Box("MotorZone", new Vector3(3, 1, 5), new Vector3(2, 2, 2), trigger: true);
         var motorZoneLog = motorZone.gameObject.AddComponent<ContactLog>();
+        var carried = Capsule("Carried", new Vector3(-3, 1, 0), 0.4f, 1.8f);
+        var kinematic = Body(carried);
+        kinematic.isKinematic = true;
+        var carriedZone = Box("CarriedZone", new Vector3(-3, 1, 5), new Vector3(2, 2, 2), trigger: true);
+        var carriedZoneLog = carriedZone.gameObject.AddComponent<ContactLog>();
 
         for (int i = 0; i < 60; i++)
         {
             walker.transform.position += new Vector3(0, 0, 0.2f);
             motor.Move(new Vector3(0, 0, 0.2f));
+            kinematic.MovePosition(kinematic.position + new Vector3(0, 0, 0.2f));
             host.Step(0.02f);
         }
         Assert.Equal(new[] { "TriggerEnter:Walker", "TriggerExit:Walker" }, zoneLog.calls);
         Assert.Equal(new[] { "TriggerEnter:Motor", "TriggerExit:Motor" }, motorZoneLog.calls);
+        Assert.Equal(new[] { "TriggerEnter:Carried", "TriggerExit:Carried" }, carriedZoneLog.calls);
+        Assert.InRange(carried.transform.position.Z, 11.9f, 12.1f);
     }
 
     [Fact]
@@ -148,6 +156,63 @@ public class ContactTests
         visitor.gameObject.SetActive(false);
         Steps(host, 3);
         Assert.Equal(new[] { "TriggerEnter:Visitor", "TriggerEnter:Visitor" }, zoneLog.calls);
+    }
+
+    [Fact]
+    public void Steady_contacts_and_overlaps_allocate_nothing_per_step()
+    {
+        var host = new HeadlessHost();
+        var floor = Floor();
+        floor.gameObject.AddComponent<ContactLog>();
+        var zone = Box("Zone", new Vector3(0, 0.5f, 0), new Vector3(30, 1, 30), trigger: true);
+        var zoneLog = zone.gameObject.AddComponent<ContactLog>();
+        var ball = Sphere("Ball", new Vector3(-5, 0.25f, 0), 0.25f);
+        var rb = Body(ball);
+        var ballLog = ball.gameObject.AddComponent<ContactLog>();
+        void Roll(int steps)
+        {
+            for (int i = 0; i < steps; i++)
+            {
+                rb.AddForce(new Vector3(1f, 0, 0)); // keeps it rolling, so it never sleeps
+                host.Step(0.02f);
+            }
+        }
+        Roll(50);
+        int staysBefore = ballLog.stays;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Roll(100);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(ballLog.stays - staysBefore >= 200, "the floor and the zone report every step");
+        Assert.False(rb.IsSleeping());
+        Assert.Equal(0, allocated);
+        Assert.Contains("TriggerEnter:Ball", zoneLog.calls);
+    }
+
+    [Fact]
+    public void A_hook_may_ignore_the_pair_it_is_told_about()
+    {
+        var host = new HeadlessHost();
+        var floor = Floor();
+        var ball = Sphere("Ball", new Vector3(0, 1, 0), 0.25f);
+        Body(ball);
+        var ignorer = ball.gameObject.AddComponent<Ignorer>();
+        var other = Sphere("Other", new Vector3(3, 1, 0), 0.25f);
+        Body(other);
+        var otherLog = other.gameObject.AddComponent<ContactLog>();
+        Steps(host, 80);
+        Assert.Equal(1, ignorer.enters);
+        Assert.True(ball.transform.position.Y < -1f, "after ignoring the floor the ball falls through");
+        Assert.Equal(new[] { "CollisionEnter:Floor" }, otherLog.calls);
+    }
+
+    sealed class Ignorer : Component
+    {
+        public int enters;
+        public override void OnCollisionEnter(Collision c)
+        {
+            enters++;
+            P.IgnoreCollision(c.thisCollider, c.collider);
+        }
     }
 
     /// <summary>Destroys the other object from its hook.</summary>

@@ -5,8 +5,8 @@ namespace Brimvale.Desktop.Rendering;
 
 /// <summary>
 /// The one shader of the solid world: diffuse light from the sun plus ambient light (a little brighter on
-/// faces turned to the sky), the shape's colour times its texture, and linear or exponential fog by
-/// distance from the eye. Uniforms set per camera stay in the program between draws.
+/// faces turned to the sky) plus up to four point or spot lights, the shape's colour times its texture, and
+/// linear or exponential fog by distance from the eye. Uniforms set per camera stay in the program between draws.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -49,6 +49,10 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec4 fogColor;
         uniform vec4 fogParams;
         uniform float unlit;
+        uniform int lightCount;
+        uniform vec4 lightPos[4];   // xyz position, w range
+        uniform vec4 lightColor[4]; // rgb colour times intensity, w cosine of the cone's edge (-2: a point light)
+        uniform vec4 lightDir[4];   // xyz direction the spot shines, w cosine where the cone is at full strength
         out vec4 finalColor;
         void main()
         {
@@ -59,7 +63,21 @@ internal sealed unsafe class LitShader : IDisposable
             {
                 float diffuse = max(dot(n, -sunDirection), 0.0);
                 vec3 sky = ambient * (0.82 + 0.18 * n.y);
-                rgb *= sky + sunColor * diffuse;
+                vec3 local = vec3(0.0);
+                for (int i = 0; i < 4; i++)
+                {
+                    if (i >= lightCount) break;
+                    vec3 toLight = lightPos[i].xyz - fragPosition;
+                    float d = length(toLight);
+                    if (d >= lightPos[i].w) continue;
+                    vec3 l = toLight / max(d, 0.0001);
+                    float fade = 1.0 - d / lightPos[i].w;
+                    float cone = 1.0;
+                    if (lightColor[i].w > -1.5)
+                        cone = clamp((dot(-l, lightDir[i].xyz) - lightColor[i].w) / max(lightDir[i].w - lightColor[i].w, 0.0001), 0.0, 1.0);
+                    local += lightColor[i].rgb * (max(dot(n, l), 0.0) * fade * fade * cone);
+                }
+                rgb *= sky + sunColor * diffuse + local;
             }
             if (fogColor.a > 0.5)
             {
@@ -75,6 +93,7 @@ internal sealed unsafe class LitShader : IDisposable
 
     public Shader shader { get; }
     readonly int _sunDirection, _sunColor, _ambient, _eye, _fogColor, _fogParams, _unlit, _tiling;
+    readonly int _lightCount, _lightPos, _lightColor, _lightDir;
     float _lastUnlit = -1f;
     Vector2 _lastTiling = new(-1f, -1f);
 
@@ -89,6 +108,20 @@ internal sealed unsafe class LitShader : IDisposable
         _fogParams = Raylib.GetShaderLocation(shader, "fogParams");
         _unlit = Raylib.GetShaderLocation(shader, "unlit");
         _tiling = Raylib.GetShaderLocation(shader, "tiling");
+        _lightCount = Raylib.GetShaderLocation(shader, "lightCount");
+        _lightPos = Raylib.GetShaderLocation(shader, "lightPos");
+        _lightColor = Raylib.GetShaderLocation(shader, "lightColor");
+        _lightDir = Raylib.GetShaderLocation(shader, "lightDir");
+    }
+
+    /// <summary>The local lights of the view, in raylib space (arrays of the shader's length, the first count used).</summary>
+    public void SetLocalLights(int count, Vector4[] positions, Vector4[] colors, Vector4[] directions)
+    {
+        Raylib.SetShaderValue(shader, _lightCount, count, ShaderUniformDataType.Int);
+        if (count == 0) return;
+        Raylib.SetShaderValueV(shader, _lightPos, positions, ShaderUniformDataType.Vec4, count);
+        Raylib.SetShaderValueV(shader, _lightColor, colors, ShaderUniformDataType.Vec4, count);
+        Raylib.SetShaderValueV(shader, _lightDir, directions, ShaderUniformDataType.Vec4, count);
     }
 
     /// <summary>True when the driver compiled and linked the program (else raylib falls back to its default shader).</summary>

@@ -147,7 +147,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var fogParams = new Vector4(RenderSettings.fogMode == FogMode.Exponential ? 1f : 0f,
             RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, RenderSettings.fogDensity);
         _shader.SetScene(sunDir, sunColor, new Vector3(a.r, a.g, a.b), Mirror(eye), fog, fogParams);
+
+        int n = _collector.localLightCount;
+        for (int i = 0; i < n; i++)
+        {
+            var l = _collector.GetLocalLight(i);
+            var lt = l.transform;
+            var c = l.color;
+            float k = MathF.Max(0f, l.intensity);
+            _lightPos[i] = new Vector4(Mirror(lt.position), l.range);
+            bool spot = l.lightType == LightType.Spot;
+            float halfAngle = Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
+            _lightColor[i] = new Vector4(c.r * k, c.g * k, c.b * k, spot ? MathF.Cos(halfAngle) : -2f);
+            // The cone is at full strength over its inner four fifths and fades to its edge.
+            _lightDir[i] = new Vector4(Mirror(lt.forward), spot ? MathF.Cos(halfAngle * 0.8f) : 1f);
+        }
+        _shader.SetLocalLights(n, _lightPos, _lightColor, _lightDir);
     }
+
+    readonly Vector4[] _lightPos = new Vector4[RenderCollector.MaxLocalLights];
+    readonly Vector4[] _lightColor = new Vector4[RenderCollector.MaxLocalLights];
+    readonly Vector4[] _lightDir = new Vector4[RenderCollector.MaxLocalLights];
 
     /// <summary>Plain lit shapes go to the batch; textured and unlit ones are drawn on their own.</summary>
     void DrawShape(MeshRenderer r)

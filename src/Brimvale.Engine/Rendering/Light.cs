@@ -5,12 +5,15 @@ namespace Brimvale.Engine.Rendering;
 
 /// <summary>
 /// A light. The brightest enabled directional light is the sun: it shines along its transform's forward
-/// axis with <see cref="color"/> × <see cref="intensity"/>. Point and spot lights are switched and faded by
-/// the game (muzzle lights) but do not light the world.
+/// axis with <see cref="color"/> × <see cref="intensity"/>. A point light shines from its position and fades to
+/// nothing at <see cref="range"/>; a spot light does the same inside a cone of <see cref="spotAngle"/> degrees
+/// around its forward axis. Each view uses the few local lights that matter most to it (see
+/// <see cref="RenderCollector.MaxLocalLights"/>); switching one off or fading its intensity to 0 removes it.
 /// </summary>
 public sealed class Light : Behaviour, IRenderListMember
 {
-    public LightType type = LightType.Directional;
+    /// <summary>Directional, point or spot. (Not called "type": scene files use that key for the component class.)</summary>
+    public LightType lightType = LightType.Directional;
     public Color color = Color.white;
     public float intensity = 1f;
     /// <summary>Reach of a point or spot light, world units.</summary>
@@ -37,7 +40,7 @@ public sealed class Light : Behaviour, IRenderListMember
             for (int i = 0; i < lights.Count; i++)
             {
                 var l = lights[i];
-                if (l.type != LightType.Directional) continue;
+                if (l.lightType != LightType.Directional) continue;
                 if (best == null || l.intensity > best.intensity) best = l;
             }
             return best;

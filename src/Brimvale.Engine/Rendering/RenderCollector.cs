@@ -27,7 +27,12 @@ public sealed class RenderCollector
     static readonly FarToNear _farToNear = new();
     float[] _opaqueKeys = new float[256];
 
+    /// <summary>Point and spot lights one camera can light the world with at once (the shader's fixed arrays).</summary>
+    public const int MaxLocalLights = 4;
+
     Camera[] _cameras = new Camera[4];
+    readonly Light[] _localLights = new Light[MaxLocalLights];
+    readonly float[] _localScores = new float[MaxLocalLights];
     MeshRenderer[] _opaque = new MeshRenderer[256], _weaponOpaque = new MeshRenderer[32];
     Transparent[] _transparent = new Transparent[64], _weaponTransparent = new Transparent[16];
 
@@ -36,6 +41,9 @@ public sealed class RenderCollector
     public int weaponOpaqueCount { get; private set; }
     public int transparentCount { get; private set; }
     public int weaponTransparentCount { get; private set; }
+    /// <summary>Point and spot lights chosen for the last camera, strongest first.</summary>
+    public int localLightCount { get; private set; }
+    public Light GetLocalLight(int i) => _localLights[i];
     /// <summary>Solid shapes skipped by the frustum test for the last camera (diagnostics, tests).</summary>
     public int culledCount { get; private set; }
 
@@ -95,11 +103,46 @@ public sealed class RenderCollector
         }
         if (opaqueCount > 1) Array.Sort(_opaqueKeys, _opaque, 0, opaqueCount);
 
+        CollectLocalLights(frustum, eye);
         AddTransparent(RenderRegistry.billboards, mask, weaponBit, frustum, weaponFrustum, eye);
         AddTransparent(RenderRegistry.lines, mask, weaponBit, frustum, weaponFrustum, eye);
         if (transparentCount > 1) Array.Sort(_transparent, 0, transparentCount, _farToNear);
         if (weaponTransparentCount > 1) Array.Sort(_weaponTransparent, 0, weaponTransparentCount, _farToNear);
         if (!drawsWeapon) weaponOpaqueCount = weaponTransparentCount = 0;
+    }
+
+    /// <summary>
+    /// Picks the point and spot lights that reach into the view, keeping the <see cref="MaxLocalLights"/> that
+    /// matter most to the eye: intensity over (1 + distance), so a muzzle light beside the camera wins over a
+    /// lamp down the street.
+    /// </summary>
+    void CollectLocalLights(in Frustum frustum, Vector3 eye)
+    {
+        localLightCount = 0;
+        var lights = RenderRegistry.lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.lightType == LightType.Directional || l.intensity <= 0f || l.range <= 0f) continue;
+            Vector3 p = l.transform.position;
+            if (!frustum.IntersectsSphere(p, l.range)) continue;
+            float score = l.intensity / (1f + Vector3.Distance(p, eye));
+            int j;
+            if (localLightCount == MaxLocalLights)
+            {
+                if (_localScores[MaxLocalLights - 1] >= score) continue; // no stronger than the weakest kept
+                j = MaxLocalLights - 1;                                  // it takes the weakest one's place
+            }
+            else j = localLightCount++;
+            while (j > 0 && _localScores[j - 1] < score)
+            {
+                _localLights[j] = _localLights[j - 1];
+                _localScores[j] = _localScores[j - 1];
+                j--;
+            }
+            _localLights[j] = l;
+            _localScores[j] = score;
+        }
     }
 
     void AddTransparent<T>(RenderList<T> list, int mask, int weaponBit, in Frustum frustum, in Frustum weaponFrustum, Vector3 eye)

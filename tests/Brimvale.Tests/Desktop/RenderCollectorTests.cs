@@ -145,6 +145,40 @@ public class RenderCollectorTests
     }
 
     [Fact]
+    public void TheLocalLightsThatMatterMostToTheViewAreChosen()
+    {
+        NewWorld();
+        var cam = MakeCamera();
+        Light Make(string name, Vector3 at, float intensity, LightType type = LightType.Point)
+        {
+            var go = new GameObject(name);
+            go.transform.position = at;
+            var l = go.AddComponent<Light>();
+            l.lightType = type;
+            l.intensity = intensity;
+            l.range = 4f;
+            return l;
+        }
+        Make("Sun", Vector3.Zero, 5f, LightType.Directional);       // the sun is not a local light
+        var muzzle = Make("Muzzle", new Vector3(0.3f, 0, 1), 1f);    // weak but at the eye
+        var far = new Light[5];
+        for (int i = 0; i < far.Length; i++) far[i] = Make("Far " + i, new Vector3(0, 0, 20 + i * 10), 3f);
+        Make("Behind", new Vector3(0, 0, -30), 50f);                 // strong but out of view
+        Make("Off", new Vector3(0, 0, 5), 0f);                       // faded out
+
+        var c = new RenderCollector();
+        c.CollectFor(cam);
+        Assert.Equal(RenderCollector.MaxLocalLights, c.localLightCount);
+        Assert.Same(muzzle, c.GetLocalLight(0));
+        var chosen = Enumerable.Range(0, c.localLightCount).Select(c.GetLocalLight).ToArray();
+        Assert.Equal(new[] { muzzle, far[0], far[1], far[2] }, chosen);
+
+        muzzle.enabled = false;
+        c.CollectFor(cam);
+        Assert.Equal(new[] { far[0], far[1], far[2], far[3] }, Enumerable.Range(0, c.localLightCount).Select(c.GetLocalLight).ToArray());
+    }
+
+    [Fact]
     public void MainCameraPrefersTheTaggedOne()
     {
         NewWorld();

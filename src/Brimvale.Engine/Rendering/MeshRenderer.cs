@@ -5,8 +5,9 @@ namespace Brimvale.Engine.Rendering;
 
 /// <summary>
 /// Draws one unit primitive (see <see cref="PrimitiveShape"/> for the sizes) scaled, turned and placed by the
-/// object's transform, lit by the scene's sun and ambient light and fogged. The colour tints the shape; an
-/// optional texture is repeated <see cref="textureTiling"/> times across each face.
+/// object's transform, lit by the scene's sun, ambient and local lights and fogged. The colour tints the shape
+/// (shapes are solid: its alpha is not used); an optional texture is repeated <see cref="textureTiling"/> times
+/// across each face.
 /// </summary>
 public sealed class MeshRenderer : Renderer
 {

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Brimvale.Engine.Core;
+using Brimvale.Engine.Physics;
+using Brimvale.Game.Mission;
+
+namespace Brimvale.Game.Framework;
+
+/// <summary>
+/// Hands the damage of the framework's own hazards (grenade blasts, arrows) to whatever the struck collider can
+/// take it with: a soldier's or a vehicle's body part, the player, or a prop of the level (breakables, barrels,
+/// mines, falling props: anything with a one-argument "ApplyDamage" operation). Called at events only (a blast,
+/// an arrow strike), never per frame.
+/// </summary>
+public static class DamageRouting
+{
+    /// <summary>Score id body parts report for a head; a blast prefers any other part of the same body.</summary>
+    public const string HeadScoreId = "Head";
+
+    /// <summary>
+    /// What <paramref name="c"/> belongs to. <paramref name="receiver"/> is the component that takes the damage
+    /// (a body part, the player controller, or the prop's own object's transform); <paramref name="owner"/> is the
+    /// thing that owns the health (the soldier's damage controller, the player, the prop's object), so that one
+    /// blast hurts each owner once however many of its colliders it reaches.
+    /// </summary>
+    public static DamageTarget Classify(Collider c, out Component? receiver, out object? owner)
+    {
+        receiver = null;
+        owner = null;
+        if (c == null) return DamageTarget.None;
+        var go = c.gameObject;
+        var part = go.GetComponent("JBodyParts");
+        if (part != null)
+        {
+            receiver = part;
+            owner = LateBound.Get(part, "damageController") as object ?? LateBound.Get(part, "vehicleDamageController") ?? part;
+            if (owner is EngineObject eo && eo == null) owner = part;
+            return DamageTarget.BodyPart;
+        }
+        var player = FindInParents(go.transform, "PlayerController");
+        if (player != null)
+        {
+            receiver = player;
+            owner = player;
+            return DamageTarget.Player;
+        }
+        var body = c.attachedRigidbody;
+        var propObject = body != null ? body.gameObject : go;
+        receiver = propObject.transform;
+        owner = propObject;
+        return DamageTarget.Prop;
+    }
+
+    /// <summary>True when the body part is a head (blasts hurt a soldier through another part when they can).</summary>
+    public static bool IsHead(Component bodyPart) => LateBound.Get(bodyPart, "scoreID") as string == HeadScoreId;
+
+    /// <summary>
+    /// Deals <paramref name="amount"/> to a receiver found by <see cref="Classify"/>. <paramref name="attacker"/> is
+    /// the object the damage comes from (the thrower's weapon, the arrow), which the player's hit reaction turns toward.
+    /// </summary>
+    public static void Apply(DamageTarget kind, Component receiver, float amount, Vector3 point, GameObject? attacker)
+    {
+        if (receiver == null || !(amount > 0f)) return;
+        switch (kind)
+        {
+            case DamageTarget.BodyPart:
+                if (IsDead(receiver)) return;
+                LateBound.CallOn(receiver, "SendDamageInformation", amount, point);
+                break;
+            case DamageTarget.Player:
+                LateBound.CallOn(receiver, "ApplyDamage", amount, attacker != null ? attacker.transform : null, false);
+                break;
+            case DamageTarget.Prop:
+                receiver.gameObject.SendMessage("ApplyDamage", amount, SendMessageOptions.DontRequireReceiver);
+                break;
+        }
+    }
+
+    /// <summary>A body part whose soldier already died takes no more damage.</summary>
+    static bool IsDead(Component bodyPart)
+    {
+        var controller = LateBound.Get(bodyPart, "damageController");
+        if (controller is EngineObject eo && eo == null) controller = null;
+        return controller != null && LateBound.Get(controller, "isDeath") is true
+            && (LateBound.Get(bodyPart, "vehicleDamageController") is not Component v || v == null);
+    }
+
+    static Component? FindInParents(Transform? t, string typeName)
+    {
+        for (; t != null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent(typeName);
+            if (c != null) return c;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,14 @@
+namespace Brimvale.Game.Framework;
+
+/// <summary>What a collider struck by a blast or an arrow belongs to (see <see cref="DamageRouting"/>).</summary>
+public enum DamageTarget
+{
+    /// <summary>Nothing that takes damage.</summary>
+    None,
+    /// <summary>A hit volume of a soldier or a vehicle.</summary>
+    BodyPart,
+    /// <summary>The player's own body.</summary>
+    Player,
+    /// <summary>Any other object of the level; it takes damage when it has a one-argument "ApplyDamage".</summary>
+    Prop,
+}

@@ -1,0 +1,202 @@
+using System.Numerics;
+using Brimvale.Engine.Core;
+using Brimvale.Engine.Physics;
+using Brimvale.Game.Framework;
+using P = Brimvale.Engine.Physics.Physics;
+
+namespace Brimvale.Tests.Weapons2;
+
+[Collection("Engine")]
+public class ProjectileTests
+{
+    /// <summary>A prop that keeps the damage it is sent ("ApplyDamage" with one number, like the level's props).</summary>
+    sealed class DamageLog : Behaviour
+    {
+        public float total;
+        public int calls;
+        public void ApplyDamage(float amount) { total += amount; calls++; }
+    }
+
+    static BoxCollider Box(string name, Vector3 position, Vector3 size, int layer = 0)
+    {
+        var go = new GameObject(name) { layer = layer };
+        go.transform.position = position;
+        var c = go.AddComponent<BoxCollider>();
+        c.size = size;
+        return c;
+    }
+
+    static BoxCollider Floor() => Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(60, 1, 60));
+
+    static void Steps(HeadlessHost host, int n)
+    {
+        for (int i = 0; i < n; i++) host.Step(0.02f);
+    }
+
+    static GrenadeObject Throw(Vector3 at, Vector3 velocity, float fuse)
+    {
+        var g = ProjectileBuilder.Grenade();
+        g.transform.position = at;
+        g.body!.AddForce(velocity, ForceMode.VelocityChange);
+        g.Arm(fuse);
+        return g;
+    }
+
+    [Fact]
+    public void A_grenade_bounces_off_the_floor_rolls_to_a_stop_and_blows_up_when_its_fuse_is_spent()
+    {
+        var host = new HeadlessHost();
+        Floor();
+        var g = Throw(new Vector3(0, 1.5f, 0), new Vector3(0, 0, 6f), fuse: 9f);
+        var body = g.body!;
+
+        bool fell = false, bounced = false;
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 150; i++)
+        {
+            host.Step(0.02f);
+            if (body.velocity.Y < -2f) fell = true;
+            if (fell && body.velocity.Y > 0.5f) bounced = true;
+            lowest = MathF.Min(lowest, g.transform.position.Y);
+        }
+        Assert.True(bounced, "it comes back up off the floor");
+        Assert.True(lowest > ProjectileBuilder.GrenadeRadius * 0.5f, "it never sinks into the floor (lowest " + lowest + ")");
+        Assert.True(g.transform.position.Z > 3f, "it carries on along the throw (z " + g.transform.position.Z + ")");
+        Assert.True(body.angularVelocity.Length() > 1f || body.velocity.Length() < 0.3f, "it rolls on the ground rather than sliding");
+
+        Steps(host, 250);
+        Assert.True(body.velocity.Length() < 0.3f, "it comes to rest (speed " + body.velocity.Length() + ")");
+        Assert.False(g.exploded);
+        Assert.True(g.fuse > 0f && g.fuse < 1.2f, "the fuse has about a second left (" + g.fuse + ")");
+
+        Steps(host, 60);
+        Assert.True(g.exploded, "the fuse ran out");
+        Assert.True(g.explosion!.playing, "the blast shows");
+        Assert.True(g.explosion.fireball!.enabled && g.explosion.flash!.enabled);
+        Assert.Equal(g.transform.position.X, g.explosion.center.X, 3);
+
+        Steps(host, (int)(g.explosion.effectTime / 0.02f) + 5);
+        Assert.True(g == null, "a grenade of no pool is gone once its blast has faded");
+    }
+
+    [Fact]
+    public void A_paused_game_holds_the_fuse()
+    {
+        var host = new HeadlessHost();
+        Floor();
+        var g = Throw(new Vector3(0, 0.2f, 0), Vector3.Zero, fuse: 1f);
+        Steps(host, 25);
+        float left = g.fuse;
+        Time.timeScale = 0f;
+        Steps(host, 200);
+        Assert.False(g.exploded);
+        Assert.Equal(left, g.fuse, 3);
+        Time.timeScale = 1f;
+        Steps(host, 30);
+        Assert.True(g.exploded);
+    }
+
+    [Fact]
+    public void A_blast_hurts_each_prop_once_with_falloff_spares_what_is_behind_cover_or_out_of_reach_and_throws_loose_bodies()
+    {
+        var host = new HeadlessHost();
+        Floor();
+        var blast = new GameObject("Blast").AddComponent<Explosion>();
+        blast.radius = 8f;
+        blast.damage = 100f;
+
+        // A prop of two colliders 2 m away (nearest face), one 4 m away behind a wall, one out of reach.
+        var near = Box("Near", new Vector3(2.5f, 0.5f, 0), Vector3.One);
+        var nearLog = near.gameObject.AddComponent<DamageLog>();
+        var nearSecond = new GameObject("NearSecond") { layer = 0 };
+        nearSecond.transform.SetParent(near.transform, false);
+        nearSecond.transform.localPosition = new Vector3(0, 1f, 0);
+        var crate = near.gameObject.AddComponent<Rigidbody>();
+        nearSecond.AddComponent<BoxCollider>();
+        var hidden = Box("Hidden", new Vector3(-4.5f, 0.5f, 0), Vector3.One).gameObject.AddComponent<DamageLog>();
+        Box("Wall", new Vector3(-2f, 1.5f, 0), new Vector3(0.3f, 3f, 3f));
+        var far = Box("Far", new Vector3(0, 0.5f, 9f), Vector3.One).gameObject.AddComponent<DamageLog>();
+        host.Step(0.02f);
+
+        blast.Explode(new Vector3(0, 0.5f, 0));
+        Assert.Equal(1, nearLog.calls);
+        Assert.InRange(nearLog.total, 100f * (1f - 2f / 8f) - 0.5f, 100f * (1f - 2f / 8f) + 0.5f);
+        Assert.Equal(0, hidden.calls);
+        Assert.Equal(0, far.calls);
+        Assert.True(blast.lastDamagedCount >= 1);
+
+        Steps(host, 3);
+        Assert.True(crate.velocity.X > 1f, "the loose crate is thrown away from the blast (vx " + crate.velocity.X + ")");
+        Assert.True(crate.velocity.Y > 0f, "and upward");
+    }
+
+    [Fact]
+    public void A_blast_makes_its_bang_and_its_effect_fades_away()
+    {
+        var host = new HeadlessHost();
+        var blast = new GameObject("Blast").AddComponent<Explosion>();
+        blast.Explode();
+        Assert.True(blast.playing);
+        var source = blast.GetComponent<Brimvale.Engine.Audio.AudioSource>();
+        Assert.NotNull(source);
+        Assert.Equal(1, source!.oneShotCount);
+        Assert.Equal(5, blast.smoke.Count);
+        host.Advance(1f);
+        Assert.False(blast.core!.enabled, "the core is brief");
+        Assert.True(blast.smoke[0].enabled, "smoke lingers");
+        Assert.True(blast.smoke[0].transform.position.Y > 1f, "and rises");
+        host.Advance(blast.effectTime);
+        Assert.False(blast.playing);
+        Assert.False(blast.smoke[0].enabled || blast.fireball!.enabled || blast.flash!.enabled);
+    }
+
+    [Fact]
+    public void An_arrow_flies_nose_first_sticks_in_what_it_hits_with_its_damage_and_rides_along_with_it()
+    {
+        var host = new HeadlessHost();
+        Floor();
+        var target = Box("Target", new Vector3(0, 1.5f, 20f), new Vector3(2, 2, 0.5f));
+        var log = target.gameObject.AddComponent<DamageLog>();
+
+        var arrow = ProjectileBuilder.Arrow();
+        arrow.transform.position = new Vector3(0, 1.6f, 0);
+        arrow.InitializeProjectile(extraDamageAmt: 45f, velocityFactor: 0.5f, pool: 0, hiddenFor: 0.2f);
+        arrow.body!.AddForce(new Vector3(0, 0, 60f), ForceMode.VelocityChange);
+        var shaft = arrow.model!.GetComponentInChildren<Brimvale.Engine.Rendering.MeshRenderer>();
+        host.Step(0.02f);
+        Assert.False(shaft!.enabled, "hidden at first");
+
+        for (int i = 0; i < 100 && arrow.flying; i++) host.Step(0.02f);
+        Assert.True(arrow.stuck);
+        Assert.True(shaft.enabled, "shown once it strikes");
+        Assert.Same(target, arrow.struck);
+        Assert.Equal(1, log.calls);
+        Assert.Equal(arrow.damage + 45f, log.total, 3);
+        // The point is sunk in by the half-pull depth; the bolt drooped a little under gravity on the way.
+        float sink = (arrow.minPenetration + arrow.maxPenetration) * 0.5f;
+        float tipZ = arrow.transform.position.Z + arrow.transform.forward.Z * arrow.length * 0.5f;
+        Assert.Equal(19.75f + sink, tipZ, 1);
+        Assert.True(arrow.transform.forward.Y < 0f, "nose down along its falling path");
+
+        target.transform.position += new Vector3(3f, 0, 0);
+        host.Step(0.02f);
+        Assert.Equal(3f, arrow.transform.position.X, 2);
+        Assert.Equal(1, log.calls);
+    }
+
+    [Fact]
+    public void An_arrow_passes_the_player_and_goes_away_when_it_strikes_nothing()
+    {
+        var host = new HeadlessHost();
+        Box("PlayerCapsule", new Vector3(0, 1.6f, 3f), Vector3.One, layer: 11);
+        var arrow = ProjectileBuilder.Arrow();
+        arrow.transform.position = new Vector3(0, 1.6f, 0);
+        arrow.InitializeProjectile(0f, 1f, 0, 0f);
+        arrow.body!.AddForce(new Vector3(0, 0, 30f), ForceMode.VelocityChange);
+        Steps(host, 20);
+        Assert.True(arrow.flying, "the player's own layer is no target");
+        host.Advance(arrow.flightTime);
+        Assert.True(arrow == null);
+        Assert.False(P.Raycast(new Vector3(0, 1.6f, -1f), Vector3.UnitZ, 2f, ~(1 << 11)));
+    }
+}

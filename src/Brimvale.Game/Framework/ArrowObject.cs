@@ -215,7 +215,7 @@ public class ArrowObject : Behaviour
             _audio.PlayOneShot(clip, 0.9f);
         }
         var gm = GameManager.instance;
-        if (flesh && gm != null) LateBound.CallOn(gm, "LoadBlood", hit.point);
+        if (flesh && gm != null) gm.LoadBlood(hit.point);
     }
 
     void SetModelVisible(bool visible)

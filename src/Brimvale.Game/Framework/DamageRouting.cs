@@ -36,7 +36,7 @@ public static class DamageRouting
             if (owner is EngineObject eo && eo == null) owner = part;
             return DamageTarget.BodyPart;
         }
-        var player = FindInParents(go.transform, "PlayerController");
+        var player = go.GetComponentInParent<PlayerController>();
         if (player != null)
         {
             receiver = player;
@@ -44,10 +44,31 @@ public static class DamageRouting
             return DamageTarget.Player;
         }
         var body = c.attachedRigidbody;
-        var propObject = body != null ? body.gameObject : go;
+        var propObject = TakesDamage(go) ? go : body != null && TakesDamage(body.gameObject) ? body.gameObject : null;
+        if (propObject == null) return DamageTarget.None;
         receiver = propObject.transform;
         owner = propObject;
         return DamageTarget.Prop;
+    }
+
+    // Which component classes have a one-number "ApplyDamage" (a cache of the loaded code, not game state).
+    static readonly Dictionary<Type, bool> _takesDamage = new();
+
+    /// <summary>True when a component of the object has a one-number "ApplyDamage" operation.</summary>
+    public static bool TakesDamage(GameObject go)
+    {
+        var comps = go.allComponents;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var t = comps[i].GetType();
+            if (!_takesDamage.TryGetValue(t, out bool yes))
+            {
+                var m = t.GetMethod("ApplyDamage", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, [typeof(float)]);
+                _takesDamage[t] = yes = m != null;
+            }
+            if (yes) return true;
+        }
+        return false;
     }
 
     /// <summary>True when the body part is a head (blasts hurt a soldier through another part when they can).</summary>
@@ -67,7 +88,7 @@ public static class DamageRouting
                 LateBound.CallOn(receiver, "SendDamageInformation", amount, point);
                 break;
             case DamageTarget.Player:
-                LateBound.CallOn(receiver, "ApplyDamage", amount, attacker != null ? attacker.transform : null, false);
+                if (receiver is PlayerController player) player.ApplyDamage(amount, attacker != null ? attacker.transform : null);
                 break;
             case DamageTarget.Prop:
                 receiver.gameObject.SendMessage("ApplyDamage", amount, SendMessageOptions.DontRequireReceiver);
@@ -82,15 +103,5 @@ public static class DamageRouting
         if (controller is EngineObject eo && eo == null) controller = null;
         return controller != null && LateBound.Get(controller, "isDeath") is true
             && (LateBound.Get(bodyPart, "vehicleDamageController") is not Component v || v == null);
-    }
-
-    static Component? FindInParents(Transform? t, string typeName)
-    {
-        for (; t != null; t = t.parent)
-        {
-            var c = t.gameObject.GetComponent(typeName);
-            if (c != null) return c;
-        }
-        return null;
     }
 }

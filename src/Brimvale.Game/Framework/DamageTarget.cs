@@ -9,6 +9,6 @@ public enum DamageTarget
     BodyPart,
     /// <summary>The player's own body.</summary>
     Player,
-    /// <summary>Any other object of the level; it takes damage when it has a one-argument "ApplyDamage".</summary>
+    /// <summary>A prop of the level with a one-number "ApplyDamage" (breakables, barrels, mines, falling props).</summary>
     Prop,
 }

@@ -308,7 +308,7 @@ public class Explosion : Behaviour
             var go = new GameObject("Flash");
             go.transform.SetParent(transform, false);
             flash = go.AddComponent<Light>();
-            flash.type = LightType.Point;
+            flash.lightType = LightType.Point;
             flash.color = new Color(1f, 0.72f, 0.4f);
             flash.range = MathF.Max(4f, radius * 2.5f);
             flash.intensity = 0f;

@@ -116,6 +116,11 @@ public class ProjectileTests
         var hidden = Box("Hidden", new Vector3(-4.5f, 0.5f, 0), Vector3.One).gameObject.AddComponent<DamageLog>();
         Box("Wall", new Vector3(-2f, 1.5f, 0), new Vector3(0.3f, 3f, 3f));
         var far = Box("Far", new Vector3(0, 0.5f, 9f), Vector3.One).gameObject.AddComponent<DamageLog>();
+        // The player: a capsule on the player's layer with a child collider on the other player layer; hurt once.
+        var playerBody = Box("Player", new Vector3(0, 0.9f, -4.5f), new Vector3(0.6f, 1.8f, 0.6f), layer: 11);
+        var player = playerBody.gameObject.AddComponent<PlayerController>();
+        var feet = Box("Feet", Vector3.Zero, new Vector3(0.5f, 0.2f, 0.5f), layer: 20);
+        feet.transform.SetParent(playerBody.transform, false);
         host.Step(0.02f);
 
         blast.Explode(new Vector3(0, 0.5f, 0));
@@ -123,7 +128,9 @@ public class ProjectileTests
         Assert.InRange(nearLog.total, 100f * (1f - 2f / 8f) - 0.5f, 100f * (1f - 2f / 8f) + 0.5f);
         Assert.Equal(0, hidden.calls);
         Assert.Equal(0, far.calls);
-        Assert.True(blast.lastDamagedCount >= 1);
+        // Nearest point of the player is 4.2 m away: 100 × (1 − 4.2 / 8) = 47.5 taken, once.
+        Assert.InRange(player.hitPoints, 100f - 47.5f - 0.5f, 100f - 47.5f + 0.5f);
+        Assert.Equal(2, blast.lastDamagedCount);
 
         Steps(host, 3);
         Assert.True(crate.velocity.X > 1f, "the loose crate is thrown away from the blast (vx " + crate.velocity.X + ")");

@@ -112,7 +112,7 @@ public abstract class Collider : Component
         for (var t = transform; t != null; t = t.parent)
         {
             var rb = t.gameObject.GetComponent<Rigidbody>();
-            if (rb != null && rb.enabled) return rb;
+            if (rb != null && rb.enabled && !rb.leaving) return rb;
         }
         return null;
     }

@@ -239,13 +239,17 @@ internal static class PhysicsWorld
     internal static void Register(Collider c)
     {
         if (c.isRegistered || !c.isActiveAndEnabled) return;
+        var rb = c.FindRigidbody();
+        // An object coming alive enables its components in order; a collider listed before its rigid body
+        // brings the body in first instead of becoming static and moving over a moment later.
+        if (rb != null && !rb.isRegistered && rb.isActiveAndEnabled) RegisterBody(rb);
+        if (c.isRegistered) return;
         c.generation = generation;
         c.serial = ++_serialCounter;
         c.shape = new ColliderShape(c);
         c.staticBody = null;
         c.attached = null;
         c.tf = c.transform;
-        var rb = c.FindRigidbody();
         bool ok = rb != null && rb.isRegistered ? Attach(c, rb) : MakeStatic(c);
         if (!ok)
         {
@@ -397,7 +401,8 @@ internal static class PhysicsWorld
     internal static void UnregisterBody(Rigidbody rb)
     {
         if (!rb.isRegistered) return;
-        rb.RememberState();
+        rb.leaving = true;
+        rb.ForgetMotion();
         rb.ClearPending();
         _scratchColliders.Clear();
         _scratchColliders.AddRange(rb.colliders);
@@ -420,6 +425,7 @@ internal static class PhysicsWorld
             if (c.isActiveAndEnabled) Register(c);
         }
         _scratchColliders.Clear();
+        rb.leaving = false;
     }
 
     internal static void OnGeometryChanged(Collider c)
@@ -578,7 +584,7 @@ internal static class PhysicsWorld
         {
             var list = rb.colliders;
             for (int i = 0; i < list.Count; i++)
-                if (list[i].shape!.ShapeId == shapeId) return list[i];
+                if (list[i].shape is { } s && s.ShapeId == shapeId) return list[i];
         }
         return null;
     }

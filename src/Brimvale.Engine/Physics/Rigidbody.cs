@@ -31,6 +31,8 @@ public sealed class Rigidbody : Component
     internal Transform? tf;
     internal readonly List<Collider> colliders = new();
     internal Vector3 preStepVelocity;
+    /// <summary>Set while the body leaves the simulation, so its colliders do not rejoin it.</summary>
+    internal bool leaving;
     float _dampingDt = -1f;
 
     // ---- forces gathered between steps
@@ -292,12 +294,11 @@ public sealed class Rigidbody : Component
         catch (Exception ex) { Log.Error("Rigidbody '" + gameObject.name + "': mass properties failed (" + ex.Message + "); using a unit inertia"); jbody!.SetMassInertia(Jitter2.LinearMath.JSymmetricMatrix.Identity * _mass, _mass, false); }
     }
 
-    /// <summary>Keeps the velocity while the body leaves the simulation, so re-enabling continues the motion.</summary>
-    internal void RememberState()
+    /// <summary>A body that leaves the simulation (switched off, pooled) stops: it comes back at rest.</summary>
+    internal void ForgetMotion()
     {
-        if (!isRegistered) return;
-        _velocity = jbody!.Velocity;
-        _angularVelocity = jbody.AngularVelocity;
+        _velocity = Vector3.Zero;
+        _angularVelocity = Vector3.Zero;
     }
 
     internal void PreStep(float dt)

@@ -169,6 +169,36 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void Pooled_objects_switched_off_and_on_or_destroyed_leave_nothing_behind()
+    {
+        var host = new HeadlessHost();
+        Floor();
+        var grenade = new GameObject("Grenade");
+        grenade.transform.position = new Vector3(0, 3, 0);
+        var collider = grenade.AddComponent<SphereCollider>(); // listed before its rigid body, as in prefabs
+        collider.radius = 0.1f;
+        var rb = grenade.AddComponent<Rigidbody>();
+        int bodies = PhysicsWorld.jitter.RigidBodies.Count;
+        for (int i = 0; i < 5; i++)
+        {
+            grenade.SetActive(false);
+            grenade.transform.position = new Vector3(0, 3, 0);
+            grenade.SetActive(true);
+            Assert.Same(rb, collider.attachedRigidbody);
+            Assert.Equal(Vector3.Zero, rb.velocity); // comes back at rest
+            Steps(host, 10);
+            Assert.InRange(grenade.transform.position.Y, 2.7f, 2.9f); // 0.2 s of falling from rest
+        }
+        Assert.Equal(bodies, PhysicsWorld.jitter.RigidBodies.Count);
+        Assert.Equal(2, PhysicsWorld.colliders.Count);
+        EngineObject.DestroyImmediate(grenade);
+        Steps(host, 2);
+        Assert.Equal(bodies - 1, PhysicsWorld.jitter.RigidBodies.Count);
+        Assert.Single(PhysicsWorld.colliders);
+        Assert.DoesNotContain(Log.entries, e => e.level == LogLevel.Error);
+    }
+
+    [Fact]
     public void Sleep_and_WakeUp_control_a_body_at_rest()
     {
         var host = new HeadlessHost();

@@ -23,6 +23,8 @@ public sealed class JAIAnim : Behaviour
         ai = GetComponent<JAI>();
         npAttack = GetComponent<JNPCAttack>();
         damageController = GetComponent<JDamageController>();
+        // A soldier whose scene gives its animator no state machine gets the standard soldier one.
+        if (anim != null && anim.controller == null) anim.controller = SoldierAnimation.Controller;
     }
 
     public override void Update()
@@ -53,7 +55,8 @@ public sealed class JAIAnim : Behaviour
     /// <summary>The firing clip's shot: one traced shot at the target, with the muzzle flash for a moment.</summary>
     public void Shoot()
     {
-        if (ai == null) return;
+        // A firing clip still fading out under the death fall fires nothing.
+        if (ai == null || (damageController != null && damageController.isDeath)) return;
         if (npAttack != null && ai.target != null) npAttack.FireOneShot(ai.target.transform.position);
         if (ai.gunFlash != null) ai.gunFlash.SetActive(true);
         Invoke("DisableGunFlash", 0.1f);

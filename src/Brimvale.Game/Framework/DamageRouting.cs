@@ -1,6 +1,8 @@
 using System.Numerics;
+using System.Reflection;
 using Brimvale.Engine.Core;
 using Brimvale.Engine.Physics;
+using Brimvale.Game.Enemies;
 using Brimvale.Game.Mission;
 
 namespace Brimvale.Game.Framework;
@@ -8,8 +10,8 @@ namespace Brimvale.Game.Framework;
 /// <summary>
 /// Hands the damage of the framework's own hazards (grenade blasts, arrows) to whatever the struck collider can
 /// take it with: a soldier's or a vehicle's body part, the player, or a prop of the level (breakables, barrels,
-/// mines, falling props: anything with a one-argument "ApplyDamage" operation). Called at events only (a blast,
-/// an arrow strike), never per frame.
+/// mines, falling props: anything with a one-number "ApplyDamage" operation). Called at events only (a blast, an
+/// arrow strike), never per frame.
 /// </summary>
 public static class DamageRouting
 {
@@ -18,9 +20,9 @@ public static class DamageRouting
 
     /// <summary>
     /// What <paramref name="c"/> belongs to. <paramref name="receiver"/> is the component that takes the damage
-    /// (a body part, the player controller, or the prop's own object's transform); <paramref name="owner"/> is the
-    /// thing that owns the health (the soldier's damage controller, the player, the prop's object), so that one
-    /// blast hurts each owner once however many of its colliders it reaches.
+    /// (a body part, the player controller, or the prop's transform); <paramref name="owner"/> is the thing that owns
+    /// the health (the soldier's damage controller, the vehicle's, the player, the prop's object), so that one blast
+    /// hurts each owner once however many of its colliders it reaches.
     /// </summary>
     public static DamageTarget Classify(Collider c, out Component? receiver, out object? owner)
     {
@@ -28,12 +30,13 @@ public static class DamageRouting
         owner = null;
         if (c == null) return DamageTarget.None;
         var go = c.gameObject;
-        var part = go.GetComponent("JBodyParts");
+        var part = go.GetComponent<JBodyParts>();
         if (part != null)
         {
             receiver = part;
-            owner = LateBound.Get(part, "damageController") as object ?? LateBound.Get(part, "vehicleDamageController") ?? part;
-            if (owner is EngineObject eo && eo == null) owner = part;
+            if (part.damageController != null) owner = part.damageController;
+            else if (part.vehicleDamageController != null) owner = part.vehicleDamageController;
+            else owner = part;
             return DamageTarget.BodyPart;
         }
         var player = go.GetComponentInParent<PlayerController>();
@@ -51,6 +54,39 @@ public static class DamageRouting
         return DamageTarget.Prop;
     }
 
+    /// <summary>True when the body part is a head (blasts hurt a soldier through another part when they can).</summary>
+    public static bool IsHead(Component bodyPart) => bodyPart is JBodyParts p && p.scoreID == HeadScoreId;
+
+    /// <summary>
+    /// Deals <paramref name="amount"/> to a receiver found by <see cref="Classify"/>. <paramref name="attacker"/> is
+    /// the object the damage comes from (the thrower's weapon, the arrow), which the player's hit reaction turns toward.
+    /// A soldier that already died, or a vehicle already wrecked, takes nothing more.
+    /// </summary>
+    public static void Apply(DamageTarget kind, Component receiver, float amount, Vector3 point, GameObject? attacker)
+    {
+        if (receiver == null || !(amount > 0f)) return;
+        switch (kind)
+        {
+            case DamageTarget.BodyPart:
+                if (receiver is JBodyParts part && CanBeHurt(part)) part.SendDamageInformation(amount, point);
+                break;
+            case DamageTarget.Player:
+                if (receiver is PlayerController player) player.ApplyDamage(amount, attacker != null ? attacker.transform : null);
+                break;
+            case DamageTarget.Prop:
+                receiver.gameObject.SendMessage("ApplyDamage", amount, SendMessageOptions.DontRequireReceiver);
+                break;
+        }
+    }
+
+    /// <summary>A part of a living soldier, or of a vehicle with hit points left.</summary>
+    static bool CanBeHurt(JBodyParts part)
+    {
+        if (part.damageController != null && !part.damageController.isDeath) return true;
+        var vehicle = part.vehicleDamageController;
+        return vehicle != null && !(LateBound.Get(vehicle, "hitPoints") is float hp && hp <= 0f);
+    }
+
     // Which component classes have a one-number "ApplyDamage" (a cache of the loaded code, not game state).
     static readonly Dictionary<Type, bool> _takesDamage = new();
 
@@ -63,45 +99,11 @@ public static class DamageRouting
             var t = comps[i].GetType();
             if (!_takesDamage.TryGetValue(t, out bool yes))
             {
-                var m = t.GetMethod("ApplyDamage", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, [typeof(float)]);
+                var m = t.GetMethod("ApplyDamage", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(float)]);
                 _takesDamage[t] = yes = m != null;
             }
             if (yes) return true;
         }
         return false;
-    }
-
-    /// <summary>True when the body part is a head (blasts hurt a soldier through another part when they can).</summary>
-    public static bool IsHead(Component bodyPart) => LateBound.Get(bodyPart, "scoreID") as string == HeadScoreId;
-
-    /// <summary>
-    /// Deals <paramref name="amount"/> to a receiver found by <see cref="Classify"/>. <paramref name="attacker"/> is
-    /// the object the damage comes from (the thrower's weapon, the arrow), which the player's hit reaction turns toward.
-    /// </summary>
-    public static void Apply(DamageTarget kind, Component receiver, float amount, Vector3 point, GameObject? attacker)
-    {
-        if (receiver == null || !(amount > 0f)) return;
-        switch (kind)
-        {
-            case DamageTarget.BodyPart:
-                if (IsDead(receiver)) return;
-                LateBound.CallOn(receiver, "SendDamageInformation", amount, point);
-                break;
-            case DamageTarget.Player:
-                if (receiver is PlayerController player) player.ApplyDamage(amount, attacker != null ? attacker.transform : null);
-                break;
-            case DamageTarget.Prop:
-                receiver.gameObject.SendMessage("ApplyDamage", amount, SendMessageOptions.DontRequireReceiver);
-                break;
-        }
-    }
-
-    /// <summary>A body part whose soldier already died takes no more damage.</summary>
-    static bool IsDead(Component bodyPart)
-    {
-        var controller = LateBound.Get(bodyPart, "damageController");
-        if (controller is EngineObject eo && eo == null) controller = null;
-        return controller != null && LateBound.Get(controller, "isDeath") is true
-            && (LateBound.Get(bodyPart, "vehicleDamageController") is not Component v || v == null);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brimvale.Engine.Core;
 using Brimvale.Engine.Physics;
+using Brimvale.Game.Enemies;
 using Brimvale.Game.Framework;
 using P = Brimvale.Engine.Physics.Physics;
 
@@ -15,6 +16,14 @@ public class ProjectileTests
         public float total;
         public int calls;
         public void ApplyDamage(float amount) { total += amount; calls++; }
+    }
+
+    /// <summary>A vehicle's damage controller stand-in: keeps every hit with the score id it came with.</summary>
+    sealed class VehicleLog : Behaviour
+    {
+        public float hitPoints = 100f;
+        public readonly List<(float amount, string scoreID)> hits = new();
+        public void ApplyDamage(float amount, Vector3 point, string scoreID) { hits.Add((amount, scoreID)); hitPoints -= amount; }
     }
 
     static BoxCollider Box(string name, Vector3 position, Vector3 size, int layer = 0)
@@ -135,6 +144,45 @@ public class ProjectileTests
         Steps(host, 3);
         Assert.True(crate.velocity.X > 1f, "the loose crate is thrown away from the blast (vx " + crate.velocity.X + ")");
         Assert.True(crate.velocity.Y > 0f, "and upward");
+    }
+
+    [Fact]
+    public void A_blast_hurts_a_soldier_once_through_a_part_other_than_the_head_and_spares_the_dead()
+    {
+        var host = new HeadlessHost();
+        var soldier = new GameObject("Soldier");
+        var health = soldier.AddComponent<JDamageController>();
+        health.hitPoints = 500f;
+        var vehicle = soldier.AddComponent<VehicleLog>();
+        JBodyParts Part(string id, Vector3 at)
+        {
+            var c = Box(id, at, new Vector3(0.4f, 0.4f, 0.4f), layer: 13);
+            c.transform.SetParent(soldier.transform, true);
+            var p = c.gameObject.AddComponent<JBodyParts>();
+            p.scoreID = id;
+            p.damageController = health;
+            p.vehicleDamageController = vehicle;
+            return p;
+        }
+        Part("Head", new Vector3(2.2f, 1.7f, 0));   // nearest face 2 m from the blast
+        Part("Chest", new Vector3(3.2f, 1.7f, 0));  // 3 m
+        var blast = new GameObject("Blast").AddComponent<Explosion>();
+        blast.radius = 10f;
+        blast.damage = 100f;
+        host.Step(0.02f);
+
+        blast.Explode(new Vector3(0, 1.7f, 0));
+        // Hurt once, as strongly as the nearest part is reached (2 m → 80), but reported through the chest.
+        Assert.Equal(500f - 80f, health.hitPoints, 1);
+        Assert.Single(vehicle.hits);
+        Assert.Equal("Chest", vehicle.hits[0].scoreID);
+        Assert.Equal(80f, vehicle.hits[0].amount, 1);
+
+        health.isDeath = true;
+        vehicle.hitPoints = 0f;
+        blast.Explode(new Vector3(0, 1.7f, 0));
+        Assert.Single(vehicle.hits);
+        Assert.Equal(500f - 80f, health.hitPoints, 1);
     }
 
     [Fact]

@@ -73,7 +73,8 @@ public static class Log
             catch (Exception ex)
             {
                 _file = null;
-                Console.WriteLine("[warning] cannot open log file " + path + ": " + ex.Message);
+                if (toStdout) Console.WriteLine("[warning] cannot open log file " + path + ": " + ex.Message);
+                else Console.Error.WriteLine("[warning] cannot open log file " + path + ": " + ex.Message);
             }
         }
     }

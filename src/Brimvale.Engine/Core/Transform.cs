@@ -318,13 +318,12 @@ public class Transform : Component
 
     void MarkDirty()
     {
-        // Children whose cache is already stale have stale descendants too, so the walk can stop there.
+        // Every descendant moves with this transform, so each gets a stale cache and a new version
+        // (physics and renderers compare versions to know what moved).
         _dirty = true;
         _inverseDirty = true;
         version++;
-        for (int i = 0; i < children.Count; i++)
-            if (!children[i]._dirty) children[i].MarkDirty();
-            else children[i].version++;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
     void Refresh()

@@ -32,6 +32,22 @@ public class TransformTests
         Near(Vector3.right, child.forward);
     }
 
+    [Fact]
+    public void MovingAParentChangesTheVersionOfEveryDescendant()
+    {
+        new HeadlessHost();
+        var root = new GameObject("root").transform;
+        var child = new GameObject("child").transform;
+        var grandchild = new GameObject("grandchild").transform;
+        child.SetParent(root, false);
+        grandchild.SetParent(child, false);
+        root.position = new Vector3(1, 0, 0);
+        int before = grandchild.version;
+        root.position = new Vector3(2, 0, 0); // the child's cache is still stale from the first move
+        Assert.NotEqual(before, grandchild.version);
+        Assert.Equal(2f, grandchild.position.X, 4);
+    }
+
     [Theory]
     [InlineData(0, 0, 0)]
     [InlineData(30, 45, 0)]

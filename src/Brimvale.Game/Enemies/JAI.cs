@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brimvale.Engine.Core;
 using Brimvale.Engine.Navigation;
+using Brimvale.Game.Framework;
 
 namespace Brimvale.Game.Enemies;
 
@@ -48,7 +49,7 @@ public class JAI : AIFamily
     public JDamageController? damageController;
     public JAIAnim? animAI;
     /// <summary>The player's movement controller (its crouched and prone flags shape the aim fallback).</summary>
-    public Component? FPSWalker;
+    public Walker? FPSWalker;
     public HiddingPoint? currentHiddinPoint;
     public AnimationDirection currentDirection = AnimationDirection.none;
     public AnimationDirection lastDirection = AnimationDirection.none;

@@ -52,12 +52,12 @@ public sealed class JAIAnim : Behaviour
 
     // ---------------------------------------------------------------- clip events
 
-    /// <summary>The firing clip's shot: one traced shot at the target, with the muzzle flash for a moment.</summary>
+    /// <summary>The firing clip's shot: one traced shot at the target's body, with the muzzle flash for a moment.</summary>
     public void Shoot()
     {
         // A firing clip still fading out under the death fall fires nothing.
         if (ai == null || (damageController != null && damageController.isDeath)) return;
-        if (npAttack != null && ai.target != null) npAttack.FireOneShot(ai.target.transform.position);
+        if (npAttack != null && ai.target != null) npAttack.FireOneShot(PlayerLink.AimPoint(ai.target));
         if (ai.gunFlash != null) ai.gunFlash.SetActive(true);
         Invoke("DisableGunFlash", 0.1f);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Brimvale.Engine.Audio;
 using Brimvale.Engine.Core;
 using Brimvale.Engine.Physics;
+using Brimvale.Game.Framework;
 
 namespace Brimvale.Game.Enemies;
 
@@ -29,7 +30,7 @@ public sealed class JNPCAttack : Behaviour
 
     public AIFamily? AIComponent;
     public GameObject? playerObj;
-    public Component? FPSWalker;
+    public Walker? FPSWalker;
     public AudioSource? aSource;
     public Vector3 targetPos, rayOrigin, targetDir;
     public float damageAmt;

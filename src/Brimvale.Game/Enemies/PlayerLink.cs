@@ -1,14 +1,16 @@
 using System.Numerics;
 using Brimvale.Engine.Core;
 using Brimvale.Engine.Physics;
+using Brimvale.Engine.Rendering;
+using Brimvale.Game.Framework;
 using Brimvale.Game.Mission;
 
 namespace Brimvale.Game.Enemies;
 
 /// <summary>
-/// Where enemies find the player's parts of the shooter framework: the player object of the mission manager,
-/// its movement controller and the height of its capsule. Looked up once per soldier at start, never per frame.
-/// Anything missing gives null (or 0), and the callers then do without it.
+/// Where enemies meet the shooter framework: the player object of the mission manager, its movement controller
+/// and capsule, the weapon effects, and the damage receivers of the player, of characters and of props.
+/// Lookups run when a soldier starts or fires (events), never per frame. Anything missing is skipped.
 /// </summary>
 internal static class PlayerLink
 {
@@ -16,24 +18,51 @@ internal static class PlayerLink
     public static GameObject? PlayerObject()
     {
         var gm = GameManager.instance != null ? GameManager.instance : EngineObject.FindObjectOfType<GameManager>();
-        if (gm == null) return null;
-        return LateBound.Get(gm, "player") switch
-        {
-            Component c when c != null => c.gameObject,
-            GameObject go when go != null => go,
-            _ => null,
-        };
+        if (gm == null || gm.player == null) return null;
+        return gm.player.gameObject;
     }
 
-    public static Component? Walker() => null;
+    /// <summary>The player object named by the camera controller on the main camera.</summary>
+    static GameObject? CameraPlayer()
+    {
+        var cam = Camera.main;
+        var controller = cam != null ? cam.GetComponent<CameraController>() : null;
+        return controller != null && controller.playerObj != null ? controller.playerObj : null;
+    }
 
-    public static float CapsuleHeight() => 0f;
+    /// <summary>The movement controller of the camera's player.</summary>
+    public static Walker? Walker()
+    {
+        var p = CameraPlayer();
+        return p != null ? p.GetComponent<Walker>() : null;
+    }
+
+    /// <summary>Height of the camera's player's capsule (its character motor or capsule collider); 0 when none.</summary>
+    public static float CapsuleHeight()
+    {
+        var p = CameraPlayer();
+        if (p == null) return 0f;
+        var motor = p.GetComponent<CharacterMotor>();
+        if (motor != null) return motor.height;
+        var capsule = p.GetComponent<CapsuleCollider>();
+        return capsule != null ? capsule.height : 0f;
+    }
 
     /// <summary>True when the walker is crouched or prone.</summary>
-    public static bool IsLow(Component? walker) => false;
+    public static bool IsLow(Walker? walker) => walker != null && (walker.crouched || walker.prone);
 
     /// <summary>The player's up direction.</summary>
     public static Vector3 Up(GameObject? player) => player != null ? player.transform.up : Vector3.UnitY;
+
+    /// <summary>
+    /// The point a shot at <paramref name="target"/> goes for: its position, or the middle of its own collider
+    /// when it has one (the player's root stands at its feet; its body is the capsule above them).
+    /// </summary>
+    public static Vector3 AimPoint(GameObject target)
+    {
+        var c = target.GetComponent<Collider>();
+        return c != null && c.enabled ? c.bounds.center : target.transform.position;
+    }
 
     public static void Tracer(Vector3 from, Vector3 direction) { }
 
@@ -41,7 +70,16 @@ internal static class PlayerLink
 
     public static void DamageProp(GameObject go, float amount) { }
 
-    public static void DamagePlayer(GameObject go, float amount, Transform attacker, bool melee) { }
+    /// <summary>
+    /// The player's controller takes the hit, with the shooter as attacker (for the arrow toward it). The
+    /// controller sits on the player's root; its upper-body collider is a child, so the controller is looked
+    /// for from the hit object upwards.
+    /// </summary>
+    public static void DamagePlayer(GameObject go, float amount, Transform attacker, bool melee)
+    {
+        var player = go.GetComponentInParent<PlayerController>();
+        if (player != null) player.ApplyDamage(amount, attacker, melee);
+    }
 
     public static void DamageCharacter(GameObject go, float amount, Transform attacker) { }
 }

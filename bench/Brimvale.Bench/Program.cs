@@ -1,15 +1,16 @@
 using Brimvale.Bench;
 
-// dotnet run --project bench/Brimvale.Bench -c Release -- [all|prefs|frame|render]
+// dotnet run --project bench/Brimvale.Bench -c Release -- [all|prefs|frame|physics|render]
 string which = args.Length > 0 ? args[0].ToLowerInvariant() : "all";
-if (which is not ("all" or "prefs" or "frame" or "render"))
+if (which is not ("all" or "prefs" or "frame" or "physics" or "render"))
 {
-    Console.Error.WriteLine("usage: Brimvale.Bench [all|prefs|frame|render]");
+    Console.Error.WriteLine("usage: Brimvale.Bench [all|prefs|frame|physics|render]");
     return 2;
 }
 int failures = 0;
 if (which is "all" or "prefs") Console.WriteLine(PrefsBench.Run());
 if (which is "all" or "frame") Console.WriteLine(FrameLoopBench.Run());
+if (which is "all" or "physics") Console.WriteLine(PhysicsBench.Run());
 if (which is "all" or "render")
 {
     var line = RenderBench.Run(out bool ok);

@@ -119,6 +119,10 @@ public static class GameLauncher
             return null;
         }
 
+        // The ads root lives for the whole run; making it before the first scene lets that scene's
+        // components reach the facade from their first frame.
+        Brimvale.Game.Ads.AdsRoot.EnsureCreated();
+
         int errorsBefore = CountErrors();
         if (!SceneManager.LoadSceneNow(scene))
         {

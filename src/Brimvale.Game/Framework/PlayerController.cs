@@ -78,8 +78,8 @@ public class PlayerController : Behaviour
     void UpdateZoom()
     {
         var input = inputControl;
+        // Aiming wins over a sprint: the walker stops sprinting while the zoom input is held.
         bool want = input != null && input.zoomHold && canZoom && !dead && hitPoints > 0f
-            && (walker == null || !walker.sprinting)
             && (aimController == null || !aimController.reloading);
         if (want == zoomed) return;
         zoomed = want;

@@ -14,7 +14,7 @@ namespace Brimvale.Game.Framework;
 /// and <see cref="camHeight"/> is the eye height the camera follows.
 ///
 /// Sprint: <see cref="sprintActive"/> is the permission that the HUD's sprint toggle works through. The walker
-/// withdraws it by itself while the player fires, aims, crouches, lies down or is in the air, and asks the mission
+/// withdraws it by itself while the player fires, aims (the zoom input), crouches, lies down or is in the air, and asks the mission
 /// manager to give it back (<c>TryActivatingSprint(0.3)</c>) once that is over. Sprinting speeds up forward motion
 /// only (<see cref="sprintForwardOnly"/>).
 /// </summary>
@@ -242,8 +242,7 @@ public class Walker : Behaviour
 
     void UpdateSprint(InputControl input, Vector2 move)
     {
-        bool zoomed = _player != null && _player.zoomed;
-        bool stopCause = input.fireHold || zoomed || crouched || prone || !grounded || (_player != null && _player.dead);
+        bool stopCause = input.fireHold || input.zoomHold || crouched || prone || !grounded || (_player != null && _player.dead);
         if (stopCause)
         {
             if (input.sprintHold && sprintActive)

@@ -234,6 +234,9 @@ public partial class GameManager
     public void UpdateHealthBar()
     {
         if (healthBar == null || player == null) return;
+        // A scene file cannot name an image's type (its "type" key names the component), so the bar is made a
+        // filled image here; its fill method and origin come from the scene.
+        if (healthBar.type != ImageType.Filled) healthBar.type = ImageType.Filled;
         healthBar.fillAmount = player.maximumHitPoints > 0f ? player.hitPoints / player.maximumHitPoints : 0f;
     }
 

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Brimvale.Engine.Core;
+using Brimvale.Engine.Input;
+using Brimvale.Engine.Prefs;
+using Brimvale.Engine.UI;
+using Brimvale.Game;
+using Brimvale.Game.Framework;
+using Brimvale.Game.Mission;
+using Brimvale.Game.Progress;
+using EngineInput = Brimvale.Engine.Input.Input;
+
+namespace Brimvale.Tests.Hud;
+
+using Prefs = Brimvale.Engine.Prefs.Prefs;
+
+/// <summary>The shipped LeveL1 with the Player and MissionHud prefabs, played on the headless host.</summary>
+[Collection("Engine")]
+public class LeveL1PlayerTests : IDisposable
+{
+    readonly HeadlessHost _host;
+    readonly ScriptedInputBackend _devices = new();
+
+    public LeveL1PlayerTests()
+    {
+        var source = GameBoot.Install(GameBoot.FindContentFolder());
+        _host = new HeadlessHost(source);
+        Prefs.Use(new MemoryPrefsStore());
+        Prefs.SetString("IsControlHelpShowned", "true");
+        EngineInput.SetBackend(_devices);
+        Assert.True(_host.LoadScene("LeveL1"), string.Join("\n", Log.entries.Select(e => e.message)));
+        _host.Step();
+    }
+
+    public void Dispose() => EngineInput.SetBackend(null);
+
+    static GameManager M => GameManager.instance!;
+
+    [Fact]
+    public void TheMissionStartsInFirstPersonWithTheHudWired()
+    {
+        _host.Advance(0.5f);
+        var m = M;
+        Assert.NotNull(m.player);
+        Assert.NotNull(m.walker);
+        Assert.NotNull(m.inputConrol);
+        Assert.NotNull(m.playerWeapon);
+        Assert.NotNull(m.leftJoystick);
+        Assert.True(m.touchInput != null && m.touchInput.enabled);
+        Assert.Equal(19, m.guns.Count);
+        Assert.Equal(2, m.currentWeaponIndex);
+        Assert.Equal(2, m.playerWeapon!.currentWeapon);
+        Assert.True(m.guns[2]!.gameObject.activeSelf);
+        Assert.False(m.guns[3]!.gameObject.activeSelf);
+
+        var cam = m.player!.cameraController!;
+        Assert.False(cam.thirdPersonActive);
+        Assert.False(m.tpsPlayer!.activeSelf);
+        Assert.Same(m.cameraOff, m.cameraImage!.sprite);
+        Assert.Equal(1f, m.healthBar!.fillAmount);
+        Assert.Equal("2", m.grenateTxt!.text);
+        Assert.Equal("2", m.healthBoxTxt!.text);
+        Assert.True(m.player.walker!.grounded);
+        Assert.InRange(m.player.transform.position.Y, -0.05f, 0.05f);
+    }
+
+    Vector3 PlayerPos => M.player!.transform.position;
+
+    void Drag(Vector2 from, Vector2 to, int frames)
+    {
+        _devices.SetMousePosition(from);
+        _devices.PressMouse(0);
+        _host.Step();
+        for (int i = 1; i <= frames; i++)
+        {
+            _devices.SetMousePosition(Vector2.Lerp(from, to, MathF.Min(1f, i / 5f)));
+            _host.Step();
+        }
+    }
+
+    [Fact]
+    public void TheMouseAsAFingerWalksWithTheJoystickLooksWithADragAndPressesTheButtons()
+    {
+        _host.Advance(0.3f);
+        var start = PlayerPos;
+        var stick = new Vector2(175f, 720f - 175f); // the joystick's centre in window pixels (1280 x 720)
+        Drag(stick, stick + new Vector2(0f, -90f), 60);
+        Assert.True(M.leftJoystick!.isDragging);
+        Assert.InRange(PlayerPos.Z - start.Z, 2.5f, 4.2f);
+        Assert.InRange(MathF.Abs(PlayerPos.X - start.X), 0f, 0.05f);
+        _devices.ReleaseMouse(0);
+        _host.Step();
+        Assert.Equal(Vector2.Zero, M.leftJoystick.value);
+
+        float yaw = M.player!.mouseLook!.yaw;
+        Drag(new Vector2(640f, 300f), new Vector2(740f, 300f), 8);
+        _devices.ReleaseMouse(0);
+        _host.Step();
+        Assert.True(M.player.mouseLook.yaw > yaw + 5f);
+
+        var fire = new Vector2(1280f - 140f, 720f - 150f);
+        _devices.SetMousePosition(fire);
+        _devices.PressMouse(0);
+        _host.Step(2);
+        Assert.True(M.inputConrol!.firePress && M.inputConrol.fireHold);
+        Assert.Equal(M.clickOut, M.fireImage!.color);
+        _devices.ReleaseMouse(0);
+        _host.Step(2);
+        Assert.False(M.inputConrol.firePress || M.inputConrol.fireHold);
+
+        var sprint = new Vector2(330f, 720f - 95f);
+        _devices.SetMousePosition(sprint);
+        _devices.PressMouse(0);
+        _host.Step();
+        _devices.ReleaseMouse(0);
+        _host.Step(2);
+        Assert.True(M.inputConrol.sprintHold);
+    }
+
+    [Fact]
+    public void TheKeyboardAndMouseSchemeWalksSprintsAndLooks()
+    {
+        EngineInput.scheme = InputScheme.KeyboardMouse;
+        _host.Advance(0.3f);
+        var start = PlayerPos;
+        _devices.Press(KeyCode.W);
+        _devices.Press(KeyCode.LeftShift);
+        _host.Advance(1.5f);
+        Assert.True(M.inputConrol!.sprintHold);
+        Assert.True(M.walker!.sprinting);
+        Assert.InRange(PlayerPos.Z - start.Z, 7f, 11f);
+        _devices.Release(KeyCode.LeftShift);
+        _devices.Release(KeyCode.W);
+        _host.Step();
+        Assert.False(M.inputConrol.sprintHold);
+
+        float yaw = M.player!.mouseLook!.yaw;
+        _devices.MoveMouse(new Vector2(40f, 0f));
+        _host.Step();
+        Assert.True(M.player.mouseLook.yaw > yaw + 5f);
+
+        _devices.Press(KeyCode.LeftControl);
+        _host.Advance(0.5f);
+        Assert.True(M.walker.crouched);
+        _devices.Release(KeyCode.LeftControl);
+        _host.Advance(0.5f);
+        Assert.False(M.walker.crouched);
+        _devices.Press(KeyCode.Space);
+        _host.Step(10);
+        Assert.True(PlayerPos.Y > 0.3f);
+    }
+
+    [Fact]
+    public void AGamepadWalksLooksJumpsAndUsesTheHudButtons()
+    {
+        _host.Advance(0.3f);
+        var start = PlayerPos;
+        _devices.SetLeftStick(new Vector2(0f, 1f));
+        _devices.SetRightStick(new Vector2(1f, 0f));
+        float yaw = M.player!.mouseLook!.yaw;
+        _host.Advance(1f);
+        Assert.True(Vector3.Distance(PlayerPos, start) > 2.5f);
+        Assert.True(Mathf.DeltaAngle(yaw, M.player.mouseLook.yaw) > 30f);
+        _devices.SetRightStick(Vector2.Zero);
+        _devices.SetLeftStick(Vector2.Zero);
+
+        _devices.PressPad(GamepadButton.A);
+        _host.Step(8);
+        Assert.True(PlayerPos.Y > 0.3f);
+        _devices.ReleasePad(GamepadButton.A);
+
+        _devices.PressPad(GamepadButton.Y); // "Camera"
+        _host.Step();
+        _devices.ReleasePad(GamepadButton.Y);
+        _host.Advance(0.5f);
+        Assert.True(M.player.cameraController!.thirdPersonActive);
+        Assert.True(M.tpsPlayer!.activeSelf);
+        Assert.Same(M.cameraOn, M.cameraImage!.sprite);
+    }
+}

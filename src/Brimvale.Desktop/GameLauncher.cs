@@ -79,6 +79,7 @@ public static class GameLauncher
         GameSettings.seed = seed;
         GameSettings.makerServer = options.makerServer;
         GameSettings.autoplay = options.autoplay;
+        GameSettings.attachBot ??= Brimvale.Game.Mission.AutoplayBot.Attach;
 
         string dataDir = DataFolder.Resolve(options.dataDir);
         Application.persistentDataPath = dataDir;

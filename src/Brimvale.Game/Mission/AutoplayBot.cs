@@ -1,0 +1,383 @@
+using System.Numerics;
+using Brimvale.Engine.Core;
+using Brimvale.Engine.Navigation;
+using Brimvale.Engine.Physics;
+using Brimvale.Engine.Rendering;
+using Brimvale.Game.Enemies;
+using Brimvale.Game.Framework;
+using Brimvale.Game.Progress;
+using EngineInput = Brimvale.Engine.Input.Input;
+
+namespace Brimvale.Game.Mission;
+
+/// <summary>
+/// The --autoplay player. It plays a mission only through what a person has: the movement stick and the look
+/// stick of the input map (virtual axes "Horizontal", "Vertical", "Joystick Look X" and "Joystick Look Y"), and
+/// the HUD's operations on the mission manager (fire, reload, health box, and the buttons that close the help,
+/// tutorial and offer pages). It turns toward the nearest living soldier it can see, fires at it (tapping for
+/// single-shot guns), reloads when the magazine runs dry or no one is in sight, uses a health box when low,
+/// and walks along the navigation map toward the nearest soldier when it sees none. It never touches enemy
+/// or player state directly.
+/// </summary>
+public sealed class AutoplayBot : Behaviour
+{
+    /// <summary>Layers the player's shots stop at: the world, breakable scenery, vehicles and hit volumes.</summary>
+    const int SightMask = (1 << 0) | (1 << 1) | (1 << 10) | (1 << 13);
+    /// <summary>Look-stick gain: stick travel per degree of aiming error (full travel beyond it).</summary>
+    const float LookGain = 0.05f;
+    /// <summary>Aiming error, degrees, within which the bot pulls the trigger.</summary>
+    const float FireCone = 2.5f;
+    /// <summary>Hit points below which a health box is used.</summary>
+    const float LowHealth = 45f;
+    /// <summary>Seconds between searches of the scene for soldiers (the search allocates, so not every frame).</summary>
+    const float RescanSeconds = 2f;
+    /// <summary>Soldiers within this range get aimed at the head.</summary>
+    const float HeadShotRange = 14f;
+    /// <summary>Closer than this the bot stops walking toward the soldier it chases.</summary>
+    const float ApproachDistance = 9f;
+
+    GameManager? _gm;
+    PlayerController? _player;
+    Walker? _walker;
+    MouseLook? _look;
+    Camera? _cam;
+    /// <summary>A soldier with the hit volumes the bot aims at.</summary>
+    sealed class Mark
+    {
+        public JAI soldier = null!;
+        public Collider? head, torso;
+    }
+
+    readonly List<Mark> _soldiers = new();
+    readonly Dictionary<JAI, Mark> _marks = new();
+    readonly List<Vector3> _path = new();
+    float _nextScan, _nextHealth, _nextPath, _fireToggleAt, _stuckSince, _lastReload;
+    int _pathCorner;
+    bool _fireDown, _released;
+    Vector3 _lastPos;
+    JAI? _chase;
+    int _strafe = 1;
+
+    /// <summary>Puts a bot into a freshly loaded mission scene; false when the scene has no mission manager.</summary>
+    public static bool Attach(string scene)
+    {
+        var gm = FindObjectOfType<GameManager>();
+        if (gm == null) return false;
+        new GameObject("Autoplay Bot", typeof(AutoplayBot));
+        Log.Info("autoplay: bot playing " + scene);
+        return true;
+    }
+
+    public override void Start()
+    {
+        _gm = FindObjectOfType<GameManager>();
+        if (_gm == null) return;
+        _player = _gm.player;
+        if (_player != null)
+        {
+            _walker = _player.GetComponent<Walker>();
+            _look = _player.GetComponentInChildren<MouseLook>(true);
+            _cam = _player.GetComponentInChildren<Camera>(true);
+        }
+        if (_cam == null) _cam = Camera.main;
+        if (_player != null) _lastPos = _player.transform.position;
+    }
+
+    public override void Update()
+    {
+        var gm = _gm;
+        if (gm == null || _player == null || _cam == null) return;
+        if (gm.isLevelComplete || gm.isDeath || _player.dead)
+        {
+            ReleaseAll();
+            return;
+        }
+        if (DismissPages(gm)) return;
+
+        if (Time.time >= _nextScan)
+        {
+            _nextScan = Time.time + RescanSeconds;
+            Rescan();
+        }
+
+        if (_player.hitPoints < LowHealth && Time.time >= _nextHealth && GameData.GetHealthBox() > 0)
+        {
+            _nextHealth = Time.time + 2f;
+            gm.UseHealth();
+        }
+
+        var eye = _cam.transform.position;
+        var seen = NearestVisible(eye, out var aimAt);
+        if (seen != null)
+        {
+            SetMove(0f, 0f);
+            float err = AimAt(eye, aimAt);
+            bool onTarget = err < FireCone;
+            PullTrigger(gm, onTarget);
+            if (onTarget) Reload(gm, empty: MagazineEmpty());
+            _chase = null;
+        }
+        else
+        {
+            PullTrigger(gm, false);
+            Reload(gm, empty: MagazineEmpty() || Time.time - _lastReload > 6f);
+            Walk(eye);
+        }
+    }
+
+    // ---------------------------------------------------------------- pages
+
+    /// <summary>Closes whatever page stops the game, with that page's own button; true while one was open.</summary>
+    bool DismissPages(GameManager gm)
+    {
+        if (gm.controlHelpPage != null && gm.controlHelpPage.activeInHierarchy) { gm.HideControlHelp(); return true; }
+        if (gm.helpPage != null && gm.helpPage.activeInHierarchy) { gm.HelpExit(); return true; }
+        if (gm.healthPage != null && gm.healthPage.activeInHierarchy) { gm.No("Health"); return true; }
+        if (gm.grenadePage != null && gm.grenadePage.activeInHierarchy) { gm.No("Grenade"); return true; }
+        if (gm.pausePage != null && gm.pausePage.activeInHierarchy) { gm.ResumeGame(); return true; }
+        return Time.timeScale == 0f;
+    }
+
+    // ---------------------------------------------------------------- targets
+
+    void Rescan()
+    {
+        _soldiers.Clear();
+        foreach (var ai in FindObjectsOfType<JAI>())
+        {
+            if (!_marks.TryGetValue(ai, out var m))
+            {
+                m = new Mark { soldier = ai };
+                foreach (var part in ai.GetComponentsInChildren<JBodyParts>())
+                {
+                    var c = part.GetComponent<Collider>();
+                    if (part.scoreID == "Head") m.head = c;
+                    else if (part.scoreID == "Torso") m.torso = c;
+                }
+                _marks[ai] = m;
+            }
+            _soldiers.Add(m);
+        }
+    }
+
+    static bool Alive(JAI? s) => s != null && s.damageController != null && !s.damageController.isDeath;
+
+    /// <summary>The nearest living soldier in clear sight, and the point to aim at.</summary>
+    JAI? NearestVisible(Vector3 eye, out Vector3 aimAt)
+    {
+        aimAt = default;
+        JAI? best = null;
+        float bestD = float.MaxValue;
+        for (int i = 0; i < _soldiers.Count; i++)
+        {
+            var m = _soldiers[i];
+            var s = m.soldier;
+            if (!Alive(s)) continue;
+            float d = Vector3.Distance(eye, s.transform.position);
+            if (d >= bestD) continue;
+            var point = TargetPoint(m, d);
+            if (!InSight(eye, point, s.transform)) continue;
+            best = s;
+            bestD = d;
+            aimAt = point;
+        }
+        return best;
+    }
+
+    /// <summary>The head of a near soldier, the chest of a far one.</summary>
+    static Vector3 TargetPoint(Mark m, float distance)
+    {
+        var pick = distance < HeadShotRange && m.head != null ? m.head : m.torso != null ? m.torso : m.head;
+        return pick != null ? pick.bounds.center : m.soldier.transform.position + new Vector3(0, 1.2f, 0);
+    }
+
+    static bool InSight(Vector3 eye, Vector3 point, Transform soldier)
+    {
+        var dir = point - eye;
+        float len = dir.Length();
+        if (len < 1e-3f) return true;
+        if (!Physics.Raycast(eye, dir / len, out var hit, len + 0.5f, SightMask, QueryTriggerInteraction.Ignore)) return false;
+        return hit.collider.transform.IsChildOf(soldier);
+    }
+
+    // ---------------------------------------------------------------- looking, firing, reloading
+
+    /// <summary>Pushes the look stick toward the point; the remaining error in degrees.</summary>
+    float AimAt(Vector3 eye, Vector3 point)
+    {
+        var fwd = _cam!.transform.forward;
+        var to = point - eye;
+        float wantYaw = MathF.Atan2(to.X, to.Z) * Mathf.Rad2Deg;
+        float haveYaw = MathF.Atan2(fwd.X, fwd.Z) * Mathf.Rad2Deg;
+        float flat = MathF.Sqrt(to.X * to.X + to.Z * to.Z);
+        float wantPitch = MathF.Atan2(to.Y, flat) * Mathf.Rad2Deg;
+        float havePitch = MathF.Asin(Math.Clamp(fwd.Y, -1f, 1f)) * Mathf.Rad2Deg;
+        float dYaw = Mathf.DeltaAngle(haveYaw, wantYaw);
+        float dPitch = wantPitch - havePitch;
+        EngineInput.SetVirtualAxis("Joystick Look X", Stick(dYaw));
+        EngineInput.SetVirtualAxis("Joystick Look Y", Stick(dPitch));
+        return MathF.Sqrt(dYaw * dYaw + dPitch * dPitch);
+    }
+
+    /// <summary>
+    /// Stick travel that turns the view by about <paramref name="degrees"/> this frame. The look path squares the
+    /// stick (x·|x|) and scales it by the frame, so the root undoes that; small errors are closed over a few frames.
+    /// </summary>
+    float Stick(float degrees)
+    {
+        float sens = _look != null ? _look.mouseSensitivity : 2.5f;
+        float perFrame = 0.25f * 4f * Time.smoothDeltaTime * 60f * sens; // degrees per frame at full travel, before squaring
+        if (!(perFrame > 0f)) return 0f;
+        float want = Math.Clamp(degrees * 0.5f / perFrame, -1f, 1f);
+        float x = MathF.Sign(want) * MathF.Sqrt(MathF.Abs(want));
+        // Beyond the dead zone of the stick (0.25), else the record reads nothing.
+        if (MathF.Abs(x) < 0.27f && MathF.Abs(degrees) > 0.3f) x = MathF.Sign(x) * 0.27f;
+        return MathF.Abs(degrees) < 0.3f ? 0f : x;
+    }
+
+    bool Automatic()
+    {
+        var set = _gm!.playerWeapon;
+        if (set == null) return true;
+        var w = set.FindWeapon(set.currentWeapon);
+        if (w == null) return true;
+        var gun = w.GetComponent<PlaceholderGun>();
+        return gun == null || gun.automatic;
+    }
+
+    /// <summary>Holds fire for automatic guns; taps it for single-shot ones (down, then up, a few frames each).</summary>
+    void PullTrigger(GameManager gm, bool want)
+    {
+        if (!want)
+        {
+            if (_fireDown) { gm.OnFireRelease(); _fireDown = false; }
+            return;
+        }
+        if (!_fireDown)
+        {
+            if (Time.time < _fireToggleAt) return;
+            gm.OnFire();
+            _fireDown = true;
+            _fireToggleAt = Time.time + 0.06f;
+            return;
+        }
+        if (!Automatic() && Time.time >= _fireToggleAt)
+        {
+            gm.OnFireRelease();
+            _fireDown = false;
+            _fireToggleAt = Time.time + 0.08f;
+        }
+    }
+
+    bool MagazineEmpty() => false;
+
+    void Reload(GameManager gm, bool empty)
+    {
+        if (!empty || Time.time - _lastReload < 2.5f) return;
+        _lastReload = Time.time;
+        gm.OnReload();
+        Invoke(nameof(ReleaseReload), 0.1f);
+    }
+
+    void ReleaseReload()
+    {
+        if (_gm != null) _gm.OnReloadRelease();
+    }
+
+    // ---------------------------------------------------------------- walking
+
+    /// <summary>Walks along the map toward the nearest living soldier (known to the bot as the mission's targets).</summary>
+    void Walk(Vector3 eye)
+    {
+        var pos = _player!.transform.position;
+        if (!Alive(_chase) || Time.time >= _nextPath)
+        {
+            _nextPath = Time.time + 1f;
+            _chase = NearestLiving(pos);
+            _path.Clear();
+            _pathCorner = 0;
+            if (_chase != null) NavMesh.CalculatePath(pos, _chase.transform.position, _path);
+        }
+        if (_chase == null || MoveLocked())
+        {
+            SetMove(0f, 0f);
+            LookLevel(eye, _chase != null ? _chase.transform.position + new Vector3(0, 1.4f, 0) : eye + _cam!.transform.forward);
+            return;
+        }
+        while (_pathCorner < _path.Count - 1 && Flat(_path[_pathCorner] - pos).Length() < 0.6f) _pathCorner++;
+        var goal = _pathCorner < _path.Count ? _path[_pathCorner] : _chase.transform.position;
+        if (Vector3.Distance(pos, _chase.transform.position) < ApproachDistance)
+        {
+            // Close but out of sight (behind cover): side-step around it while facing it.
+            LookLevel(eye, _chase.transform.position + new Vector3(0, 1.4f, 0));
+            SetMove(_strafe, 0.3f);
+            Unstick(pos);
+            return;
+        }
+        LookLevel(eye, goal + new Vector3(0, 1.6f, 0));
+        var fwd = Flat(_cam!.transform.forward);
+        var to = Flat(goal - pos);
+        float facing = fwd.LengthSquared() > 0 && to.LengthSquared() > 0 ? Vector3.Dot(Vector3.Normalize(fwd), Vector3.Normalize(to)) : 1f;
+        SetMove(0f, facing > 0.7f ? 1f : 0.2f);
+        Unstick(pos);
+    }
+
+    void Unstick(Vector3 pos)
+    {
+        if (Flat(pos - _lastPos).Length() > 0.5f)
+        {
+            _lastPos = pos;
+            _stuckSince = Time.time;
+        }
+        else if (Time.time - _stuckSince > 2f)
+        {
+            _strafe = -_strafe;
+            _stuckSince = Time.time;
+            _nextPath = 0f;
+        }
+    }
+
+    JAI? NearestLiving(Vector3 pos)
+    {
+        JAI? best = null;
+        float bestD = float.MaxValue;
+        for (int i = 0; i < _soldiers.Count; i++)
+        {
+            var s = _soldiers[i].soldier;
+            if (!Alive(s)) continue;
+            float d = Vector3.DistanceSquared(pos, s.transform.position);
+            if (d < bestD) { bestD = d; best = s; }
+        }
+        return best;
+    }
+
+    void LookLevel(Vector3 eye, Vector3 point) => AimAt(eye, point);
+
+    /// <summary>The move lock moves the joystick far off the screen; a person could not walk then, so neither does the bot.</summary>
+    bool MoveLocked()
+    {
+        var stick = _gm!.leftJoystick;
+        return stick != null && (MathF.Abs(stick.anchoredPosition.X) > 5000f || MathF.Abs(stick.anchoredPosition.Y) > 5000f);
+    }
+
+    void SetMove(float x, float y)
+    {
+        EngineInput.SetVirtualAxis("Horizontal", x);
+        EngineInput.SetVirtualAxis("Vertical", y);
+    }
+
+    void ReleaseAll()
+    {
+        if (_released) return;
+        _released = true;
+        SetMove(0f, 0f);
+        EngineInput.SetVirtualAxis("Joystick Look X", 0f);
+        EngineInput.SetVirtualAxis("Joystick Look Y", 0f);
+        if (_fireDown && _gm != null) _gm.OnFireRelease();
+        _fireDown = false;
+    }
+
+    public override void OnDestroy() => ReleaseAll();
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Brimvale.Engine.Core;
+
+namespace Brimvale.Game.Mission;
+
+/// <summary>
+/// The blood effect spawned where a bullet hits a body: its child droplets fly out in random directions, fall and
+/// shrink away, and the effect removes itself after <see cref="lifetime"/> seconds.
+/// </summary>
+public sealed class BloodBurst : Behaviour
+{
+    public float lifetime = 0.6f;
+    /// <summary>Launch speed of the droplets, metres per second.</summary>
+    public float speed = 2.2f;
+    public float gravity = 9f;
+
+    Transform[] _drops = [];
+    Vector3[] _velocity = [];
+    Vector3[] _size = [];
+    float _age;
+
+    public override void OnEnable()
+    {
+        int n = transform.childCount;
+        if (_drops.Length != n)
+        {
+            _drops = new Transform[n];
+            _velocity = new Vector3[n];
+            _size = new Vector3[n];
+            for (int i = 0; i < n; i++) { _drops[i] = transform.GetChild(i); _size[i] = _drops[i].localScale; }
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var dir = Engine.Core.Random.onUnitSphere;
+            _velocity[i] = (dir + new Vector3(0, 0.6f, 0)) * speed * Engine.Core.Random.Range(0.5f, 1f);
+            _drops[i].localPosition = Vector3.Zero;
+            _drops[i].localScale = _size[i];
+        }
+        _age = 0f;
+        Destroy(gameObject, lifetime);
+    }
+
+    public override void Update()
+    {
+        float dt = Time.deltaTime;
+        _age += dt;
+        float k = Math.Clamp(1f - _age / lifetime, 0f, 1f);
+        for (int i = 0; i < _drops.Length; i++)
+        {
+            _velocity[i].Y -= gravity * dt;
+            _drops[i].localPosition += _velocity[i] * dt;
+            _drops[i].localScale = _size[i] * k;
+        }
+    }
+}

@@ -1,8 +1,9 @@
 namespace Brimvale.Game.Framework;
 
 /// <summary>
-/// A hit volume (on layer 13) that the auto-shoot driver may fire at. Body parts answer true while their soldier
-/// exists and is alive, or while their vehicle still has hit points; anything else under the crosshair is ignored.
+/// Something under the crosshair that the auto-shoot driver may fire at. A soldier's body part counts while its
+/// soldier lives; a vehicle's body part counts while its vehicle damage controller, which implements this, still
+/// has hit points. Any other hit volume on layer 13 may implement it too.
 /// </summary>
 public interface IAutoShootTarget
 {

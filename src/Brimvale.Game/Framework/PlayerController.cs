@@ -2,6 +2,7 @@ using System.Numerics;
 using Brimvale.Engine.Core;
 using Brimvale.Engine.Physics;
 using Brimvale.Engine.Rendering;
+using Brimvale.Game.Enemies;
 using Brimvale.Game.Mission;
 using Brimvale.Game.Progress;
 using Brimvale.Game.Weapons;
@@ -204,6 +205,12 @@ public class PlayerController : Behaviour
         if (!Physics.Raycast(origin, direction, out var hit, range, rayMask, QueryTriggerInteraction.Collide)) return false;
         var go = hit.collider.gameObject;
         if (go.layer != HitboxLayer) return false;
+        var part = go.GetComponent<JBodyParts>();
+        if (part != null)
+        {
+            if (part.damageController != null && !part.damageController.isDeath) return true;
+            return part.vehicleDamageController is IAutoShootTarget vehicle && part.vehicleDamageController != null && vehicle.isLiveTarget;
+        }
         var target = go.GetComponent<IAutoShootTarget>();
         return target != null && target.isLiveTarget;
     }

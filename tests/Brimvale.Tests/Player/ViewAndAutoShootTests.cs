@@ -3,6 +3,7 @@ using Brimvale.Engine.Core;
 using Brimvale.Engine.Device;
 using Brimvale.Engine.Input;
 using Brimvale.Engine.Physics;
+using Brimvale.Game.Enemies;
 using Brimvale.Game.Framework;
 using Brimvale.Game.Mission;
 using Brimvale.Game.Progress;
@@ -177,6 +178,23 @@ public class ViewAndAutoShootTests : IDisposable
         PlaceTarget(layer).alive = alive;
         Assert.Equal(0, CountPresses(1.5f));
         Assert.False(_rig.input.fireHold);
+    }
+
+    [Fact]
+    public void ASoldiersBodyPartIsATargetUntilTheSoldierDies()
+    {
+        _rig.gun.fireRate = 0.5f;
+        var soldier = new GameObject("Soldier");
+        var damage = soldier.AddComponent<JDamageController>();
+        var head = new GameObject("Head") { layer = 13 };
+        head.transform.SetParent(soldier.transform, false);
+        head.transform.position = new Vector3(0f, 1.6f, 8f);
+        head.AddComponent<SphereCollider>().radius = 0.3f;
+        head.AddComponent<JBodyParts>().damageController = damage;
+        Assert.Equal(2, CountPresses(1f));
+        damage.isDeath = true;
+        _host.Advance(0.6f);
+        Assert.Equal(0, CountPresses(1f));
     }
 
     [Fact]

@@ -24,11 +24,11 @@ public class HudControls : Behaviour
     bool _crouch, _jump;
     bool _sprintByKey;
 
+    /// <summary>The running mission manager, or null while these controls are off or no mission runs.</summary>
     static GameManager? Manager(HudControls self)
     {
-        if (!self.isActiveAndEnabled) return null;
         var gm = GameManager.instance;
-        return gm != null ? gm : null;
+        return self.isActiveAndEnabled && gm != null ? gm : null;
     }
 
     public void OnFire() { var gm = Manager(this); if (gm != null) gm.OnFire(); }

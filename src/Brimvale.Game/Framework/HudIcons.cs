@@ -347,7 +347,7 @@ public static class HudIcons
                     var p = corners[i];
                     var e = corners[(i + 1) % corners.Length] - p;
                     var n = Vector2.Normalize(new Vector2(e.Y, -e.X)) * sign;
-                    d = MathF.Max(d, -Vector2.Dot(new Vector2(x, y) - p, n));
+                    d = MathF.Max(d, Vector2.Dot(new Vector2(x, y) - p, n));
                 }
                 return d;
             });

@@ -5,7 +5,7 @@ namespace Brimvale.Game.Mission;
 
 /// <summary>
 /// Development keys for a mission scene before it has enemies to shoot: K reports a body-shot kill, J a head-shot
-/// kill (both as if a score flyer had shown), L kills the player. Off in normal play: the keys act only inside the
+/// kill (both as if a score flyer had shown), L kills the player, while the game runs (not under a pausing page). Off in normal play: the keys act only inside the
 /// editor or when the environment variable BRIMVALE_DEV is "1", and then <see cref="hint"/> is shown.
 /// </summary>
 public class DevMissionKeys : Behaviour
@@ -27,7 +27,8 @@ public class DevMissionKeys : Behaviour
 
     public override void Update()
     {
-        if (!_on) return;
+        // Like real shots, the keys do nothing while the game stands still under a page.
+        if (!_on || Time.timeScale == 0f) return;
         var manager = GameManager.instance;
         if (manager == null) return;
         if (Input.GetKeyDown(KeyCode.K)) Kill(manager, "Torso");

@@ -264,10 +264,14 @@ public partial class GameManager : Behaviour
         UpdateCurrency();
     }
 
-    /// <summary>Shows the result panel (with the rental button while a rental runs).</summary>
+    /// <summary>
+    /// Shows the result panel (with the rental button while a rental runs). Its coin balance is refreshed here
+    /// too: after a loss nothing else writes it, and the panel would show the scene's placeholder.
+    /// </summary>
     void ShowCurrencyPanel()
     {
         if (GameData.IsRented() && rentBtnAtCurrency != null) rentBtnAtCurrency.SetActive(true);
+        UpdateCurrency();
         TweenPage(currencyPage);
     }
 

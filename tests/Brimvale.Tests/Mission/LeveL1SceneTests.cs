@@ -152,9 +152,11 @@ public class LeveL1SceneTests : IDisposable
         Press("Canvas/FpsControls/PauseButton");
         Assert.True(first.pausePage!.activeSelf);
         Assert.Equal(0f, Time.timeScale);
+        Assert.Null(GameObject.Find("Canvas/FpsControls/PauseButton")); // the in-game controls hide under the page
         Press("Canvas/PausePage/Box/" + button);
         Assert.Equal(1f, Time.timeScale);
         Assert.False(first.pausePage.activeSelf);
+        Assert.Equal(!reloads, GameObject.Find("Canvas/FpsControls/PauseButton") != null); // back only when play goes on
         _host.Advance(3.3f);
         Assert.Equal(scene, SceneManager.GetActiveScene().name);
         Assert.Equal(reloads, first == null);

@@ -18,7 +18,7 @@ namespace Brimvale.Game.Framework;
 /// The launching weapon hands it the pull through <see cref="InitializeProjectile"/> and then gives its body the
 /// launch impulse.
 /// </summary>
-public class ArrowObject : Behaviour
+public class ArrowObject : Behaviour, IPoolable
 {
     /// <summary>Damage of every strike, before the pull's extra.</summary>
     public float damage = 60f;

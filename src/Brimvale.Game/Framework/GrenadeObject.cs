@@ -18,7 +18,7 @@ namespace Brimvale.Game.Framework;
 /// <see cref="fuseTime"/>; the throwing weapon sets the real fuse through <see cref="fuse"/>, shorter the longer
 /// the throw was pulled. The fuse runs in game time, so a paused game holds it.
 /// </summary>
-public class GrenadeObject : Behaviour
+public class GrenadeObject : Behaviour, IPoolable
 {
     /// <summary>Fuse of a grenade spawned without a fuse being set, seconds.</summary>
     public float fuseTime = 2.2f;

@@ -15,6 +15,8 @@ namespace Brimvale.Game.Framework;
 public static class ProjectileBuilder
 {
     public const string GrenadeResource = "Grenade", ArrowResource = "Arrow";
+    /// <summary>Pool numbers of the weapon set's spawner: after the three shell pools come grenades and bolts.</summary>
+    public const int GrenadePool = 4, ArrowPool = 5;
     /// <summary>Layer of projectiles: seen by no default query, so shots and blasts pass them by.</summary>
     public const int ProjectileLayer = 2;
     /// <summary>Radius of the grenade ball, metres.</summary>

@@ -72,7 +72,7 @@ public class LeveL1SceneTests : IDisposable
         Press("Canvas/ControlHelp/Box/GotItButton");
         Assert.False(m.controlHelpPage.activeSelf);
         Assert.Equal(1f, Time.timeScale);
-        Assert.False(GameObject.Find("Canvas/FpsControls/DevHint") != null); // development keys are off in normal play
+        Assert.False(GameObject.Find("HUD Canvas/FpsControls/DevHint") != null); // development keys are off in normal play
     }
 
     [Fact]
@@ -149,14 +149,14 @@ public class LeveL1SceneTests : IDisposable
     {
         Press("Canvas/ControlHelp/Box/GotItButton");
         var first = M;
-        Press("Canvas/FpsControls/PauseButton");
+        Press("HUD Canvas/FpsControls/PauseButton");
         Assert.True(first.pausePage!.activeSelf);
         Assert.Equal(0f, Time.timeScale);
-        Assert.Null(GameObject.Find("Canvas/FpsControls/PauseButton")); // the in-game controls hide under the page
+        Assert.Null(GameObject.Find("HUD Canvas/FpsControls/PauseButton")); // the in-game controls hide under the page
         Press("Canvas/PausePage/Box/" + button);
         Assert.Equal(1f, Time.timeScale);
         Assert.False(first.pausePage.activeSelf);
-        Assert.Equal(!reloads, GameObject.Find("Canvas/FpsControls/PauseButton") != null); // back only when play goes on
+        Assert.Equal(!reloads, GameObject.Find("HUD Canvas/FpsControls/PauseButton") != null); // back only when play goes on
         _host.Advance(3.3f);
         Assert.Equal(scene, SceneManager.GetActiveScene().name);
         Assert.Equal(reloads, first == null);
@@ -192,7 +192,7 @@ public class LeveL1SceneTests : IDisposable
         Application.isEditor = true;
         Assert.True(_host.LoadScene("LeveL1"));
         _host.Step();
-        Assert.True(GameObject.Find("Canvas/FpsControls/DevHint") != null);
+        Assert.True(GameObject.Find("HUD Canvas/FpsControls/DevHint") != null);
         foreach (var key in new[] { KeyCode.K, KeyCode.J })
         {
             keys.Press(key);

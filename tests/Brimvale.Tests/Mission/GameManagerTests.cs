@@ -160,6 +160,7 @@ public class GameManagerTests
         Assert.False(m.currencyPage!.gameObject.activeSelf);
         _host.Advance(0.04f);
         Assert.True(m.currencyPage.gameObject.activeSelf);
+        Assert.Equal("500", m.coinsTxt!.text); // the panel shows the stored balance after a loss as well
 
         // A grenade still in the air finishes the last enemy: counted, but the mission stays lost.
         m.OnEnemyKilled("");

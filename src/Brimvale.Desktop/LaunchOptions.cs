@@ -37,14 +37,17 @@ public sealed class LaunchOptions
     /// <summary>True when the run ends with the one-line JSON summary (headless or autoplay).</summary>
     public bool printsSummary => headless || autoplay;
 
-    /// <summary>Frames a run may last: the tighter of --frames and --seconds, the default for an unbounded headless run, else unlimited.</summary>
+    /// <summary>
+    /// Frames a run may last: --frames, and for a headless run also --seconds (its frames are steps of --dt) or the
+    /// default limit. A window counts --seconds on its own clock instead, as its frames vary in length.
+    /// </summary>
     public long frameLimit
     {
         get
         {
             long limit = long.MaxValue;
             if (frames.HasValue) limit = frames.Value;
-            if (seconds.HasValue) limit = Math.Min(limit, (long)Math.Ceiling(seconds.Value / dt - 1e-6));
+            if (seconds.HasValue && headless) limit = Math.Min(limit, (long)Math.Ceiling(seconds.Value / dt - 1e-6));
             if (limit == long.MaxValue && headless) limit = DefaultFrameLimit;
             return Math.Max(1, limit);
         }

@@ -58,7 +58,7 @@ public static class WindowedRunner
             }
 
             World.Update(dt);
-            bool last = frames + 1 >= limit;
+            bool last = frames + 1 >= limit || (options.seconds.HasValue && Time.unscaledTime >= options.seconds.Value);
             bool captureNow = screenshot != null &&
                 (options.screenshotAt.HasValue ? Time.unscaledTime >= options.screenshotAt.Value : last);
             if (captureNow)

@@ -12,8 +12,8 @@ namespace Brimvale.Game.Framework;
 /// <see cref="sensitivity"/> for a finger (whose look value is pixels moved × frame time) and
 /// <see cref="mouseSensitivity"/> for the mouse and the gamepad stick. The weapons push recoil into
 /// <see cref="recoilX"/> and <see cref="recoilY"/> (degrees); it is added to the view and eases back to zero.
-/// In the keyboard-and-mouse scheme the cursor is captured while the game runs and let go while it is paused,
-/// so pages can be clicked.
+/// In the keyboard-and-mouse scheme the cursor is captured while the game runs and let go while it is paused
+/// or the mission is over, so pages can be clicked.
 /// </summary>
 public class MouseLook : Behaviour
 {
@@ -82,7 +82,10 @@ public class MouseLook : Behaviour
 
     void UpdateCursor()
     {
-        bool capture = EngineInput.scheme == InputScheme.KeyboardMouse && Time.timeScale > 0f && (_player == null || !_player.dead);
+        // The result pages of a finished mission need the pointer even while time still runs.
+        var manager = Brimvale.Game.Mission.GameManager.instance;
+        bool missionOver = manager != null && (manager.isLevelComplete || manager.isDeath);
+        bool capture = EngineInput.scheme == InputScheme.KeyboardMouse && Time.timeScale > 0f && (_player == null || !_player.dead) && !missionOver;
         if (capture == _cursorCaptured) return;
         _cursorCaptured = capture;
         Cursor.lockState = capture ? CursorLockMode.Locked : CursorLockMode.None;

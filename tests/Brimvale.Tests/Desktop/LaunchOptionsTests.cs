@@ -51,7 +51,7 @@ public class LaunchOptionsTests
     [InlineData("--headless --seconds 2", 120L)]             // 2 s at the default 1/60 step
     [InlineData("--headless --seconds 1 --dt 0.1", 10L)]
     [InlineData("--headless --frames 30 --seconds 10", 30L)] // the tighter limit wins
-    [InlineData("--frames 5 --seconds 0.05", 3L)]
+    [InlineData("--frames 5 --seconds 0.05", 5L)]            // a window counts seconds on its own clock
     [InlineData("", long.MaxValue)]                          // a windowed run without limits runs until closed
     public void FrameLimitIsTheTighterOfFramesAndSeconds(string line, long expected) =>
         Assert.Equal(expected, Parse(line).frameLimit);

@@ -42,6 +42,7 @@ public sealed class JNPCAttack : Behaviour
     const float ShotVolume = 0.8f;
 
     Transform? _myTransform;
+    WeaponEffects? _effects;
     readonly RaycastHit[] _hits = new RaycastHit[16];
 
     public override void OnEnable()
@@ -81,7 +82,9 @@ public sealed class JNPCAttack : Behaviour
         float length = toAim.Length();
         targetDir = length > 1e-6f ? toAim / length : self.forward;
 
-        if (muzzle != null) PlayerLink.Tracer(muzzle.position, targetDir);
+        if (_effects == null) _effects = PlayerLink.Effects();
+        // The tracer flies as far as the shot was aimed (it stops at what it meets on the way).
+        if (muzzle != null && _effects != null) _effects.BulletTracers(targetDir, muzzle.position, length, 0f, false);
 
         hitObject = null;
         int mask = AIComponent != null ? AIComponent.searchMask : AIFamily.EnemyShotMask;
@@ -108,7 +111,7 @@ public sealed class JNPCAttack : Behaviour
         if (body != null) body.AddForceAtPosition(targetDir * force / (Time.fixedDeltaTime * 100f), hit.point);
 
         int layer = col.gameObject.layer;
-        if (layer != 11 && layer != 20) PlayerLink.Impact(col, hit.point, isMeleeAttack, hit.normal);
+        if (layer != 11 && layer != 20 && _effects != null) _effects.ImpactEffects(col, hit.point, true, isMeleeAttack, hit.normal);
 
         damageAmt = Engine.Core.Random.Range(damage, 2f * damage);
         var go = col.gameObject;

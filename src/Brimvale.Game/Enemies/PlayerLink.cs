@@ -64,11 +64,31 @@ internal static class PlayerLink
         return c != null && c.enabled ? c.bounds.center : target.transform.position;
     }
 
-    public static void Tracer(Vector3 from, Vector3 direction) { }
+    /// <summary>
+    /// The weapon effects of the player's weapon holder (named by the camera controller on the main camera), or
+    /// the scene's effects when the holder has none yet. Null until the weapon set has made them.
+    /// </summary>
+    public static WeaponEffects? Effects()
+    {
+        var cam = Camera.main;
+        var controller = cam != null ? cam.GetComponent<CameraController>() : null;
+        var holder = controller != null ? controller.weaponObj : null;
+        var fx = holder != null ? holder.GetComponent<WeaponEffects>() : null;
+        return fx != null ? fx : WeaponEffects.instance;
+    }
 
-    public static void Impact(Collider collider, Vector3 point, bool melee, Vector3 normal) { }
-
-    public static void DamageProp(GameObject go, float amount) { }
+    /// <summary>Props of the level (layer 0): a falling prop takes the hit, then the first of a breakable, an explosive and a mine.</summary>
+    public static void DamageProp(GameObject go, float amount)
+    {
+        var falling = go.GetComponent<FallingObject>();
+        if (falling != null) falling.ApplyDamage(amount);
+        var breakable = go.GetComponent<BreakableObject>();
+        if (breakable != null) { breakable.ApplyDamage(amount); return; }
+        var explosive = go.GetComponent<ExplosiveObject>();
+        if (explosive != null) { explosive.ApplyDamage(amount); return; }
+        var mine = go.GetComponent<MineObject>();
+        if (mine != null) mine.ApplyDamage(amount);
+    }
 
     /// <summary>
     /// The player's controller takes the hit, with the shooter as attacker (for the arrow toward it). The
@@ -81,5 +101,13 @@ internal static class PlayerLink
         if (player != null) player.ApplyDamage(amount, attacker, melee);
     }
 
-    public static void DamageCharacter(GameObject go, float amount, Transform attacker) { }
+    /// <summary>The framework's own characters on layer 13 (not soldiers: enemy fire does not hurt other enemies).</summary>
+    public static void DamageCharacter(GameObject go, float amount, Transform attacker)
+    {
+        var from = attacker.position;
+        var character = go.GetComponent<CharacterDamage>();
+        if (character != null) character.ApplyDamage(amount, Vector3.Zero, from, attacker, false, false, null, 0f, "");
+        var location = go.GetComponent<LocationDamage>();
+        if (location != null) location.ApplyDamage(amount, Vector3.Zero, from, attacker, false, false);
+    }
 }

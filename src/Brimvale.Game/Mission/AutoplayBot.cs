@@ -6,6 +6,7 @@ using Brimvale.Engine.Rendering;
 using Brimvale.Game.Enemies;
 using Brimvale.Game.Framework;
 using Brimvale.Game.Progress;
+using Brimvale.Game.Weapons;
 using EngineInput = Brimvale.Engine.Input.Input;
 
 namespace Brimvale.Game.Mission;
@@ -25,8 +26,12 @@ public sealed class AutoplayBot : Behaviour
     const int SightMask = (1 << 0) | (1 << 1) | (1 << 10) | (1 << 13);
     /// <summary>Look-stick gain: stick travel per degree of aiming error (full travel beyond it).</summary>
     const float LookGain = 0.05f;
-    /// <summary>Aiming error, degrees, within which the bot pulls the trigger.</summary>
-    const float FireCone = 2.5f;
+    /// <summary>Aiming error, degrees, within which the bot pulls the trigger...</summary>
+    const float FireCone = 1.2f;
+    /// <summary>...once it has held that long (frames), so the view has settled after the last kick.</summary>
+    const int SteadyFrames = 4;
+    /// <summary>Least time between two presses of a single-shot gun, seconds.</summary>
+    const float TapInterval = 0.3f;
     /// <summary>Hit points below which a health box is used.</summary>
     const float LowHealth = 45f;
     /// <summary>Seconds between searches of the scene for soldiers (the search allocates, so not every frame).</summary>
@@ -54,9 +59,11 @@ public sealed class AutoplayBot : Behaviour
     float _nextScan, _nextHealth, _nextPath, _fireToggleAt, _stuckSince, _lastReload;
     int _pathCorner;
     bool _fireDown, _released;
-    Vector3 _lastPos;
+    Vector3 _lastPos, _pathGoal;
     JAI? _chase;
     int _strafe = 1;
+    int _steadyFrames;
+    readonly List<AmmoBox> _boxes = new();
 
     /// <summary>Puts a bot into a freshly loaded mission scene; false when the scene has no mission manager.</summary>
     public static bool Attach(string scene)
@@ -107,21 +114,27 @@ public sealed class AutoplayBot : Behaviour
         }
 
         var eye = _cam.transform.position;
-        var seen = NearestVisible(eye, out var aimAt);
+        bool dry = OutOfRounds();
+        JAI? seen = null;
+        var aimAt = Vector3.Zero;
+        if (!dry) seen = NearestVisible(eye, out aimAt);
         if (seen != null)
         {
             SetMove(0f, 0f);
             float err = AimAt(eye, aimAt);
-            bool onTarget = err < FireCone;
-            PullTrigger(gm, onTarget);
-            if (onTarget) Reload(gm, empty: MagazineEmpty());
+            _steadyFrames = err < FireCone ? _steadyFrames + 1 : 0;
+            PullTrigger(gm, _steadyFrames >= SteadyFrames);
+            Reload(gm, empty: MagazineEmpty());
             _chase = null;
         }
         else
         {
+            _steadyFrames = 0;
             PullTrigger(gm, false);
-            Reload(gm, empty: MagazineEmpty() || Time.time - _lastReload > 6f);
-            Walk(eye);
+            Reload(gm, empty: MagazineEmpty() || (MagazineLow() && Time.time - _lastReload > 6f));
+            var box = dry ? NearestAmmo(_player.transform.position) : null;
+            if (box != null) WalkTo(eye, box.transform.position, box.transform.position + new Vector3(0, 1f, 0), 0f);
+            else Walk(eye);
         }
     }
 
@@ -142,6 +155,8 @@ public sealed class AutoplayBot : Behaviour
 
     void Rescan()
     {
+        _boxes.Clear();
+        _boxes.AddRange(FindObjectsOfType<AmmoBox>());
         _soldiers.Clear();
         foreach (var ai in FindObjectsOfType<JAI>())
         {
@@ -175,8 +190,7 @@ public sealed class AutoplayBot : Behaviour
             if (!Alive(s)) continue;
             float d = Vector3.Distance(eye, s.transform.position);
             if (d >= bestD) continue;
-            var point = TargetPoint(m, d);
-            if (!InSight(eye, point, s.transform)) continue;
+            if (!PickPoint(m, d, eye, out var point)) continue;
             best = s;
             bestD = d;
             aimAt = point;
@@ -184,11 +198,19 @@ public sealed class AutoplayBot : Behaviour
         return best;
     }
 
-    /// <summary>The head of a near soldier, the chest of a far one.</summary>
-    static Vector3 TargetPoint(Mark m, float distance)
+    /// <summary>
+    /// The part to aim at: the head of a near soldier, the chest of a far one, or whichever of the two is not
+    /// behind cover. False when neither is in sight.
+    /// </summary>
+    static bool PickPoint(Mark m, float distance, Vector3 eye, out Vector3 point)
     {
-        var pick = distance < HeadShotRange && m.head != null ? m.head : m.torso != null ? m.torso : m.head;
-        return pick != null ? pick.bounds.center : m.soldier.transform.position + new Vector3(0, 1.2f, 0);
+        bool headFirst = distance < HeadShotRange;
+        var first = headFirst ? m.head : m.torso;
+        var second = headFirst ? m.torso : m.head;
+        if (first != null && InSight(eye, point = first.bounds.center, m.soldier.transform)) return true;
+        if (second != null && InSight(eye, point = second.bounds.center, m.soldier.transform)) return true;
+        point = default;
+        return false;
     }
 
     static bool InSight(Vector3 eye, Vector3 point, Transform soldier)
@@ -235,14 +257,16 @@ public sealed class AutoplayBot : Behaviour
         return MathF.Abs(degrees) < 0.3f ? 0f : x;
     }
 
-    bool Automatic()
+    WeaponBehavior? Weapon()
     {
         var set = _gm!.playerWeapon;
-        if (set == null) return true;
-        var w = set.FindWeapon(set.currentWeapon);
-        if (w == null) return true;
-        var gun = w.GetComponent<PlaceholderGun>();
-        return gun == null || gun.automatic;
+        return set != null ? set.currentWeaponBehavior : null;
+    }
+
+    bool Automatic()
+    {
+        var w = Weapon();
+        return w == null || !w.semiAuto;
     }
 
     /// <summary>Holds fire for automatic guns; taps it for single-shot ones (down, then up, a few frames each).</summary>
@@ -265,11 +289,44 @@ public sealed class AutoplayBot : Behaviour
         {
             gm.OnFireRelease();
             _fireDown = false;
-            _fireToggleAt = Time.time + 0.08f;
+            _fireToggleAt = Time.time + TapInterval;
         }
     }
 
-    bool MagazineEmpty() => false;
+    /// <summary>The gun in hand has nothing left to fire, in the magazine or in reserve.</summary>
+    bool OutOfRounds()
+    {
+        var w = Weapon();
+        return w != null && !w.nonReloadWeapon && w.bulletsLeft <= 0 && w.ammo <= 0;
+    }
+
+    AmmoBox? NearestAmmo(Vector3 pos)
+    {
+        AmmoBox? best = null;
+        float bestD = float.MaxValue;
+        for (int i = 0; i < _boxes.Count; i++)
+        {
+            var b = _boxes[i];
+            if (b == null || !b.available || !b.isActiveAndEnabled) continue;
+            float d = Vector3.DistanceSquared(pos, b.transform.position);
+            if (d < bestD) { bestD = d; best = b; }
+        }
+        return best;
+    }
+
+    /// <summary>The carried gun's magazine is empty and there are rounds to reload from.</summary>
+    bool MagazineEmpty()
+    {
+        var w = Weapon();
+        return w != null && w.bulletsLeft <= 0 && w.ammo > 0 && !w.nonReloadWeapon;
+    }
+
+    /// <summary>The magazine is not full and there are spare rounds: worth a reload while no one is in sight.</summary>
+    bool MagazineLow()
+    {
+        var w = Weapon();
+        return w != null && w.bulletsLeft < w.bulletsPerClip && w.ammo > 0 && !w.nonReloadWeapon;
+    }
 
     void Reload(GameManager gm, bool empty)
     {
@@ -290,33 +347,49 @@ public sealed class AutoplayBot : Behaviour
     void Walk(Vector3 eye)
     {
         var pos = _player!.transform.position;
-        if (!Alive(_chase) || Time.time >= _nextPath)
-        {
-            _nextPath = Time.time + 1f;
-            _chase = NearestLiving(pos);
-            _path.Clear();
-            _pathCorner = 0;
-            if (_chase != null) NavMesh.CalculatePath(pos, _chase.transform.position, _path);
-        }
-        if (_chase == null || MoveLocked())
+        if (!Alive(_chase) || Time.time >= _nextPath) _chase = NearestLiving(pos);
+        if (_chase == null)
         {
             SetMove(0f, 0f);
-            LookLevel(eye, _chase != null ? _chase.transform.position + new Vector3(0, 1.4f, 0) : eye + _cam!.transform.forward);
             return;
         }
-        while (_pathCorner < _path.Count - 1 && Flat(_path[_pathCorner] - pos).Length() < 0.6f) _pathCorner++;
-        var goal = _pathCorner < _path.Count ? _path[_pathCorner] : _chase.transform.position;
-        if (Vector3.Distance(pos, _chase.transform.position) < ApproachDistance)
+        var at = _chase.transform.position;
+        WalkTo(eye, at, at + new Vector3(0, 1.4f, 0), ApproachDistance);
+    }
+
+    /// <summary>
+    /// Follows a path over the walkable map to <paramref name="goal"/> (replanned every second). Within
+    /// <paramref name="near"/> of it the bot side-steps instead, facing <paramref name="lookAt"/>: the goal is then
+    /// a soldier behind cover, and stepping sideways opens a line of sight.
+    /// </summary>
+    void WalkTo(Vector3 eye, Vector3 goal, Vector3 lookAt, float near)
+    {
+        var pos = _player!.transform.position;
+        if (Time.time >= _nextPath || Vector3.DistanceSquared(goal, _pathGoal) > 1f)
         {
-            // Close but out of sight (behind cover): side-step around it while facing it.
-            LookLevel(eye, _chase.transform.position + new Vector3(0, 1.4f, 0));
+            _nextPath = Time.time + 1f;
+            _pathGoal = goal;
+            _pathCorner = 0;
+            NavMesh.CalculatePath(pos, goal, _path);
+        }
+        if (MoveLocked())
+        {
+            SetMove(0f, 0f);
+            AimAt(eye, lookAt);
+            return;
+        }
+        if (near > 0f && Vector3.Distance(pos, goal) < near)
+        {
+            AimAt(eye, lookAt);
             SetMove(_strafe, 0.3f);
             Unstick(pos);
             return;
         }
-        LookLevel(eye, goal + new Vector3(0, 1.6f, 0));
+        while (_pathCorner < _path.Count - 1 && Flat(_path[_pathCorner] - pos).Length() < 0.6f) _pathCorner++;
+        var next = _pathCorner < _path.Count ? _path[_pathCorner] : goal;
+        AimAt(eye, next + new Vector3(0, eye.Y - pos.Y, 0));
         var fwd = Flat(_cam!.transform.forward);
-        var to = Flat(goal - pos);
+        var to = Flat(next - pos);
         float facing = fwd.LengthSquared() > 0 && to.LengthSquared() > 0 ? Vector3.Dot(Vector3.Normalize(fwd), Vector3.Normalize(to)) : 1f;
         SetMove(0f, facing > 0.7f ? 1f : 0.2f);
         Unstick(pos);
@@ -350,8 +423,6 @@ public sealed class AutoplayBot : Behaviour
         }
         return best;
     }
-
-    void LookLevel(Vector3 eye, Vector3 point) => AimAt(eye, point);
 
     /// <summary>The move lock moves the joystick far off the screen; a person could not walk then, so neither does the bot.</summary>
     bool MoveLocked()

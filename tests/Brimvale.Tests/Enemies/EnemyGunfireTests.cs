@@ -171,6 +171,7 @@ public class EnemyFireOnPlayerTests
     {
         var host = new HeadlessHost();
         var (player, upper) = Player(new Vector3(0, 0, 8));
+        var effects = new GameObject("Effects").AddComponent<Brimvale.Game.Framework.WeaponEffects>();
         var ai = Soldier("S", Vector3.Zero, player.gameObject);
         host.Step();
         var attack = ai.GetComponent<JNPCAttack>()!;
@@ -184,10 +185,47 @@ public class EnemyFireOnPlayerTests
         Assert.Equal(100f - attack.damageAmt, player.hitPoints, 3);
         Assert.True(ai.gunFlash == null || ai.gunFlash.activeSelf);
 
+        Assert.Equal(0, effects.impactsPlayed); // no impact effect on the player
         float before = player.hitPoints;
         player.GetComponent<CharacterMotor>()!.enabled = false; // the motor's capsule encloses the upper body
         attack.FireOneShot(new Vector3(0, 1.6f, 8.1f)); // the upper body, a child collider on layer 20
         Assert.Same(upper, attack.hitObject);
         Assert.Equal(before - attack.damageAmt, player.hitPoints, 3);
+    }
+}
+
+/// <summary>Enemy fire against props and the framework's characters, with the weapon effects.</summary>
+[Collection("Engine")]
+public class EnemyFireOnPropsTests
+{
+    [Fact]
+    public void PropsAndCharactersTakeTheHitAndTheWorldShowsImpactsAndTracers()
+    {
+        var host = new HeadlessHost();
+        var effects = new GameObject("Effects").AddComponent<Brimvale.Game.Framework.WeaponEffects>();
+        var glass = new GameObject("Window");
+        glass.transform.position = new Vector3(0, 1.8f, 6);
+        glass.AddComponent<BoxCollider>().size = new Vector3(2, 2, 0.1f);
+        var pane = glass.AddComponent<Brimvale.Game.Framework.BreakableObject>();
+        pane.hitPoints = 1000f;
+        var dummy = new GameObject("Dummy") { layer = 13 };
+        dummy.transform.position = new Vector3(5, 1, 5);
+        dummy.AddComponent<BoxCollider>().size = new Vector3(1, 2, 1);
+        var character = dummy.AddComponent<Brimvale.Game.Framework.CharacterDamage>();
+        var ai = Soldier("S", Vector3.Zero, Target(new Vector3(0, 1, 10)));
+        host.Step();
+        var attack = ai.GetComponent<JNPCAttack>()!;
+        attack.inaccuracy = 0f;
+        attack.muzzle = ai.transform;
+
+        attack.FireOneShot(new Vector3(0, 1.8f, 6.5f));
+        Assert.Same(glass, attack.hitObject);
+        Assert.Equal(1000f - attack.damageAmt, pane.hitPoints, 3);
+        Assert.Equal(1, effects.impactsPlayed);
+
+        attack.FireOneShot(new Vector3(5, 1, 5));
+        Assert.Same(dummy, attack.hitObject);
+        Assert.Equal(100f - attack.damageAmt, character.hitPoints, 3);
+        Assert.Equal(2, effects.impactsPlayed);
     }
 }

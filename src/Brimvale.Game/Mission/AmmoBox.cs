@@ -1,0 +1,56 @@
+using Brimvale.Engine.Audio;
+using Brimvale.Engine.Core;
+using Brimvale.Engine.Physics;
+using Brimvale.Game.Framework;
+using Brimvale.Game.Weapons;
+
+namespace Brimvale.Game.Mission;
+
+/// <summary>
+/// An ammunition crate placed in a mission. When the player walks into its trigger volume, the gun in hand gets
+/// spare rounds (<see cref="rounds"/>, or two magazines when 0), up to the gun's maximum. Guns that take no
+/// ammunition (melee, grenades) leave the crate where it is. A taken crate hides its <see cref="look"/> and comes
+/// back after <see cref="respawnSeconds"/> (never when 0). A fresh installation starts with no spare rounds for
+/// the service pistol, so the missions place crates along their routes.
+/// </summary>
+public sealed class AmmoBox : Behaviour
+{
+    /// <summary>Spare rounds given; 0 gives two magazines of the gun in hand.</summary>
+    public int rounds;
+    /// <summary>Seconds until a taken crate is back; 0 means it is gone for good.</summary>
+    public float respawnSeconds;
+    /// <summary>The crate's visible parts, hidden while it is taken.</summary>
+    public GameObject? look;
+
+    static AudioClip? _pickSound;
+
+    /// <summary>True while the crate can be taken.</summary>
+    public bool available { get; private set; } = true;
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (!available || !other.gameObject.CompareTag("Player")) return;
+        var player = other.GetComponentInParent<PlayerController>();
+        var weapons = player != null ? player.GetComponentInChildren<PlayerWeapons>(true) : null;
+        var gun = weapons != null ? weapons.currentWeaponBehavior : null;
+        if (gun == null || gun.nonReloadWeapon || gun.unarmed || gun.weaponNumber == PlayerWeapons.GrenadeWeaponNumber) return;
+
+        int give = rounds > 0 ? rounds : 2 * Math.Max(1, gun.bulletsPerClip);
+        int before = gun.ammo;
+        gun.ammo = Math.Min(gun.maxAmmo, before + give);
+        Log.Info("Ammo box: " + (gun.ammo - before) + " rounds for weapon " + gun.weaponNumber);
+
+        var source = GetComponent<AudioSource>();
+        if (source != null) source.PlayOneShot(_pickSound ??= Synth.Layer("AmmoPick", Synth.Click("AmmoPickClick", 0.03f, 1800f, 0.5f, 5), Synth.Tone("AmmoPickTone", 660f, 0.12f, Waveform.Triangle, 0.25f)));
+
+        available = false;
+        if (look != null) look.SetActive(false);
+        if (respawnSeconds > 0f) Invoke(nameof(Restock), respawnSeconds);
+    }
+
+    void Restock()
+    {
+        available = true;
+        if (look != null) look.SetActive(true);
+    }
+}

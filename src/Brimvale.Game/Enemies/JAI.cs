@@ -116,7 +116,13 @@ public class JAI : AIFamily
     {
         if (damageController != null && damageController.isDeath)
         {
-            if (agentUsable) agent!.isStopped = true;
+            // The body stays where it fell: the agent is stopped, and switched off so that living soldiers are
+            // not pushed away from a corpse.
+            if (useAgent && agent != null && agent.enabled)
+            {
+                agent.isStopped = true;
+                agent.enabled = false;
+            }
             return;
         }
         if (currentShootingState == ShootingState.kneel)

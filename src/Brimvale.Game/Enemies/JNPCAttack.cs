@@ -49,7 +49,7 @@ public sealed class JNPCAttack : Behaviour
     {
         _myTransform = transform;
         AIComponent = GetComponent<AIFamily>();
-        playerObj = PlayerLink.PlayerObject();
+        playerObj = PlayerLink.CameraPlayer();
         FPSWalker = PlayerLink.Walker();
         aSource = GetComponent<AudioSource>();
         if (firesnd == null) firesnd = EnemySounds.Shot;

@@ -23,7 +23,7 @@ internal static class PlayerLink
     }
 
     /// <summary>The player object named by the camera controller on the main camera.</summary>
-    static GameObject? CameraPlayer()
+    public static GameObject? CameraPlayer()
     {
         var cam = Camera.main;
         var controller = cam != null ? cam.GetComponent<CameraController>() : null;

@@ -73,6 +73,7 @@ public class EnemyDamageTests
         // The dead soldier's agent is held still.
         host.Step();
         Assert.True(ai.agent!.isStopped);
+        Assert.False(ai.agent.enabled); // a body is no longer an agent that others steer around
     }
 
     [Theory]

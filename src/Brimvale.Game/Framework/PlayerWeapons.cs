@@ -224,31 +224,14 @@ public class PlayerWeapons : Behaviour
     }
 
     /// <summary>
-    /// Throws one grenade from the stock of weapon 19 along the view: the stock goes down by one and a grenade
-    /// flies and is gone when its fuse runs out. With an empty stock nothing is thrown.
+    /// Throws a grenade from the stock of weapon 19 (the grenade slot is brought out, pulls while the grenade input
+    /// is held, throws, and the weapon that was out comes back; see <see cref="OffhandGrenadeThrow"/>). With an empty
+    /// stock, without a grenade slot or while a throw is under way nothing happens.
     /// </summary>
     public void ThrowGrenade()
     {
-        int stock = GameData.GetGranade();
-        if (stock <= 0)
-        {
-            Log.Info("Weapon set: no grenade left to throw");
-            return;
-        }
-        GameData.SetGranade(stock - 1);
-        var from = _camera != null ? _camera : transform;
-        var grenade = new GameObject("Thrown Grenade");
-        grenade.transform.position = from.position + from.forward * 0.8f;
-        grenade.transform.localScale = new Vector3(0.14f, 0.14f, 0.14f);
-        var mesh = grenade.AddComponent<MeshRenderer>();
-        mesh.shape = PrimitiveShape.Sphere;
-        mesh.color = new Color(0.25f, 0.32f, 0.2f);
-        grenade.AddComponent<SphereCollider>();
-        var body = grenade.AddComponent<Rigidbody>();
-        body.mass = 0.4f;
-        body.velocity = (from.forward + Vector3.UnitY * 0.25f) * grenadeThrowSpeed;
-        Destroy(grenade, grenadeFuse);
-        Log.Info("Grenade thrown, " + (stock - 1) + " left");
+        var thrower = GetComponent<OffhandGrenadeThrow>() ?? gameObject.AddComponent<OffhandGrenadeThrow>();
+        if (!thrower.Throw()) Log.Info("Weapon set: no grenade thrown (none left, no grenade slot, or a throw under way)");
     }
 
     // ---------------------------------------------------------------- building
@@ -293,6 +276,8 @@ public class PlayerWeapons : Behaviour
         s.pools.Add(new PoolDefinition { name = "Shell Pistol", prefab = Resources.Load("ShellPistol"), size = 24 });
         s.pools.Add(new PoolDefinition { name = "Shell Rifle", prefab = Resources.Load("ShellRifle"), size = 32 });
         s.pools.Add(new PoolDefinition { name = "Shell Shotgun", prefab = Resources.Load("ShellShotgun"), size = 12 });
+        s.pools.Add(new PoolDefinition { name = "Arrow", prefab = ProjectileBuilder.ArrowTemplate(), size = 8 });
+        s.pools.Add(new PoolDefinition { name = "Grenade", prefab = ProjectileBuilder.GrenadeTemplate(), size = 6 });
         holder.SetActive(true);
         return s;
     }

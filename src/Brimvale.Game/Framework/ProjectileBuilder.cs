@@ -15,18 +15,34 @@ namespace Brimvale.Game.Framework;
 public static class ProjectileBuilder
 {
     public const string GrenadeResource = "Grenade", ArrowResource = "Arrow";
-    /// <summary>Pool numbers of the weapon set's spawner: after the three shell pools come grenades and bolts.</summary>
-    public const int GrenadePool = 4, ArrowPool = 5;
+    /// <summary>Pool numbers of the weapon set's spawner: after the three shell pools come bolts and grenades.</summary>
+    public const int ArrowPool = 4, GrenadePool = 5;
     /// <summary>Layer of projectiles: seen by no default query, so shots and blasts pass them by.</summary>
     public const int ProjectileLayer = 2;
     /// <summary>Radius of the grenade ball, metres.</summary>
     public const float GrenadeRadius = 0.07f;
 
-    /// <summary>Registers both templates as prefab resources (call once after the world is reset, before scenes load).</summary>
+    /// <summary>Registers both templates as prefab resources (after the world is reset, before they are needed).</summary>
     public static void RegisterResources()
     {
-        Resources.RegisterPrefab(GrenadeResource, Grenade().gameObject);
-        Resources.RegisterPrefab(ArrowResource, Arrow().gameObject);
+        GrenadeTemplate();
+        ArrowTemplate();
+    }
+
+    /// <summary>A fresh grenade template, out of play, registered as the resource "Grenade".</summary>
+    public static GameObject GrenadeTemplate()
+    {
+        var go = Grenade().gameObject;
+        Resources.RegisterPrefab(GrenadeResource, go);
+        return go;
+    }
+
+    /// <summary>A fresh bolt template, out of play, registered as the resource "Arrow".</summary>
+    public static GameObject ArrowTemplate()
+    {
+        var go = Arrow().gameObject;
+        Resources.RegisterPrefab(ArrowResource, go);
+        return go;
     }
 
     /// <summary>A live hand grenade at the origin, fuse not burning (it burns when taken from a pool or armed).</summary>
@@ -36,7 +52,8 @@ public static class ProjectileBuilder
         var ball = root.AddComponent<SphereCollider>();
         ball.radius = GrenadeRadius;
         var body = root.AddComponent<Rigidbody>();
-        body.mass = 0.4f;
+        // A kilogram, the weight the throw impulses of the gun table are tuned for (impulse in N·s = speed in m/s).
+        body.mass = 1f;
 
         var model = Child(root.transform, "Model", Vector3.Zero, Vector3.One);
         Mesh(model.transform, "Body", PrimitiveShape.Sphere, Vector3.Zero, new Vector3(0.13f, 0.15f, 0.13f), new Color(0.24f, 0.3f, 0.17f));

@@ -15,7 +15,7 @@ namespace Brimvale.Tests.Weapons2;
 /// <summary>
 /// A player built in code for reload, pose and throw tests: the player controller with its walker, the camera
 /// with the camera controller, mouse look and aim controller, and under it the weapon holder with the weapon set
-/// and a pooled spawner that also holds grenades (pool 4) and crossbow bolts (pool 5). The input record and the
+/// and a pooled spawner that also holds crossbow bolts (pool 4) and grenades (pool 5). The input record and the
 /// walker are switched off, so tests write their flags directly, as the HUD and the walker's own step would. The
 /// level has been running for a few seconds, so reloads and ready sequences are allowed.
 /// </summary>
@@ -69,8 +69,8 @@ public sealed class MotionRig
         spawner.pools.Add(new PoolDefinition { name = "Shell Pistol", prefab = Resources.Load("ShellPistol"), size = 2 });
         spawner.pools.Add(new PoolDefinition { name = "Shell Rifle", prefab = Resources.Load("ShellRifle"), size = 2 });
         spawner.pools.Add(new PoolDefinition { name = "Shell Shotgun", prefab = Resources.Load("ShellShotgun"), size = 2 });
-        spawner.pools.Add(new PoolDefinition { name = "Grenade", prefab = Resources.Load(ProjectileBuilder.GrenadeResource), size = 3 });
         spawner.pools.Add(new PoolDefinition { name = "Arrow", prefab = Resources.Load(ProjectileBuilder.ArrowResource), size = 3 });
+        spawner.pools.Add(new PoolDefinition { name = "Grenade", prefab = Resources.Load(ProjectileBuilder.GrenadeResource), size = 3 });
         weapons = holder.AddComponent<PlayerWeapons>();
         weapons.buildFromTable = false;
         holder.SetActive(true);

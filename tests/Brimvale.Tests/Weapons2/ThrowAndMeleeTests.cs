@@ -76,6 +76,56 @@ public class ThrowAndMeleeTests
         Assert.True(g.exploded, "it goes off when its fuse is spent");
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1.5f)]
+    public void The_weapon_sets_grenade_throw_brings_the_slot_out_throws_from_its_stock_and_gives_the_gun_back(float held)
+    {
+        var rig = new MotionRig();
+        var gun = rig.AddWeapon(4);
+        var slot = GrenadeSlot(rig, stock: 2);
+        rig.Equip(gun, 30);
+        Assert.Equal(4, rig.weapons.currentWeapon);
+
+        rig.input.grenadeHold = held > 0f;
+        rig.weapons.ThrowGrenade();
+        Assert.Equal(19, rig.weapons.currentWeapon);
+        Assert.True(rig.weapons.offhandThrowActive);
+        rig.weapons.ThrowGrenade();   // a second press during the throw is ignored
+        if (held > 0f) rig.Advance(held);
+        rig.input.grenadeHold = false;
+
+        Assert.True(rig.host.RunUntil(() => slot.projectile != null, 180), "the grenade leaves the hand");
+        var g = Thrown(slot)!;
+        float mult = (slot.projectileForceAmt - slot.minimumProjForce) / slot.projectileForce;
+        Assert.Equal(held / slot.maxHoldTime, mult, 1);
+        Assert.Equal(1, slot.ammo);
+        Assert.Equal(1, Brimvale.Game.Progress.GameData.GetGranade());
+        Assert.True(rig.host.RunUntil(() => rig.weapons.currentWeapon == 4, 60), "the gun comes back");
+        Assert.False(rig.weapons.offhandThrowActive);
+        Assert.False(g.exploded);
+        Assert.True(rig.host.RunUntil(() => g.exploded, 400));
+    }
+
+    [Fact]
+    public void Throwing_the_last_grenade_leaves_the_gun_that_comes_back_usable()
+    {
+        var rig = new MotionRig();
+        var gun = rig.AddWeapon(4, w => { w.bulletsPerClip = 30; w.bulletsToReload = 30; });
+        GrenadeSlot(rig, stock: 1);
+        rig.Equip(gun, 30);
+        rig.weapons.ThrowGrenade();
+        Assert.True(rig.host.RunUntil(() => rig.weapons.currentWeapon == 4 && !rig.weapons.offhandThrowActive, 300));
+        Assert.Equal(0, Brimvale.Game.Progress.GameData.GetGranade());
+        Assert.False(rig.walker.hideWeapon);
+        gun.bulletsLeft = 10;
+        rig.Advance(1f);
+        Assert.True(gun.CheckForReload());
+        Assert.True(rig.aim.reloading, "the reload runs: the weapons are not left lowered");
+        rig.weapons.ThrowGrenade();
+        Assert.Equal(4, rig.weapons.currentWeapon);
+    }
+
     [Fact]
     public void A_throw_released_at_once_still_waits_out_the_pull_time()
     {

@@ -174,8 +174,8 @@ public static class WeaponBuilder
             .Position("Mesh", (0f, hold), (1f, hold + new Vector3(-0.03f, -0.05f, -0.05f)))
             .Rotation("Mesh", (0f, Vector3.Zero), (1f, new Vector3(12f, -38f, 18f))));
         own.AddClip(AnimationClip.Build("PistolSprinting", 1f).Smooth().Wrap(WrapMode.ClampForever)
-            .Position("Mesh", (0f, hold), (1f, hold + new Vector3(0f, -0.1f, -0.06f)))
-            .Rotation("Mesh", (0f, Vector3.Zero), (1f, new Vector3(50f, 0f, 0f))));
+            .Position("Mesh", (0f, hold), (1f, hold + new Vector3(-0.02f, 0.01f, -0.06f)))
+            .Rotation("Mesh", (0f, Vector3.Zero), (1f, new Vector3(-20f, -30f, 25f))));
     }
 
     static void SetLayer(Transform t, int layer)

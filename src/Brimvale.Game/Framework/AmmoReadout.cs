@@ -33,6 +33,16 @@ public sealed class AmmoReadout : Behaviour
 
     static readonly string[] _numbers = new string[10000];
 
+    /// <summary>Until a weapon writes its place, the readout sits at its configured place.</summary>
+    public override void Start()
+    {
+        if (horizontalOffset == 0f && verticalOffset == 0f)
+        {
+            horizontalOffset = horizontalOffsetAmt;
+            verticalOffset = verticalOffsetAmt;
+        }
+    }
+
     /// <summary>Shows or hides the readout's texts (the player controller may turn the readout off).</summary>
     public void SetTextShown(bool shown)
     {

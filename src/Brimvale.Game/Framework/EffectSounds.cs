@@ -8,18 +8,17 @@ namespace Brimvale.Game.Framework;
 /// </summary>
 public static class EffectSounds
 {
-    static readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
-
-    static AudioClip Get(string key, Func<AudioClip> make)
-    {
-        if (_clips.TryGetValue(key, out var c)) return c;
-        c = make();
-        _clips[key] = c;
-        return c;
-    }
+    static readonly AudioClip?[] _impacts = new AudioClip?[Enum.GetValues<ImpactSurface>().Length];
 
     /// <summary>A short hit sound for the surface: a ring for metal, a knock for wood, a patter for stone and dirt.</summary>
-    public static AudioClip Impact(ImpactSurface surface) => Get("Impact " + surface, () => surface switch
+    public static AudioClip Impact(ImpactSurface surface)
+    {
+        int i = (int)surface;
+        if ((uint)i >= (uint)_impacts.Length) i = 0;
+        return _impacts[i] ??= MakeImpact((ImpactSurface)i);
+    }
+
+    static AudioClip MakeImpact(ImpactSurface surface) => surface switch
     {
         ImpactSurface.Metal => Synth.Layer("Impact Metal", Synth.Click("ping", 0.09f, 2400f, 0.4f, 61), Synth.Tone("ring", 1870f, 0.12f, Waveform.Sine, 0.15f, 0.001f, 0.1f)),
         ImpactSurface.Wood => Synth.Click("Impact Wood", 0.05f, 600f, 0.45f, 62),
@@ -28,10 +27,14 @@ public static class EffectSounds
         ImpactSurface.Flesh => Synth.Noise("Impact Flesh", 0.08f, 66, 0.35f, 0.002f, 0.02f, 1200f, 300f),
         ImpactSurface.Dirt => Synth.Noise("Impact Dirt", 0.1f, 67, 0.35f, 0.002f, 0.03f, 3000f, 500f),
         _ => Synth.Noise("Impact Stone", 0.07f, 68, 0.4f, 0.001f, 0.02f, 7000f, 1500f),
-    });
+    };
 
     /// <summary>Something breaking apart: splintering wood or shattering glass.</summary>
-    public static AudioClip Break(bool glass) => Get(glass ? "Break Glass" : "Break Wood", () => glass
+    public static AudioClip Break(bool glass) => glass ? _glass ??= MakeBreak(true) : _wood ??= MakeBreak(false);
+
+    static AudioClip? _glass, _wood;
+
+    static AudioClip MakeBreak(bool glass) => glass
         ? Synth.Layer("Break Glass", Synth.Noise("shatter", 0.7f, 81, 0.6f, 0.001f, 0.2f, 12000f, 3000f), Synth.Click("crack", 0.05f, 4200f, 0.5f, 82))
-        : Synth.Layer("Break Wood", Synth.Noise("splinter", 0.5f, 83, 0.6f, 0.002f, 0.12f, 3500f, 400f), Synth.Click("snap", 0.06f, 500f, 0.6f, 84)));
+        : Synth.Layer("Break Wood", Synth.Noise("splinter", 0.5f, 83, 0.6f, 0.002f, 0.12f, 3500f, 400f), Synth.Click("snap", 0.06f, 500f, 0.6f, 84));
 }

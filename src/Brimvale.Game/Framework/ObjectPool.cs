@@ -7,7 +7,7 @@ namespace Brimvale.Game.Framework;
 
 /// <summary>
 /// A fixed set of copies of one template, made up front and handed out over and over. Parked copies stay active
-/// but hidden, far below the level and out of the collision world, so taking one costs no new objects. When all
+/// but hidden and still (kinematic), far below the level and apart from each other, so taking one costs no new objects. When all
 /// are in use the one taken longest ago is recycled, so a pool never grows after it is warm.
 /// </summary>
 public sealed class ObjectPool
@@ -107,7 +107,6 @@ public sealed class ObjectPool
         var body = pick.body;
         if (body != null)
         {
-            body.detectCollisions = true;
             body.isKinematic = pick.bodyKinematic;
             if (!pick.bodyKinematic)
             {
@@ -135,11 +134,9 @@ public sealed class ObjectPool
         for (int i = 0; i < item.renderers.Length; i++) if (item.renderers[i] != null) item.renderers[i].enabled = false;
         for (int i = 0; i < item.lights.Length; i++) if (item.lights[i] != null) item.lights[i].enabled = false;
         var body = item.body;
-        if (body != null)
-        {
-            body.isKinematic = true;
-            body.detectCollisions = false;
-        }
+        // A parked body is made kinematic where nothing is; it stays in the collision world, since taking a
+        // body out and putting it back costs the physics new bookkeeping every time.
+        if (body != null) body.isKinematic = true;
         var t = item.transform;
         // A use may have hung the copy under something else (a shell under the gun) or resized it.
         if (t.parent != _container) t.SetParent(_container, false);

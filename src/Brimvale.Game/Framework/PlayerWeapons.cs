@@ -299,22 +299,23 @@ public class PlayerWeapons : Behaviour
             scopeOverlay.SetActive(false);
         }
 
-        var main = Readout(root, "AmmoReadout", new Vector2(1f, 0f), new Vector2(1f, 0f), 54, 26, new Color(1f, 1f, 1f, 0.95f));
-        main.horizontalOffsetAmt = -0.03f;
-        main.verticalOffsetAmt = 0.25f;
+        // Top left, under the mission HUD's health bar, where no touch button sits.
+        var main = Readout(root, "AmmoReadout", new Vector2(0f, 1f), new Vector2(0f, 1f), 44, 22, new Color(1f, 1f, 1f, 0.95f));
+        main.horizontalOffsetAmt = 0.02f;
+        main.verticalOffsetAmt = -0.12f;
         var icon = new GameObject("Bullet");
         icon.transform.SetParent(main.transform, false);
         var img = icon.AddComponent<Image>();
         img.color = new Color(0.95f, 0.78f, 0.35f, 0.9f);
         img.cornerRadius = 3f;
         var irt = img.rectTransform;
-        irt.anchorMin = irt.anchorMax = new Vector2(1f, 0.5f);
+        irt.anchorMin = irt.anchorMax = new Vector2(0f, 0.5f);
         irt.sizeDelta = new Vector2(10f, 30f);
-        irt.anchoredPosition = new Vector2(12f, 4f);
+        irt.anchoredPosition = new Vector2(14f, 0f);
         // The companion readout, the main one's second child, sits just below and right of the crosshair.
         var near = Readout(main.transform as RectTransform ?? root, "CrosshairReadout", new Vector2(0.5f, 0.5f), new Vector2(0f, 1f), 20, 14, new Color(1f, 1f, 1f, 0.7f));
-        near.horizontalOffsetAmt = -0.36f;
-        near.verticalOffsetAmt = 0.15f;
+        near.horizontalOffsetAmt = 0.42f;
+        near.verticalOffsetAmt = -0.38f;
         main.secondReadout = near;
         ammoReadout = main;
     }

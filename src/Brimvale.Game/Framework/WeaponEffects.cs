@@ -66,7 +66,7 @@ public sealed class WeaponEffects : Behaviour
             var go = new GameObject("tracer");
             var line = go.AddComponent<LineRenderer>();
             line.additive = true;
-            line.width = 0.015f;
+            line.width = 0.006f;
             line.color = tracerColor;
             go.AddComponent<TracerStreak>();
             return go;

@@ -21,6 +21,10 @@ public sealed class GunEntry
     public float[] muzzle { get; set; } = [0f, 0.03f, 0.4f];
     /// <summary>Shell ejection port in the model's frame; empty for guns that keep their cases.</summary>
     public float[]? eject { get; set; }
+    /// <summary>Where the firing hand holds the gun, in the model's frame; empty: no hands are drawn.</summary>
+    public float[]? grip { get; set; }
+    /// <summary>Where the other hand holds the gun (a handguard, a pump); empty for one-handed guns.</summary>
+    public float[]? fore { get; set; }
     /// <summary>Shell pool: "pistol", "rifle", "shotgun" or "" for none.</summary>
     public string shell { get; set; } = "";
     /// <summary>Colour of the muzzle flash, "#rrggbb".</summary>

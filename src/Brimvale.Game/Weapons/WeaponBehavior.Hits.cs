@@ -64,7 +64,8 @@ public partial class WeaponBehavior
         }
         if (_effects == null) return;
         _effects.ImpactEffects(col, hit.point, false, melee, hit.normal);
-        if (!col.isTrigger) _effects.BulletMarks(hit, melee);
+        // A prop this very hit broke has lost its colliders: no hole is left hanging where it was.
+        if (!col.isTrigger && col.enabled) _effects.BulletMarks(hit, melee);
     }
 
     void DamageHitVolume(GameObject go, Vector3 point, Vector3 directionArg)

@@ -35,10 +35,12 @@ public static class WeaponBuilder
         var model = Child(mesh.transform, "Model", Vector3.Zero);
         Transform? magazine = null;
         foreach (var part in entry.parts) AddPart(model.transform, part, ref magazine);
+        AddHands(model.transform, entry);
 
         Vector3 muzzleAt = GunPart.Vec(entry.muzzle, new Vector3(0f, 0.03f, 0.4f));
         Color.TryParseHex(entry.flashColor, out var flashColor);
-        var muzzle = Child(model.transform, "MuzzleFlash", muzzleAt);
+        // The flash sits a little ahead of the muzzle so the gun's own front does not hide it.
+        var muzzle = Child(model.transform, "MuzzleFlash", muzzleAt + new Vector3(0f, 0f, entry.flashSize * 0.25f));
         var flash = muzzle.AddComponent<Billboard>();
         flash.texture = FlashTexture;
         flash.additive = true;
@@ -115,6 +117,37 @@ public static class WeaponBuilder
         r.color = c;
         if (part.name == "Magazine") magazine = go.transform;
     }
+
+    /// <summary>Glove and sleeve colours of the player's arms.</summary>
+    const string GloveColor = "#4a3d30", SleeveColor = "#3f4a35";
+
+    /// <summary>The player's hands on the gun: the firing hand on the grip with its forearm reaching back and down
+    /// to the lower right, the other hand on the fore-end with its forearm toward the lower left.</summary>
+    static void AddHands(Transform model, GunEntry entry)
+    {
+        Transform? magazine = null;
+        if (entry.grip is { Length: 3 })
+        {
+            var g = GunPart.Vec(entry.grip, Vector3.Zero);
+            AddPart(model, Arm("Hand", g + new Vector3(0f, -0.005f, 0f), new Vector3(0.05f, 0.07f, 0.08f), new Vector3(-14f, 0f, 0f), GloveColor), ref magazine);
+            AddPart(model, Arm("Sleeve", g + new Vector3(0.035f, -0.07f, -0.17f), new Vector3(0.085f, 0.085f, 0.26f), new Vector3(-18f, -12f, 0f), SleeveColor), ref magazine);
+        }
+        if (entry.fore is { Length: 3 })
+        {
+            var f = GunPart.Vec(entry.fore, Vector3.Zero);
+            AddPart(model, Arm("Support Hand", f + new Vector3(0f, -0.025f, 0f), new Vector3(0.06f, 0.05f, 0.1f), Vector3.Zero, GloveColor), ref magazine);
+            AddPart(model, Arm("Support Sleeve", f + new Vector3(-0.09f, -0.075f, -0.15f), new Vector3(0.08f, 0.08f, 0.3f), new Vector3(-14f, 32f, 0f), SleeveColor), ref magazine);
+        }
+    }
+
+    static GunPart Arm(string name, Vector3 at, Vector3 size, Vector3 rot, string color) => new()
+    {
+        name = name,
+        at = [at.X, at.Y, at.Z],
+        size = [size.X, size.Y, size.Z],
+        rot = [rot.X, rot.Y, rot.Z],
+        color = color,
+    };
 
     static void AddMeshClips(AnimationPlayer player, GunEntry entry, WeaponBehavior w, bool shellByShell, bool hasMagazine)
     {
@@ -199,10 +232,11 @@ public static class WeaponBuilder
                 {
                     float u = (x + 0.5f) / n * 2f - 1f, v = (y + 0.5f) / n * 2f - 1f;
                     float r = MathF.Sqrt(u * u + v * v);
-                    float core = MathF.Max(0f, 1f - r * 2.2f);
-                    float rays = MathF.Max(0f, 1f - MathF.Abs(u) * 9f) * MathF.Max(0f, 1f - MathF.Abs(v)) +
-                                 MathF.Max(0f, 1f - MathF.Abs(v) * 9f) * MathF.Max(0f, 1f - MathF.Abs(u));
-                    float a = Math.Clamp(core + rays * 0.8f, 0f, 1f);
+                    float core = MathF.Max(0f, 1f - r * 1.6f);
+                    float rays = MathF.Max(0f, 1f - MathF.Abs(u) * 7f) * MathF.Max(0f, 1f - MathF.Abs(v)) +
+                                 MathF.Max(0f, 1f - MathF.Abs(v) * 7f) * MathF.Max(0f, 1f - MathF.Abs(u));
+                    // Doubled and clipped: the flash stays bright even at the low alpha it is shown with.
+                    float a = Math.Clamp((core * core * 1.5f + rays) * 2f, 0f, 1f);
                     tex.SetPixel(x, y, new Color(1f, 0.95f, 0.8f, a));
                 }
             tex.Apply();

@@ -151,6 +151,29 @@ public class FiringTests
     }
 
     [Fact]
+    public void EachShotClimbsTheViewMoreFromTheHipThanWhenAiming()
+    {
+        var rig = new WeaponRig();
+        var look = rig.camera.gameObject.AddComponent<MouseLook>();
+        look.enabled = false;   // keeps the recoil it is given
+        var w = rig.AddWeapon(4, w => { w.semiAuto = true; w.useViewClimb = true; w.kickUp = 4f; w.viewClimbUp = 1f; w.viewClimbSide = 0f; w.viewClimbRight = 0f; });
+        GameData.SetAmmo(4, 10);
+        rig.Equip(w);
+        rig.Advance(0.5f);
+        rig.HoldFire(true);
+        rig.Step();
+        Assert.InRange(look.recoilY, 1.3125f, 1.75f);   // from the hip the kick is 1.75 times larger
+        rig.HoldFire(false);
+        rig.input.zoomHold = true;
+        rig.Advance(0.3f);
+        look.recoilY = 0f;
+        rig.HoldFire(true);
+        rig.Step();
+        Assert.InRange(look.recoilY, 0.75f, 1f);
+        Assert.Equal(0f, look.recoilX);
+    }
+
+    [Fact]
     public void FireModeCyclesSemiBurstAutoWithAClickEachTime()
     {
         var rig = ReadyRig(out var w, w => { w.fireModeSelectable = true; w.burstAndAuto = true; w.semiAuto = true; });

@@ -9,6 +9,14 @@ using Brimvale.Tests.Mission;
 
 namespace Brimvale.Tests.Weapons;
 
+/// <summary>A vehicle's damage controller as the body parts see it: hit points and the three-value hit.</summary>
+public sealed class FakeVehicleDamage : Behaviour
+{
+    public float hitPoints = 100f;
+    public int hits;
+    public void ApplyDamage(float damage, System.Numerics.Vector3 point, string scoreID) { hits++; hitPoints -= damage; }
+}
+
 /// <summary>Marks the copies of the mission's blood effect.</summary>
 public sealed class BloodSplat : Behaviour { }
 
@@ -50,6 +58,7 @@ public class HitTests
             w.damage = 10;
             w.shotSpread = 0f;
             w.fireRate = 0.2f;
+            w.kickUp = w.kickSide = w.kickRoll = 0f;   // the rig has no mouse look to undo a kick, so aim stays put
             setup?.Invoke(w);
         });
         GameData.SetAmmo(8, 50);
@@ -102,6 +111,60 @@ public class HitTests
         Shoot(rig);
         Assert.Equal(0f, soldier.hitPoints);
         Assert.Equal(-1f, rig.controller.hitMarkerTime);
+    }
+
+    [Fact]
+    public void APartOfBothASoldierAndALiveVehicleIsSentTheHitTwiceAndEachReachesBoth()
+    {
+        var rig = new WeaponRig();
+        var soldier = Soldier(6f);
+        var part = EngineObject.FindObjectOfType<JBodyParts>()!;
+        var vehicle = part.gameObject.AddComponent<FakeVehicleDamage>();
+        part.vehicleDamageController = vehicle;
+        Gun(rig);
+        Shoot(rig);
+        Assert.Equal(1000f - 2 * 10f, soldier.hitPoints);
+        Assert.Equal(2, vehicle.hits);
+
+        // A wrecked vehicle and a dead soldier take nothing more.
+        vehicle.hitPoints = 0f;
+        soldier.isDeath = true;
+        rig.Advance(0.3f);
+        Shoot(rig);
+        Assert.Equal(2, vehicle.hits);
+        Assert.Equal(980f, soldier.hitPoints);
+    }
+
+    [Fact]
+    public void FrameworkCharactersAndFallingPropsTakeHitsWithAHitMarker()
+    {
+        var rig = new WeaponRig();
+        var dummy = new GameObject("Dummy").AddComponent<CharacterDamage>();
+        dummy.hitPoints = 15f;
+        var body = Box("Body", 6f, 13);
+        body.transform.SetParent(dummy.transform, true);
+        body.AddComponent<LocationDamage>().characterDamage = dummy;
+        Gun(rig);
+        Shoot(rig);
+        Assert.Equal(5f, dummy.hitPoints);
+        Assert.True(rig.controller.hitMarkerTime >= 0f);
+        rig.Advance(0.3f);
+        Shoot(rig);
+        Assert.True(dummy.dead);
+
+        var sign = Box("Sign", 4f, 0, size: new Vector3(1f, 0.5f, 0.1f));
+        sign.AddComponent<Rigidbody>();
+        var falling = sign.AddComponent<FallingObject>();
+        falling.hitPoints = 15f;
+        rig.Step();
+        Assert.True(sign.GetComponent<Rigidbody>()!.isKinematic);   // held up until shot loose
+        rig.Advance(0.3f);
+        Shoot(rig);
+        Assert.False(falling.fallen);
+        rig.Advance(0.3f);
+        Shoot(rig);
+        Assert.True(falling.fallen);
+        Assert.False(sign.GetComponent<Rigidbody>()!.isKinematic);
     }
 
     [Fact]

@@ -10,6 +10,8 @@ namespace Brimvale.Desktop;
 public sealed class LaunchOptions
 {
     public const int DefaultFrameLimit = 600; // a headless run with neither --frames nor --seconds still ends
+    /// <summary>An autoplay run ends with its mission; this only stops one whose mission never ends (15 minutes at 60 fps).</summary>
+    public const int DefaultAutoplayFrameLimit = 15 * 60 * 60;
 
     public string? scene;
     public string? dataDir;
@@ -39,7 +41,8 @@ public sealed class LaunchOptions
 
     /// <summary>
     /// Frames a run may last: --frames, and for a headless run also --seconds (its frames are steps of --dt) or the
-    /// default limit. A window counts --seconds on its own clock instead, as its frames vary in length.
+    /// default limit (a longer one for autoplay, which ends with its mission). A window counts --seconds on its own
+    /// clock instead, as its frames vary in length.
     /// </summary>
     public long frameLimit
     {
@@ -48,7 +51,7 @@ public sealed class LaunchOptions
             long limit = long.MaxValue;
             if (frames.HasValue) limit = frames.Value;
             if (seconds.HasValue && headless) limit = Math.Min(limit, (long)Math.Ceiling(seconds.Value / dt - 1e-6));
-            if (limit == long.MaxValue && headless) limit = DefaultFrameLimit;
+            if (limit == long.MaxValue && headless) limit = autoplay ? DefaultAutoplayFrameLimit : DefaultFrameLimit;
             return Math.Max(1, limit);
         }
     }

@@ -59,6 +59,7 @@ public class ArrowObject : Behaviour, IPoolable
     GameObject? _modelOf;
     Vector3 _lastTip;
     float _launchedAt, _stuckAt;
+    Vector3 _launchedFrom;
     bool _hiddenStart;
     Transform? _stuckTo;
     Vector3 _stuckLocalPosition;
@@ -102,6 +103,7 @@ public class ArrowObject : Behaviour, IPoolable
         _stuckTo = null;
         _launchedAt = Time.time;
         _lastTip = tip;
+        _launchedFrom = transform.position;
         _hiddenStart = visibleDelay > 0f;
         SetModelVisible(!_hiddenStart);
         if (_body != null)
@@ -206,7 +208,7 @@ public class ArrowObject : Behaviour, IPoolable
 
         var kind = DamageRouting.Classify(hit.collider, out var receiver, out _);
         lastDamage = damage + extraDamage;
-        if (receiver != null) DamageRouting.Apply(kind, receiver, lastDamage, hit.point, attacker != null ? attacker : gameObject);
+        if (receiver != null) DamageRouting.Apply(kind, receiver, lastDamage, hit.point, _launchedFrom, attacker != null ? attacker : gameObject, explosion: false);
         bool flesh = kind == DamageTarget.BodyPart || hit.collider.CompareTag("Flesh");
         var clip = flesh ? fleshSnd : hitSnd;
         if (_audio != null && clip != null)

@@ -39,6 +39,14 @@ public static class DamageRouting
             else owner = part;
             return DamageTarget.BodyPart;
         }
+        var location = go.GetComponent<LocationDamage>();
+        var character = location != null ? location.characterDamage : go.GetComponentInParent<CharacterDamage>();
+        if (character != null)
+        {
+            receiver = character;
+            owner = character;
+            return DamageTarget.Character;
+        }
         var player = go.GetComponentInParent<PlayerController>();
         if (player != null)
         {
@@ -58,17 +66,26 @@ public static class DamageRouting
     public static bool IsHead(Component bodyPart) => bodyPart is JBodyParts p && p.scoreID == HeadScoreId;
 
     /// <summary>
-    /// Deals <paramref name="amount"/> to a receiver found by <see cref="Classify"/>. <paramref name="attacker"/> is
-    /// the object the damage comes from (the thrower's weapon, the arrow), which the player's hit reaction turns toward.
-    /// A soldier that already died, or a vehicle already wrecked, takes nothing more.
+    /// Deals <paramref name="amount"/> to a receiver found by <see cref="Classify"/>, struck at <paramref name="point"/>
+    /// by something coming from <paramref name="from"/> (the blast's centre, where the arrow was shot).
+    /// <paramref name="attacker"/> is the object the damage comes from (the thrower's weapon, the arrow), which the
+    /// player's hit reaction turns toward. A soldier that already died, or a vehicle already wrecked, takes nothing more.
     /// </summary>
-    public static void Apply(DamageTarget kind, Component receiver, float amount, Vector3 point, GameObject? attacker)
+    public static void Apply(DamageTarget kind, Component receiver, float amount, Vector3 point, Vector3 from, GameObject? attacker, bool explosion)
     {
         if (receiver == null || !(amount > 0f)) return;
         switch (kind)
         {
             case DamageTarget.BodyPart:
                 if (receiver is JBodyParts part && CanBeHurt(part)) part.SendDamageInformation(amount, point);
+                break;
+            case DamageTarget.Character:
+                if (receiver is CharacterDamage character)
+                {
+                    var dir = point - from;
+                    dir = dir.LengthSquared() > 1e-8f ? Vector3.Normalize(dir) : Vector3.UnitY;
+                    character.ApplyDamage(amount, dir, from, attacker != null ? attacker.transform : null, true, explosion, null, 0f, "");
+                }
                 break;
             case DamageTarget.Player:
                 if (receiver is PlayerController player) player.ApplyDamage(amount, attacker != null ? attacker.transform : null);

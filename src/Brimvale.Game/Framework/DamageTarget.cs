@@ -7,6 +7,8 @@ public enum DamageTarget
     None,
     /// <summary>A hit volume of a soldier or a vehicle.</summary>
     BodyPart,
+    /// <summary>A character of the framework's own (through its hit locations or its body).</summary>
+    Character,
     /// <summary>The player's own body.</summary>
     Player,
     /// <summary>A prop of the level with a one-number "ApplyDamage" (breakables, barrels, mines, falling props).</summary>

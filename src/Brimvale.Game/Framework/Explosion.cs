@@ -158,7 +158,7 @@ public class Explosion : Behaviour
         {
             var h = _hurts[i];
             if (h.receiver == null) continue;
-            DamageRouting.Apply(h.kind, h.receiver, damage * h.falloff, h.point, attacker);
+            DamageRouting.Apply(h.kind, h.receiver, damage * h.falloff, h.point, center, attacker, explosion: true);
             hurt++;
         }
         _hurts.Clear();

@@ -130,6 +130,15 @@ public class ProjectileTests
         var player = playerBody.gameObject.AddComponent<PlayerController>();
         var feet = Box("Feet", Vector3.Zero, new Vector3(0.5f, 0.2f, 0.5f), layer: 20);
         feet.transform.SetParent(playerBody.transform, false);
+        // A framework character of two hit locations, nearest face 3 m away along +z.
+        var character = new GameObject("Character").AddComponent<CharacterDamage>();
+        character.hitPoints = 100f;
+        foreach (var (part, y) in new[] { ("Body", 1f), ("Head", 1.7f) })
+        {
+            var c = Box(part, new Vector3(0, y, 3.25f), new Vector3(0.5f, 0.5f, 0.5f), layer: 13);
+            c.transform.SetParent(character.transform, true);
+            c.gameObject.AddComponent<LocationDamage>().characterDamage = character;
+        }
         host.Step(0.02f);
 
         blast.Explode(new Vector3(0, 0.5f, 0));
@@ -139,7 +148,9 @@ public class ProjectileTests
         Assert.Equal(0, far.calls);
         // Nearest point of the player is 4.2 m away: 100 × (1 − 4.2 / 8) = 47.5 taken, once.
         Assert.InRange(player.hitPoints, 100f - 47.5f - 0.5f, 100f - 47.5f + 0.5f);
-        Assert.Equal(2, blast.lastDamagedCount);
+        Assert.True(character.lastHitByPlayer);
+        Assert.InRange(character.hitPoints, 100f - 100f * (1f - 3f / 8f) - 0.5f, 100f - 100f * (1f - 3f / 8f) + 0.5f);
+        Assert.Equal(3, blast.lastDamagedCount);
 
         Steps(host, 3);
         Assert.True(crate.velocity.X > 1f, "the loose crate is thrown away from the blast (vx " + crate.velocity.X + ")");

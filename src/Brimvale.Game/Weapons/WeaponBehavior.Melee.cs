@@ -51,10 +51,10 @@ public partial class WeaponBehavior
         bool offhand = ws != null && ws.offhandThrowActive;
         bool pulling = (fireHold && !offhand) || (grenadeWeapon && ws!.grenadePull);
 
-        if (pulling && grenadeWeapon && _input != null && !_input.grenadeHold) ws!.grenadePull = false;
-
         if (pulling && now - shootStartTime > fireRate && now - releaseTimer > releaseTime)
         {
+            // A tap of the grenade button pulls for one frame: the flag goes once the pull has really begun.
+            if (grenadeWeapon && _input != null && !_input.grenadeHold) ws!.grenadePull = false;
             if (fireHoldTimer < maxHoldTime) fireHoldTimer = MathF.Min(maxHoldTime, fireHoldTimer + Time.deltaTime);
             fireHoldMult = maxHoldTime > 0f ? fireHoldTimer / maxHoldTime : 1f;
             if (!pullAnimState && !releaseAnimState) StartPull(now, offhand);

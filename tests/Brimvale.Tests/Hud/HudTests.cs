@@ -203,10 +203,13 @@ public class HudTests : IDisposable
     [Fact]
     public void AGrenadeIsThrownFromTheStockAndAnEmptyStockOpensTheOffer()
     {
+        // The weapon set throws from its grenade slot: it comes out, throws, and the stock and the counter follow.
+        var slot = _rig.weapons.FindWeaponBehavior(19)!;
         _m.GranadeThrow();
+        Assert.True(_host.RunUntil(() => slot.projectile != null, 300), "the grenade leaves the hand");
         Assert.Equal(1, GameData.GetGranade());
-        Assert.Equal("1", _m.grenateTxt!.text);
-        Assert.NotNull(GameObject.Find("Thrown Grenade"));
+        Assert.True(_host.RunUntil(() => _m.grenateTxt!.text == "1", 2), "the counter follows the stock");
+        Assert.NotNull(slot.projectile!.GetComponent<GrenadeObject>());
 
         GameData.SetGranade(0);
         _m.GranadeThrow();

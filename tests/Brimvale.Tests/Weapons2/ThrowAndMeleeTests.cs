@@ -108,6 +108,22 @@ public class ThrowAndMeleeTests
     }
 
     [Fact]
+    public void A_tap_that_comes_before_the_slot_can_pull_again_still_throws()
+    {
+        var rig = new MotionRig();
+        var gun = rig.AddWeapon(4);
+        var slot = GrenadeSlot(rig, stock: 3);
+        rig.Equip(gun, 30);
+        rig.weapons.ThrowGrenade();
+        Assert.True(rig.host.RunUntil(() => rig.weapons.currentWeapon == 4 && !rig.weapons.offhandThrowActive, 300));
+        var first = slot.projectile;
+        // At once again: the slot's release time since the last throw has not passed yet, and the tap is long gone.
+        rig.weapons.ThrowGrenade();
+        Assert.True(rig.host.RunUntil(() => slot.projectile != first, 300), "the second grenade leaves too");
+        Assert.Equal(1, slot.ammo);
+    }
+
+    [Fact]
     public void Throwing_the_last_grenade_leaves_the_gun_that_comes_back_usable()
     {
         var rig = new MotionRig();

@@ -74,6 +74,7 @@ public class PlayerWeapons : Behaviour
 
     WeaponBehavior? _current;
     PlaceholderGun? _placeholder;
+    GameObject? _builtHud;
     GameObject? _currentObject;
     Transform? _camera;
 
@@ -99,6 +100,12 @@ public class PlayerWeapons : Behaviour
         if (ammoReadout == null) BuildHud();
         if (buildFromTable && GetComponentsInChildren<WeaponBehavior>(true).Length == 0 && !HasPlaceholders()) BuildWeapons();
         CollectWeapons();
+    }
+
+    /// <summary>The HUD this set made goes with it.</summary>
+    public override void OnDestroy()
+    {
+        if (_builtHud != null) Destroy(_builtHud);
     }
 
     public override void Start()
@@ -286,8 +293,10 @@ public class PlayerWeapons : Behaviour
     void BuildHud()
     {
         var hud = new GameObject("Weapon HUD");
+        _builtHud = hud;
         var canvas = hud.AddComponent<Canvas>();
-        canvas.sortingOrder = 4;
+        // Below the mission HUD, so its touch buttons stay on top of the scope overlay.
+        canvas.sortingOrder = -1;
         var root = canvas.rectTransform;
         root.anchorMin = Vector2.Zero;
         root.anchorMax = Vector2.One;

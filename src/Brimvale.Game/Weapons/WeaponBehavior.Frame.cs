@@ -89,6 +89,7 @@ public partial class WeaponBehavior
             shadeColor = _weaponSet.shadeColor;
             _sunLight = _weaponSet.sunLight;
         }
+        if (_sunLight == null) _sunLight = Light.sun;
         materialList.Clear();
         if (weaponMesh != null && weaponNumber != 9)
             foreach (var r in weaponMesh.GetComponentsInChildren<Renderer>(true))

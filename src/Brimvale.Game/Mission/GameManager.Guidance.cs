@@ -72,29 +72,20 @@ public partial class GameManager
                 if (Prefs.GetInt("MoveLock", 0) == 1) return;
                 Prefs.SetInt("MoveLock", 1);
                 ShowHelp("SwipeToTarget");
-                var stick = MoveJoystick();
-                if (stick != null && !_moveLocked)
+                if (leftJoystick != null && !_moveLocked)
                 {
-                    stick.anchoredPosition += MoveLockOffset;
+                    leftJoystick.anchoredPosition += MoveLockOffset;
                     _moveLocked = true;
                 }
                 break;
             case "MoveUnlock":
-                var s = MoveJoystick();
-                if (s != null && _moveLocked)
+                if (leftJoystick != null && _moveLocked)
                 {
-                    s.anchoredPosition -= MoveLockOffset;
+                    leftJoystick.anchoredPosition -= MoveLockOffset;
                     _moveLocked = false;
                 }
                 break;
         }
-    }
-
-    /// <summary>The movement joystick: the HUD's reference when it has one, else the scene's stick.</summary>
-    Joystick? MoveJoystick()
-    {
-        if (LateBound.Get(this, "leftJoystick") is Joystick j && j != null) return j;
-        return FindObjectOfType<Joystick>();
     }
 
     /// <summary>Opens a help page over a paused game; only "SwipeToTarget" is known.</summary>

@@ -86,6 +86,7 @@ public class GuidanceTests
         var stick = new GameObject("leftJoystick").AddComponent<Joystick>();
         stick.transform.SetParent(_canvas.transform, false);
         stick.anchoredPosition = new Vector2(150, 150);
+        _gm.leftJoystick = stick;
         _gm.helpPage = new GameObject("Help");
         _gm.helpPage.SetActive(false);
         _gm.headerHelp = new GameObject("HelpHeader").AddComponent<Text>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brimvale.Engine.Animation;
+using Brimvale.Engine.Audio;
 using AnimationPlayer = Brimvale.Engine.Animation.Animation;
 
 namespace Brimvale.Game.Weapons;
@@ -15,6 +16,13 @@ public static class MeleeClips
     public const string SwingLeft = "MeleeSwingLeft", SwingRight = "MeleeSwingRight", QuickBlow = "Melee";
     /// <summary>Length of a swing and of a quick blow, seconds at speed 1.</summary>
     public const float SwingLength = 0.42f, BlowLength = 0.3f;
+
+    static AudioClip? _swing;
+
+    /// <summary>The whoosh of a blow: a quick airy noise sweep under a dull knock (made once, shared).</summary>
+    public static AudioClip SwingSound => _swing ??= Synth.Layer("MeleeSwing",
+        Synth.Noise("MeleeWhoosh", 0.22f, seed: 31, volume: 0.55f, attack: 0.03f, decay: 0.07f, cutoffStart: 1800f, cutoffEnd: 5200f),
+        Synth.Click("MeleeKnock", 0.05f, 260f, volume: 0.35f, seed: 37));
 
     /// <summary>Adds the clips the player lacks: both swings for a melee weapon, the quick blow for a gun that has one.</summary>
     public static void AddMissing(AnimationPlayer mesh, bool swings, bool quickBlow)

@@ -177,9 +177,13 @@ public partial class WeaponBehavior
 
     // ---------------------------------------------------------------- melee swing and cast (in the shot routine)
 
-    /// <summary>Gives the model its swing and blow clips the first time it needs them (the gun table draws only its gun clips).</summary>
+    /// <summary>
+    /// Gives the model its swing and blow clips, and the blow its sound, the first time they are needed (the gun
+    /// table draws only the gun clips and sounds).
+    /// </summary>
     void EnsureMeleeClips()
     {
+        if (offhandMeleeAttack) meleeSnd ??= MeleeClips.SwingSound;
         if (_meleeClipsMade || _meshAnim == null) return;
         _meleeClipsMade = true;
         MeleeClips.AddMissing(_meshAnim, swings: !isGun, quickBlow: offhandMeleeAttack);

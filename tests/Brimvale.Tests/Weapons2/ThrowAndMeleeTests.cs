@@ -247,6 +247,9 @@ public class ThrowAndMeleeTests
         rig.Step();
         rig.input.meleePress = false;
         Assert.True(w.meleeActive);
+        var fireSource = rig.weapons.GetComponents<Brimvale.Engine.Audio.AudioSource>()[0];
+        Assert.NotNull(w.meleeSnd);
+        Assert.Same(w.meleeSnd, fireSource.clip);
         Assert.Equal(200f, health.hitPoints);
         rig.Advance(w.offhandMeleeDelay + 0.05f);
         Assert.Equal(100f, health.hitPoints);

@@ -52,18 +52,19 @@ public sealed class BulletMark : Behaviour, IPoolable
 
     public override void Update()
     {
+        // Set when the mark follows something; that something may since have been destroyed.
         if (_target is not null)
         {
             if (_target == null || !_target.gameObject.activeInHierarchy)
             {
-                _item?.ReturnNow();
+                if (_item != null) _item.ReturnNow();
                 return;
             }
             transform.position = _target.TransformPoint(_localPoint);
             transform.rotation = _target.rotation * _localRotation;
         }
         float left = _dieAt - Time.time;
-        if (left <= 0f) { _item?.ReturnNow(); return; }
+        if (left <= 0f) { if (_item != null) _item.ReturnNow(); return; }
         if (left < FadeSeconds)
         {
             float k = left / FadeSeconds;

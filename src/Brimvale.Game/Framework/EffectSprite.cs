@@ -52,7 +52,7 @@ public sealed class EffectSprite : Behaviour, IPoolable
         _age += dt;
         if (_age >= _life)
         {
-            _item?.ReturnNow();
+            if (_item != null) _item.ReturnNow();
             return;
         }
         _velocity.Y -= _gravity * dt;

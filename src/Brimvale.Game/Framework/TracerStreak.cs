@@ -40,7 +40,7 @@ public sealed class TracerStreak : Behaviour, IPoolable
         _travelled += _speed * Time.deltaTime;
         if (_travelled - _length >= _distance)
         {
-            _item?.ReturnNow();
+            if (_item != null) _item.ReturnNow();
             return;
         }
         Draw();

@@ -392,7 +392,7 @@ public partial class WeaponBehavior
         }
         else
         {
-            var body = _visibleBody != null ? _visibleBody.transform : _playerObj?.transform;
+            var body = _visibleBody != null ? _visibleBody.transform : _playerObj != null ? _playerObj.transform : null;
             if (body == null) return;
             _effects.BulletTracers(lookDirection, body.position + body.up * 0.2f, tracerDistTp, 0f, isUnderwater);
         }

@@ -75,7 +75,9 @@ public sealed class AdOverlay : Behaviour
         _brand.raycastTarget = false;
         _network = Label(card.transform, "Network", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(24f, -64f), new Vector2(-24f, -16f), 22, TextAnchor.UpperLeft, Color.white);
         _kind = Label(card.transform, "Kind", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(24f, -64f), new Vector2(-24f, -16f), 22, TextAnchor.UpperRight, Color.white);
-        _headline = Label(card.transform, "Headline", new Vector2(0f, 0.5f), new Vector2(1f, 0.8f), new Vector2(40f, 0f), new Vector2(-40f, 0f), 40, TextAnchor.MiddleCenter, Ink);
+        // The headline sits on the brand strip (the ad's "picture", the top 200 of the card's 500), below the
+        // network and kind labels; its colour follows the strip's colour so it stays readable on every network.
+        _headline = Label(card.transform, "Headline", new Vector2(0f, 0.6f), new Vector2(1f, 0.9f), new Vector2(40f, 0f), new Vector2(-40f, -40f), 40, TextAnchor.MiddleCenter, Color.white);
         _headline.fontStyle = FontStyle.Bold;
         _countdown = Label(card.transform, "Countdown", new Vector2(0f, 0.3f), new Vector2(1f, 0.45f), new Vector2(40f, 0f), new Vector2(-40f, 0f), 24, TextAnchor.MiddleCenter, Muted);
 
@@ -124,10 +126,15 @@ public sealed class AdOverlay : Behaviour
 
     void FillCard(FullScreenAd ad)
     {
-        _brand!.color = BrandColour(ad.network);
+        var brand = BrandColour(ad.network);
+        var onBrand = TextOn(brand);
+        _brand!.color = brand;
         _network!.text = ad.network + "  (simulated ad)";
+        _network.color = onBrand;
         _kind!.text = ad.kind == FullScreenAdKind.Video ? "Video" : "Ad";
+        _kind.color = onBrand;
         _headline!.text = ad.headline;
+        _headline.color = onBrand;
         _barFill!.color = BrandColour(ad.network);
         _bar!.SetActive(ad.kind == FullScreenAdKind.Video);
         _countdown!.text = ad.kind == FullScreenAdKind.Video ? "" : "Tap X to return to the game";
@@ -162,6 +169,22 @@ public sealed class AdOverlay : Behaviour
         "LumaAds" => new Color(0.55f, 0.25f, 0.78f, 1f),
         _ => new Color(0.3f, 0.3f, 0.35f, 1f),
     };
+
+    /// <summary>White or dark ink, whichever stands out more against the given background.</summary>
+    internal static Color TextOn(Color background) =>
+        ContrastRatio(Color.white, background) >= ContrastRatio(Ink, background) ? Color.white : Ink;
+
+    /// <summary>Contrast ratio of two opaque colours (1 for equal colours, 21 for black on white).</summary>
+    internal static float ContrastRatio(Color a, Color b)
+    {
+        float la = RelativeLuminance(a), lb = RelativeLuminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    static float RelativeLuminance(Color c) => 0.2126f * Linear(c.r) + 0.7152f * Linear(c.g) + 0.0722f * Linear(c.b);
+
+    static float Linear(float channel) =>
+        channel <= 0.04045f ? channel / 12.92f : MathF.Pow((channel + 0.055f) / 1.055f, 2.4f);
 
     static GameObject Rect(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
     {

@@ -8,7 +8,7 @@ namespace Brimvale.Game.Platform;
 /// </summary>
 public sealed class FullScreenAd
 {
-    internal Action? opened, started, completed, clicked;
+    internal Action? opened, started, clicked;
     internal Action<FullScreenAdResult>? ended;
 
     internal FullScreenAd(FullScreenAdKind kind, string network, string headline, float videoSeconds,
@@ -38,7 +38,7 @@ public sealed class FullScreenAd
     public float elapsed { get; private set; }
     public bool isShowing { get; private set; }
     public bool isOver { get; private set; }
-    /// <summary>The video played to its end (the moment a rewarded video earns its reward).</summary>
+    /// <summary>The video played to its end: closing it now ends it as finished, which earns a rewarded video its prize.</summary>
     public bool watchedToEnd { get; private set; }
     public FullScreenAdResult result { get; private set; }
 
@@ -83,12 +83,8 @@ public sealed class FullScreenAd
     {
         if (!isShowing) return;
         elapsed += unscaledDelta;
-        if (kind == FullScreenAdKind.Video && !watchedToEnd && elapsed >= videoSeconds)
-        {
-            watchedToEnd = true;
-            completed?.Invoke();
-            if (!isShowing) return;
-        }
+        // A finished video only becomes closable here; the networks pay for it when it ends (see End).
+        if (kind == FullScreenAdKind.Video && !watchedToEnd && elapsed >= videoSeconds) watchedToEnd = true;
         if (unattendedCloseSeconds > 0f && elapsed >= videoSeconds + unattendedCloseSeconds) Close();
     }
 

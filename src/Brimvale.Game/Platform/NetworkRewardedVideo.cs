@@ -2,8 +2,9 @@ namespace Brimvale.Game.Platform;
 
 /// <summary>
 /// The banner network's single rewarded-video object (<see cref="BannerAdNetwork.rewardedVideo"/>): handlers stay
-/// attached across loads. Watching a video to its end raises <see cref="OnAdRewarded"/> once, then
-/// <see cref="OnAdClosed"/> when the player closes it; a skipped or failed video raises only the close.
+/// attached across loads. A video watched to its end raises <see cref="OnAdRewarded"/> once when the player closes
+/// it, just before <see cref="OnAdClosed"/>: the prize reaches the game as it comes back from the ad, never while
+/// the ad still covers the window. A skipped or failed video raises only the close.
 /// </summary>
 public sealed class NetworkRewardedVideo : LoadableAd
 {
@@ -35,9 +36,12 @@ public sealed class NetworkRewardedVideo : LoadableAd
         var ad = network.NewFullScreenAd(FullScreenAdKind.Video, ((BannerAdNetwork)network).NextHeadline());
         ad.opened = () => OnAdOpening?.Invoke();
         ad.started = () => OnAdStarted?.Invoke();
-        ad.completed = () => OnAdRewarded?.Invoke();
         ad.clicked = () => OnAdLeavingApplication?.Invoke();
-        ad.ended = _ => OnAdClosed?.Invoke();
+        ad.ended = result =>
+        {
+            if (result == FullScreenAdResult.Finished) OnAdRewarded?.Invoke();
+            OnAdClosed?.Invoke();
+        };
         AdScreen.Present(ad);
     }
 

@@ -8,8 +8,9 @@ namespace Brimvale.Game.Platform;
 /// name to the receiver object's "onAppLovinEventReceived". What it cannot do: real ads, reward validation on a
 /// server, the SDK key (accepted and ignored).
 /// Event texts: "LOADEDINTER", "LOADINTERFAILED", "DISPLAYEDINTER", "HIDDENINTER", "CLICKED" for the interstitial;
-/// "LOADEDREWARDED", "LOADREWARDEDFAILED", "DISPLAYEDREWARDED", "VIDEOBEGAN", "REWARDAPPROVEDINFO|amount:1|currency:coins"
-/// (watched to the end), "USERCLOSEDEARLY" (skipped), "VIDEOFAILED" (could not play), "HIDDENREWARDED" (closed).
+/// "LOADEDREWARDED", "LOADREWARDEDFAILED", "DISPLAYEDREWARDED", "VIDEOBEGAN", then on the way out
+/// "REWARDAPPROVEDINFO|amount:1|currency:coins" (watched to the end), "USERCLOSEDEARLY" (skipped) or "VIDEOFAILED"
+/// (could not play), and last "HIDDENREWARDED" (closed).
 /// </summary>
 public sealed class RewardedAdNetwork : AdNetwork
 {
@@ -72,11 +73,14 @@ public sealed class RewardedAdNetwork : AdNetwork
         var ad = NewFullScreenAd(FullScreenAdKind.Video, NextHeadline());
         ad.opened = () => Send("DISPLAYEDREWARDED");
         ad.started = () => Send("VIDEOBEGAN");
-        ad.completed = () => Send("REWARDAPPROVEDINFO|amount:1|currency:coins");
         ad.clicked = () => Send("CLICKED");
+        // The approval reaches the game as the player comes back from the video, not while it still covers the
+        // window: on a phone the game stands still behind the ad and gets its messages on return, and a prize
+        // that closes a pausing page (the health offer) would otherwise let the mission run on behind the ad.
         ad.ended = result =>
         {
-            if (result == FullScreenAdResult.Skipped) Send("USERCLOSEDEARLY");
+            if (result == FullScreenAdResult.Finished) Send("REWARDAPPROVEDINFO|amount:1|currency:coins");
+            else if (result == FullScreenAdResult.Skipped) Send("USERCLOSEDEARLY");
             else if (result == FullScreenAdResult.Failed) Send("VIDEOFAILED");
             Send("HIDDENREWARDED");
         };

@@ -45,6 +45,43 @@ public sealed class AdOverlayTests
         Assert.Single(menu.granted);
     }
 
+    /// <summary>
+    /// Every network's ad card keeps its texts readable: the headline lies on the brand strip, and the headline and
+    /// the corner labels stand out against the strip's colour (dark headlines on purple were hard to read).
+    /// </summary>
+    [Fact]
+    public void Each_network_card_draws_its_headline_on_the_brand_strip_in_a_readable_colour()
+    {
+        var host = AdsRig.Start();
+        Screen.width = 1280;
+        Screen.height = 720;
+        var shows = new (string network, Func<bool> show)[]
+        {
+            ("AdGrid", () => JGoogleAds.instance!.ShowInterstitialAd()),
+            ("PlayReel", () => JUnityAds.instance!.ShowInterstialAd()),
+            ("LumaAds", () => JRewardVideoHandler.instance!.ShowInterstitailAdAppLovin()),
+        };
+        var card = Overlay().transform.Find("FullScreenAd/Card")!;
+        var brand = card.Find("Brand")!;
+        foreach (var (network, show) in shows)
+        {
+            Assert.True(show(), network + " had no ad ready");
+            host.Step();
+            Assert.Equal(network, AdScreen.current!.network);
+            var strip = brand.GetComponent<Image>()!.color;
+            foreach (var label in new[] { "Headline", "Network", "Kind" })
+            {
+                var text = card.Find(label)!.GetComponent<Text>()!;
+                Assert.True(AdOverlay.ContrastRatio(text.color, strip) >= 4.5f,
+                    network + " " + label + " contrast " + AdOverlay.ContrastRatio(text.color, strip));
+            }
+            var headline = ((RectTransform)card.Find("Headline")!).GetScreenRect();
+            var stripRect = ((RectTransform)brand).GetScreenRect();
+            Assert.True(stripRect.Contains(headline.min) && stripRect.Contains(headline.max), network + ": headline leaves the strip");
+            host.WatchAndClose();
+        }
+    }
+
     [Fact]
     public void The_full_screen_ad_catches_pointers_meant_for_the_game()
     {

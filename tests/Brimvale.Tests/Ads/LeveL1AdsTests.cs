@@ -22,7 +22,7 @@ public sealed class LeveL1AdsTests : IDisposable
 
     public LeveL1AdsTests() => _host = Boot(null);
 
-    static HeadlessHost Boot(string? makerServer)
+    static HeadlessHost Boot(string? makerServer, AdNetworksFile? networks = null)
     {
         var source = GameBoot.Install(GameBoot.FindContentFolder());
         var host = new HeadlessHost(source) { dt = 0.01f };
@@ -30,7 +30,7 @@ public sealed class LeveL1AdsTests : IDisposable
         GameSettings.makerServer = makerServer;
         Assert.True(host.LoadScene("LeveL1"));
         new GameObject("boot").AddComponent<AdsBootstrap>();
-        AdNetworks.Configure(AdsRig.AlwaysFill(videoSeconds: 3f, skipAfter: 1f)); // before the networks switch on
+        AdNetworks.Configure(networks ?? AdsRig.AlwaysFill(videoSeconds: 3f, skipAfter: 1f)); // before the networks switch on
         Assert.True(host.StepUntil(() => JAdController.instance!.configurationReady));
         host.Step(3);
         GameObject.Find("Canvas/ControlHelp/Box/GotItButton")!.GetComponent<Button>()!.Press();
@@ -115,6 +115,39 @@ public sealed class LeveL1AdsTests : IDisposable
         M.OnWatchToGetHealth();
         _host.WatchAndClose();
         Assert.False(M.healthPage.activeSelf);
+    }
+
+    /// <summary>
+    /// The rewarded and banner networks approve a watched video; the health prize (which closes the offer and lets
+    /// time run) must wait until the player is back from the ad, or the mission runs on behind the ad's card.
+    /// </summary>
+    [Fact]
+    public void The_health_prize_waits_until_the_watched_video_is_closed_on_every_network()
+    {
+        var networks = AdsRig.AlwaysFill(videoSeconds: 3f, skipAfter: 1f);
+        networks.videoNetwork.fillRate = 0f; // the chain goes on to the rewarded network, then the banner network
+        _host = Boot(null, networks);
+        Prefs.SetInt("HealthBox", 0);
+        foreach (var network in new[] { "LumaAds", "AdGrid" })
+        {
+            M.UseHealth();
+            Assert.True(M.healthPage!.activeSelf);
+            M.OnWatchToGetHealth();
+            var ad = AdScreen.current;
+            Assert.Equal(network, ad!.network);
+            _host.RunUntil(() => ad.canClose, 2000);
+            _host.Step(5);
+            Assert.True(M.healthPage.activeSelf, network + ": the offer closed while the ad still covers the window");
+            Assert.Equal(0f, Time.timeScale);
+
+            ad.Close();
+            _host.Step();
+            Assert.False(M.healthPage.activeSelf);
+            Assert.Equal(1f, Time.timeScale);
+            Assert.Equal(0, GameData.GetHealthBox()); // granted and used at once
+            _host.Step(3);
+        }
+        Assert.Equal(2, Log.Count("Using Health Box"));
     }
 
     [Fact]

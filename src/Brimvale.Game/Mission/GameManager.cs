@@ -408,6 +408,9 @@ public partial class GameManager : Behaviour
 
     void ClosePause()
     {
+        // An ad covering the pause page keeps the game paused until the player has closed it (Escape reaches the
+        // game's pause toggle even under the ad).
+        if (Brimvale.Game.Platform.AdScreen.current != null) return;
         Time.timeScale = 1f;
         if (pausePage != null) pausePage.SetActive(false);
         if (autoShootSwitchTutorial != null) autoShootSwitchTutorial.SetActive(false);

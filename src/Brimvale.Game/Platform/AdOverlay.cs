@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brimvale.Engine.Core;
+using Brimvale.Engine.Input;
 using Brimvale.Engine.UI;
 
 namespace Brimvale.Game.Platform;
@@ -8,8 +9,9 @@ namespace Brimvale.Game.Platform;
 /// The in-window views of the simulated ad networks, on a canvas above every game canvas: the top banner, and the
 /// full-screen ad with its headline, a countdown bar for videos, a skip button once skipping is allowed, a close
 /// button once the ad may be closed, and a "Learn more" button (the tap on the ad itself). The full-screen panel
-/// catches every pointer, so the game's own buttons cannot be pressed through it. It only reads
-/// <see cref="AdScreen"/> and presses its buttons; labels are rebuilt when their value changes, not every frame.
+/// catches every pointer, so the game's own buttons cannot be pressed through it; Escape closes it once it may be
+/// closed. It only reads <see cref="AdScreen"/> and presses its buttons; labels are rebuilt when their value
+/// changes, not every frame.
 /// </summary>
 public sealed class AdOverlay : Behaviour
 {
@@ -101,6 +103,10 @@ public sealed class AdOverlay : Behaviour
 
     public override void LateUpdate()
     {
+        // The back key (Escape) closes an ad that may be closed, as a phone's back button does. This runs after
+        // every Update, so the game's own Escape handling in this frame still found the ad on the window.
+        if (AdScreen.current != null && Input.GetKeyDown(KeyCode.Escape)) AdScreen.current.Close();
+
         var ad = AdScreen.current;
         if (!ReferenceEquals(ad, _shownAd))
         {

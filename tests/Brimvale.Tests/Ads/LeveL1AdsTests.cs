@@ -1,4 +1,5 @@
 using Brimvale.Engine.Core;
+using Brimvale.Engine.Input;
 using Brimvale.Engine.Prefs;
 using Brimvale.Engine.UI;
 using Brimvale.Game;
@@ -67,6 +68,44 @@ public sealed class LeveL1AdsTests : IDisposable
         _host.WatchAndClose();
         Assert.True(Application.isFocused);
         Assert.True(M.pausePage!.activeSelf);
+    }
+
+    /// <summary>
+    /// Escape under the pause interstitial reached the pause toggle and let the mission run on behind the ad. The
+    /// game now stays paused while an ad covers it; Escape first closes the ad, then resumes as usual.
+    /// </summary>
+    [Fact]
+    public void Escape_under_the_pause_interstitial_closes_the_ad_and_leaves_the_game_paused()
+    {
+        var keys = new ScriptedInputBackend();
+        Brimvale.Engine.Input.Input.SetBackend(keys);
+        void Tap(KeyCode key)
+        {
+            keys.Press(key);
+            _host.Step();
+            keys.Release(key);
+            _host.Step();
+        }
+
+        _host.Advance(31f);
+        Tap(KeyCode.Escape);
+        _host.Step(2);
+        Assert.True(M.pausePage!.activeSelf);
+        Assert.NotNull(AdScreen.current);
+
+        M.ResumeGame(); // the page's own button cannot be reached under the ad, but nothing else may resume either
+        Assert.True(M.pausePage.activeSelf);
+        Assert.Equal(0f, Time.timeScale);
+
+        Tap(KeyCode.Escape);
+        Assert.Null(AdScreen.current);
+        Assert.True(Application.isFocused);
+        Assert.True(M.pausePage.activeSelf);
+        Assert.Equal(0f, Time.timeScale);
+
+        Tap(KeyCode.Escape);
+        Assert.False(M.pausePage.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
     }
 
     [Fact]

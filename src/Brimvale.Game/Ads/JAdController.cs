@@ -4,6 +4,7 @@ using System.Reflection;
 using Brimvale.Engine.Core;
 using Brimvale.Engine.Device;
 using Brimvale.Engine.Web;
+using Brimvale.Game.Platform;
 
 namespace Brimvale.Game.Ads;
 
@@ -118,16 +119,19 @@ public sealed class JAdController : Behaviour
         configurationReady = true;
     }
 
-    /// <summary>The big house ad and the more-games catalogue build themselves from the parsed configuration.</summary>
+    /// <summary>
+    /// The big house ad and the more-games catalogue build themselves from the parsed configuration. Neither
+    /// class is built yet, so both are reached by name.
+    /// </summary>
     static void StartHouseAds()
     {
         var handler = JAdsHandler.instance;
         if (handler != null)
         {
             var bigAd = handler.gameObject.GetComponent("BigAd2017");
-            if (bigAd != null) ServiceLookup.Invoke(bigAd, "Initialize", Array.Empty<object?>(), out _);
+            if (bigAd != null) LateBound.CallOn(bigAd, "Initialize");
         }
-        ServiceLookup.Call("JMoreGameList", "Initialize");
+        LateBound.Call("JMoreGameList", "Initialize");
     }
 
     IEnumerator CreateBannerAfterDelay()

@@ -3,6 +3,7 @@ using Brimvale.Engine.Core;
 using Brimvale.Engine.Device;
 using Brimvale.Engine.Prefs;
 using Brimvale.Engine.Rendering;
+using Brimvale.Game.Platform;
 
 namespace Brimvale.Game.Ads;
 
@@ -10,10 +11,12 @@ namespace Brimvale.Game.Ads;
 /// The one entry point through which the game reaches advertising, house-ad pages, store rating, game services,
 /// sharing, toasts and the social-credit flags. Every operation forwards to the component that does the work and
 /// first checks that it exists; with the target absent it does nothing (queries answer false or no object).
-/// Targets that belong to other parts of the game are reached by class name (<see cref="ServiceLookup"/>), so the
-/// facade works unchanged as they arrive. Lives on the ads root object for the whole run.
+/// Targets that are not built yet (game services, the sign-in page, the social component, toasts, and the
+/// house-ad page operations of <see cref="JAdsHandler"/>) are reached by name through <see cref="LateBound"/>;
+/// everything else is called directly. Lives on the ads root object for the whole run.
+/// The operations that the mission and the pop-up call are virtual, so a test can put a recorder in its place.
 /// </summary>
-public sealed partial class JAllCalls : Behaviour
+public partial class JAllCalls : Behaviour
 {
     public static JAllCalls? instance;
 
@@ -33,7 +36,7 @@ public sealed partial class JAllCalls : Behaviour
     // ---------------------------------------------------------------- advertising
 
     /// <summary>Asks for the placement after a delay drawn from [xval, yval] seconds of game time (held while paused).</summary>
-    public void ShowAdAt(string at, float xval, float yval) => StartCoroutine(ShowAdAfterDelay(at, xval, yval));
+    public virtual void ShowAdAt(string at, float xval, float yval) => StartCoroutine(ShowAdAfterDelay(at, xval, yval));
 
     IEnumerator ShowAdAfterDelay(string at, float xval, float yval)
     {
@@ -58,18 +61,18 @@ public sealed partial class JAllCalls : Behaviour
         if (JAdController.instance != null) JAdController.instance.ShowInterstialAppLovin();
     }
 
-    public void ShowBanner()
+    public virtual void ShowBanner()
     {
         if (JAdController.instance != null) JAdController.instance.ShowBanner();
     }
 
-    public void HideBanner()
+    public virtual void HideBanner()
     {
         if (JAdController.instance != null) JAdController.instance.HideBanner();
     }
 
     /// <summary>Starts a rewarded video; the result, if any, comes back later as the video call-back.</summary>
-    public void GiveRewards()
+    public virtual void GiveRewards()
     {
         if (JAdController.instance != null) JAdController.instance.GiveRewards();
     }
@@ -93,57 +96,58 @@ public sealed partial class JAllCalls : Behaviour
 
     // ---------------------------------------------------------------- house-ad pages
 
-    public void ShowCSmallBanner() => CallHandler("ShowCBannerAds");
+    public virtual void ShowCSmallBanner() => CallHandler("ShowCBannerAds");
     public void ShowBigAd() => CallHandler("ShowCBigAds");
-    public void ShowMoreGames() => CallHandler("ShowMoreGame");
+    public virtual void ShowMoreGames() => CallHandler("ShowMoreGame");
     public void ShowExitPage() => CallHandler("ShowExitPage");
-    public void ShowExitPage2() => CallHandler("ShowExitPage2");
+    public virtual void ShowExitPage2() => CallHandler("ShowExitPage2");
     public void ShowFreeCredit() => CallHandler("ShowFreeCredit");
-    public void HideAll() => CallHandler("HideAll");
+    public virtual void HideAll() => CallHandler("HideAll");
 
+    /// <summary>The handler exists, but its house-ad pages are not built yet: their operations are reached by name.</summary>
     static void CallHandler(string operation)
     {
         var handler = JAdsHandler.instance;
-        if (handler != null) ServiceLookup.Invoke(handler, operation, Array.Empty<object?>(), out _);
+        if (handler != null) LateBound.CallOn(handler, operation);
     }
 
     // ---------------------------------------------------------------- store rating
 
     /// <summary>Opens the game's own store page.</summary>
-    public void OnRate() => Application.OpenURL("market://details?id=" + Application.identifier);
+    public virtual void OnRate() => Application.OpenURL("market://details?id=" + Application.identifier);
 
     // ---------------------------------------------------------------- game services
 
     const string GameServices = "JGameServices";
 
-    public void SignInGoogle() => ServiceLookup.Call(GameServices, "SignIn");
-    public bool IsConnectedWithGoogle() => ServiceLookup.Query(GameServices, "IsConnected", false);
-    public void SignOutGoogle() => ServiceLookup.Call(GameServices, "SignOut");
-    public void ShowLeaderboard() => ServiceLookup.Call(GameServices, "ShowLeaderBoard");
-    public void ShowAchivements() => ServiceLookup.Call(GameServices, "ShowAchivements");
-    public void SubmitScore(int _score) => ServiceLookup.Call(GameServices, "SubmitScore", _score);
-    public void UnlockAchivments(int n) => ServiceLookup.Call(GameServices, "UnlockAchivements", n);
-    public void ResetAllAchivements() => ServiceLookup.Call(GameServices, "ResetAllAchivements");
-    public void ShowGPlus() => ServiceLookup.Call(GameServices, "ShowGPlus");
-    public void HideGPlus() => ServiceLookup.Call(GameServices, "HideGplus");
+    public void SignInGoogle() => LateBound.Call(GameServices, "SignIn");
+    public bool IsConnectedWithGoogle() => LateBound.Query(GameServices, "IsConnected", false);
+    public void SignOutGoogle() => LateBound.Call(GameServices, "SignOut");
+    public void ShowLeaderboard() => LateBound.Call(GameServices, "ShowLeaderBoard");
+    public void ShowAchivements() => LateBound.Call(GameServices, "ShowAchivements");
+    public void SubmitScore(int _score) => LateBound.Call(GameServices, "SubmitScore", _score);
+    public void UnlockAchivments(int n) => LateBound.Call(GameServices, "UnlockAchivements", n);
+    public void ResetAllAchivements() => LateBound.Call(GameServices, "ResetAllAchivements");
+    public void ShowGPlus() => LateBound.Call(GameServices, "ShowGPlus");
+    public void HideGPlus() => LateBound.Call(GameServices, "HideGplus");
     public void SetGPlus() => SetGPlus(Screen.width * 0.005f, Screen.height * 0.9f);
-    public void SetGPlus(float x, float y) => ServiceLookup.Call(GameServices, "SetGPlus", x, y);
+    public void SetGPlus(float x, float y) => LateBound.Call(GameServices, "SetGPlus", x, y);
 
     /// <summary>Called by game services after a successful sign-in: the sign-in page pays its reward.</summary>
-    public void CallBackSignInGoogle() => ServiceLookup.Call("SignInPage", "OnCallBackSignWithGoogle");
+    public void CallBackSignInGoogle() => LateBound.Call("SignInPage", "OnCallBackSignWithGoogle");
 
     // ---------------------------------------------------------------- social network
 
     const string Social = "JFacebook";
 
-    public void InitFacebook() => ServiceLookup.Call(Social, "OnInit");
-    public void SignInFacebook() => ServiceLookup.Call(Social, "SignIn");
-    public void SignOutFacebook() => ServiceLookup.Call(Social, "SignOut");
-    public void Share() => ServiceLookup.Call(Social, "OnShareNative");
-    public void OnWhatsAppShare() => ServiceLookup.Call(Social, "OnShareNative");
-    public Sprite? GetFbProfileImage() => ServiceLookup.Read<Sprite>(Social, "_UserProfileImage");
-    public void GetUserData() => ServiceLookup.Call(Social, "LoadUserData");
-    public void LoadFriendsApps() => ServiceLookup.Call(Social, "LoadFriendsInfo", 5);
+    public void InitFacebook() => LateBound.Call(Social, "OnInit");
+    public void SignInFacebook() => LateBound.Call(Social, "SignIn");
+    public void SignOutFacebook() => LateBound.Call(Social, "SignOut");
+    public void Share() => LateBound.Call(Social, "OnShareNative");
+    public void OnWhatsAppShare() => LateBound.Call(Social, "OnShareNative");
+    public Sprite? GetFbProfileImage() => LateBound.Read<Sprite>(Social, "_UserProfileImage");
+    public void GetUserData() => LateBound.Call(Social, "LoadUserData");
+    public void LoadFriendsApps() => LateBound.Call(Social, "LoadFriendsInfo", 5);
     public void LikeFBPage() => Application.OpenURL(JAds.facebookPage);
     public bool IsConnectedWithFacebook() => false;
 
@@ -229,5 +233,5 @@ public sealed partial class JAllCalls : Behaviour
 
     // ---------------------------------------------------------------- toasts
 
-    public void ToastMessage(string msg) => ServiceLookup.Call("JNotification", "ToastMessage", msg);
+    public void ToastMessage(string msg) => LateBound.Call("JNotification", "ToastMessage", msg);
 }

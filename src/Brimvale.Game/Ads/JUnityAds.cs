@@ -1,4 +1,5 @@
 using Brimvale.Engine.Core;
+using Brimvale.Game.Mission;
 using Brimvale.Game.Platform;
 
 namespace Brimvale.Game.Ads;
@@ -77,10 +78,13 @@ public sealed class JUnityAds : Behaviour
         if (result == VideoShowResult.Finished) GiveSomeReward();
     }
 
-    /// <summary>A rewarded video was watched: the menu, then the mission manager, grant the purpose they stored.</summary>
+    /// <summary>
+    /// A rewarded video was watched: the menu, then the mission manager, grant the purpose they stored. The menu
+    /// is not built yet, so it is reached by name.
+    /// </summary>
     public void GiveSomeReward()
     {
-        ServiceLookup.Call("Menu", "OnCallBackVideo");
-        ServiceLookup.Call("GameManager", "OnCallBackVideo");
+        LateBound.Call("Menu", "OnCallBackVideo");
+        if (GameManager.instance != null) GameManager.instance.OnCallBackVideo();
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Brimvale.Engine.Core;
-using Brimvale.Game.Mission;
+using Brimvale.Game.Platform;
 
 namespace Brimvale.Game.Enemies;
 
@@ -11,7 +11,10 @@ namespace Brimvale.Game.Enemies;
 public sealed class JBodyParts : Behaviour
 {
     public JDamageController? damageController;
-    /// <summary>The vehicle damage controller of a vehicle part (any component with ApplyDamage(float, Vector3, string)).</summary>
+    /// <summary>
+    /// The vehicle damage controller of a vehicle part (any component with ApplyDamage(float, Vector3, string)); its
+    /// class is not built yet, so the hit reaches it by name.
+    /// </summary>
     public Component? vehicleDamageController;
     /// <summary>"Head" marks the head; other labels are free.</summary>
     public string scoreID = "";

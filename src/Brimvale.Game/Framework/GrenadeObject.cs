@@ -4,7 +4,6 @@ using Brimvale.Engine.Core;
 using Brimvale.Engine.Physics;
 using Brimvale.Engine.Rendering;
 using Random = Brimvale.Engine.Core.Random;
-using Brimvale.Game.Mission;
 
 namespace Brimvale.Game.Framework;
 
@@ -198,8 +197,8 @@ public class GrenadeObject : Behaviour, IPoolable
     {
         exploded = false;
         armed = false;
-        var pooled = gameObject.GetComponent("PooledObject");
-        if (pooled != null) LateBound.CallOn(pooled, "ReturnNow");
+        var pooled = gameObject.GetComponent<PooledObject>();
+        if (pooled != null) pooled.ReturnNow();
         else Destroy(gameObject);
     }
 }

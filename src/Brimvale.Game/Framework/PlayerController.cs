@@ -116,7 +116,7 @@ public class PlayerController : Behaviour
         {
             gm.UpdateHealthBar();
             gm.FlashHealthBar();
-            if (attacker != null) LateBound.CallPart(gm, "UpdateLookAt", attacker.gameObject);
+            if (attacker != null) gm.UpdateLookAt(attacker.gameObject);
         }
         if (hitPoints <= 0f) Die();
     }

@@ -1,6 +1,9 @@
+using Brimvale.Engine.Animation;
 using Brimvale.Engine.Core;
 using Brimvale.Engine.UI;
+using Brimvale.Game.Ads;
 using Brimvale.Game.Mission;
+using Brimvale.Game.Platform;
 
 namespace Brimvale.Game.Frontend;
 
@@ -8,7 +11,8 @@ namespace Brimvale.Game.Frontend;
 /// The message pop-up of the menu and of the mission scenes: a panel with a header, a message and up to three
 /// buttons (yes, no, OK), filled by kind (<see cref="typeOfPopUp"/>), over a dimmed backdrop. Yes acts by the
 /// kind shown last; no and OK close it. Calls into the menu, the mission manager and the ad facade happen only
-/// when they exist in the running scenes, so the same pop-up serves every scene.
+/// when they exist in the running scenes, so the same pop-up serves every scene. The menu is not built yet, so
+/// its operations are reached by name.
 /// </summary>
 public class PopUp : Behaviour
 {
@@ -19,7 +23,7 @@ public class PopUp : Behaviour
     static PopUp() => World.resetHooks += () => instance = null;
 
     /// <summary>Backdrop dimmer: an animation state machine with the boolean "In".</summary>
-    public Component? fade;
+    public Animator? fade;
     public PageTween? tweenPanel;
     public Button? yesBtn, noBtn, okBtn;
     public Text? headerTxt, msgTxt;
@@ -111,7 +115,7 @@ public class PopUp : Behaviour
         {
             case typeOfPopUp.rewardVideoCallBack: OnWatchVideo(); break;
             case typeOfPopUp.insufficientCoins: LateBound.Call("Menu", "OnPlus"); break;
-            case typeOfPopUp.gunUnlockSuccessfully: LateBound.Call("JAllCalls", "OnRate"); break;
+            case typeOfPopUp.gunUnlockSuccessfully: if (JAllCalls.instance != null) JAllCalls.instance.OnRate(); break;
         }
     }
 
@@ -133,7 +137,7 @@ public class PopUp : Behaviour
 
     void SetFade(bool on)
     {
-        if (fade != null) LateBound.CallOn(fade, "SetBool", "In", on);
+        if (fade != null) fade.SetBool("In", on);
     }
 
     static void Show(Component? button, bool on)

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Brimvale.Engine.Animation;
 using Brimvale.Engine.Core;
 using Brimvale.Engine.Tween;
-using Brimvale.Game.Mission;
 
 namespace Brimvale.Game.Frontend;
 
@@ -50,7 +50,7 @@ public class TweenComponentDetail
                 Tween.ScaleTo(tweenObj, Options(Vector3.One, inDelay));
                 break;
             default:
-                LateBound.SetAnimatorBool(tweenObj, "In", true);
+                SetIn(true);
                 break;
         }
     }
@@ -68,9 +68,16 @@ public class TweenComponentDetail
                 Tween.ScaleTo(tweenObj, Options(Vector3.Zero, outDelay));
                 break;
             default:
-                LateBound.SetAnimatorBool(tweenObj, "In", false);
+                SetIn(false);
                 break;
         }
+    }
+
+    /// <summary>Sets the "In" parameter of the piece's animation state machine, when it has one.</summary>
+    void SetIn(bool on)
+    {
+        var animator = tweenObj != null ? tweenObj.GetComponent<Animator>() : null;
+        if (animator != null) animator.SetBool("In", on);
     }
 
     Dictionary<string, object?> Options(Vector3 to, float delay) => Tween.Options(

@@ -5,6 +5,7 @@ using Brimvale.Engine.Core;
 using Brimvale.Engine.Rendering;
 using Brimvale.Engine.UI;
 using Brimvale.Game.Framework;
+using Brimvale.Game.Platform;
 using Brimvale.Game.Progress;
 using Brimvale.Game.Weapons;
 using Color = Brimvale.Engine.Core.Color;
@@ -126,6 +127,7 @@ public partial class GameManager
         CheckForCameraZoom();
     }
 
+    /// <summary>The parachute button: opens the parachute of the flight controller (not built yet, so reached by name).</summary>
     public void OnParauit() => LateBound.CallOn(flyingContoller, "OnParasuit");
 
     public void OnMoveAreaDown() { }

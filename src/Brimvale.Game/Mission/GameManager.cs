@@ -3,7 +3,10 @@ using System.Globalization;
 using Brimvale.Engine.Core;
 using Brimvale.Engine.Prefs;
 using Brimvale.Engine.UI;
+using Brimvale.Engine.Animation;
+using Brimvale.Game.Ads;
 using Brimvale.Game.Frontend;
+using Brimvale.Game.Platform;
 using Brimvale.Game.Progress;
 
 namespace Brimvale.Game.Mission;
@@ -14,13 +17,12 @@ namespace Brimvale.Game.Mission;
 /// through the loading page. One per mission scene, reached by every other mission component through
 /// <see cref="instance"/>.
 ///
-/// The HUD, guidance, zones and rental parts of the manager live in their own files of this partial class.
-/// The steps of theirs that this file runs go by method name (<see cref="LateBound.CallPart"/>), so each
-/// runs once its part is built and is skipped until then: "FindWeaponSet", "CollectAreas",
-/// "HideAreaMessages", "StartTrain" (when a "trainSlider" exists), "UpdateHealthBar", "NextGun",
-/// "CheckForAutoShoot", "UpdateGrenate", "UpdateHealthBox", "UseHealth", "EnableTouchInput",
-/// "HideInGameContent", "ShowInGameContent", "OnFireRelease", "CheckForNextIndication", "HideAllTextFlyers";
-/// the camera toggle at start goes to "OnToggleCameraDown" of the "inputConrol" field.
+/// The HUD, guidance, zones and rental parts of the manager live in their own files of this partial class,
+/// and this file calls their steps directly. The zones part (restricted and death areas, the train slider) is
+/// not built yet: its start-up steps "CollectAreas", "HideAreaMessages" and "StartTrain" (when a "trainSlider"
+/// exists) go through <see cref="LateBound.CallPart"/> and are skipped until it lands. The calls into the ridden
+/// vehicle, the game-events hub and game services, whose classes are not built yet either, go through
+/// <see cref="LateBound"/> as well.
 /// </summary>
 public partial class GameManager : Behaviour
 {
@@ -110,6 +112,7 @@ public partial class GameManager : Behaviour
     /// <summary>Makes sure the game-events hub exists before any component of the scene starts.</summary>
     public override void Awake()
     {
+        // The hub's class is not built yet, so its singleton is looked up by name.
         if (LateBound.Exists("GameEventsManager")) return;
         var template = Resources.Load("GameEvent");
         if (template != null) Instantiate(template);
@@ -117,33 +120,33 @@ public partial class GameManager : Behaviour
 
     public override void Start()
     {
-        LateBound.CallPart(this, "FindWeaponSet");
+        FindWeaponSet();
         instance = this;
-        LateBound.CallPart(this, "CollectAreas");
+        LateBound.CallPart(this, "CollectAreas"); // zones part, not built yet
 
-        LateBound.CallOn(LateBound.Get(this, "inputConrol"), "OnToggleCameraDown");
+        if (inputConrol != null) inputConrol.OnToggleCameraDown();
 
         if (!isFlyingAvailable && fpsControls != null) fpsControls.SetActive(true);
         if (flyingControls != null) flyingControls.SetActive(false);
 
-        LateBound.CallPart(this, "UpdateHealthBar");
+        UpdateHealthBar();
         Invoke("CheckToSetCameraForVechicle", 0.25f);
 
         LateBound.CallPart(this, "HideAreaMessages");
         if (LateBound.Get(this, "trainSlider") is EngineObject slider && slider != null) LateBound.CallPart(this, "StartTrain");
 
         // The next-gun step adds one before it tests a gun, so starting one below the saved gun equips it.
-        // When that step cannot run (not built, or no weapon set) the saved gun stays the carried one, so leaving
+        // When that step cannot equip anything (no weapon set) the saved gun stays the carried one, so leaving
         // the mission does not store a gun one number lower each time.
         int saved = GameData.GetCurrentGunIndex();
         currentWeaponIndex = saved - 1;
-        LateBound.CallPart(this, "NextGun");
+        NextGun();
         if (currentWeaponIndex == saved - 1) currentWeaponIndex = saved;
 
         UpdateKilled();
-        LateBound.CallPart(this, "CheckForAutoShoot");
-        LateBound.CallPart(this, "UpdateGrenate");
-        LateBound.CallPart(this, "UpdateHealthBox");
+        CheckForAutoShoot();
+        UpdateGrenate();
+        UpdateHealthBox();
 
         HideAllHouseAd();
         HideBannerAd();
@@ -155,7 +158,7 @@ public partial class GameManager : Behaviour
             if (controlHelpPage != null) controlHelpPage.SetActive(true);
         }
 
-        LateBound.CallPart(this, "EnableTouchInput");
+        EnableTouchInput();
     }
 
     /// <summary>Puts the first-person camera on the ridden vehicle's camera point when the mission starts aboard.</summary>
@@ -163,6 +166,7 @@ public partial class GameManager : Behaviour
     {
         if (!isInVehicle || vehicleController == null || cameraFPS == null) return;
         cameraFPS.transform.SetParent(vehicleController.transform, true);
+        // Ridden vehicles are not built yet: their camera point is read by name.
         var point = LateBound.Get(vehicleController, "cameraPoint") switch
         {
             GameObject go when go != null => go.transform,
@@ -191,8 +195,8 @@ public partial class GameManager : Behaviour
         RunReport.headShots = headShots;
 
         CheckForLevelComplete();
-        LateBound.CallPart(this, "CheckForNextIndication");
-        if (vehicleController != null) LateBound.CallOn(vehicleController, "OnEnemyKilled");
+        CheckForNextIndication();
+        if (vehicleController != null) LateBound.CallOn(vehicleController, "OnEnemyKilled"); // vehicles: not built yet
         UpdateKilled();
 
         if (Prefs.GetString("AutoShootTutorial", "") != "true")
@@ -225,7 +229,7 @@ public partial class GameManager : Behaviour
         if (totalEnemyKilled < noOfEnemyToKill || isLevelComplete || isDeath) return;
         isLevelComplete = true;
 
-        LateBound.CallPart(this, "HideInGameContent");
+        HideInGameContent();
         Time.timeScale = 1f;
         if (pausePage != null) pausePage.SetActive(false);
         if (fpsControls != null) fpsControls.SetActive(false);
@@ -236,7 +240,7 @@ public partial class GameManager : Behaviour
         Invoke("LevelCompleted", 2f);
 
         Log.Info("All Enmy Killed Level Completed");
-        LateBound.CallPart(this, "OnFireRelease");
+        OnFireRelease();
 
         Invoke("ShowCBannerAd", 2.35f);
         ShowAds("levelCom", 2.4f, 2.8f);
@@ -259,6 +263,7 @@ public partial class GameManager : Behaviour
         SetText(currencyHeaderTxt, "MISSION COMPLETED");
 
         int achievement = level switch { 1 => 0, 2 => 1, 4 => 2, 8 => 3, 10 => 4, _ => -1 };
+        // Game services are not built yet: reached through the seam.
         if (achievement >= 0) LateBound.Call("JGameServices", "UnlockAchivements", achievement);
 
         UpdateCurrency();
@@ -301,7 +306,7 @@ public partial class GameManager : Behaviour
         SetText(currencyHeaderTxt, "MISSION FAILED");
         if (levelFailedSource != null) levelFailedSource.enabled = true;
 
-        LateBound.CallPart(this, "HideInGameContent");
+        HideInGameContent();
         Time.timeScale = 1f;
         if (pausePage != null) pausePage.SetActive(false);
 
@@ -313,8 +318,8 @@ public partial class GameManager : Behaviour
     /// <summary>Stops the legacy animation of the third-person body once the player lies dead.</summary>
     void PlayerTPSDisable()
     {
-        if (tpsPlayer == null || tpsPlayer.GetComponent("Animator") == null) return;
-        var legacy = tpsPlayer.GetComponent("Animation");
+        if (tpsPlayer == null || tpsPlayer.GetComponent<Animator>() == null) return;
+        var legacy = tpsPlayer.GetComponent<Brimvale.Engine.Animation.Animation>();
         if (legacy != null) legacy.enabled = false;
     }
 
@@ -326,7 +331,7 @@ public partial class GameManager : Behaviour
         if (autoShootSwitchTutorial != null) autoShootSwitchTutorial.SetActive(true);
         ShowPausePage();
         HideAllHouseAd();
-        LateBound.CallPart(this, "HideAllTextFlyers");
+        HideAllTextFlyers();
     }
 
     // ---------------------------------------------------------------- leaving
@@ -393,7 +398,7 @@ public partial class GameManager : Behaviour
         if (isLevelComplete || isDeath || _pauseHidContent) return;
         Time.timeScale = 0f;
         if (pausePage != null) pausePage.SetActive(true);
-        LateBound.CallPart(this, "HideInGameContent");
+        HideInGameContent();
         _pauseHidContent = true;
         if (autoShootSwitchTutorial == null || !autoShootSwitchTutorial.activeSelf)
         {
@@ -417,7 +422,7 @@ public partial class GameManager : Behaviour
         if (_pauseHidContent)
         {
             _pauseHidContent = false;
-            LateBound.CallPart(this, "ShowInGameContent");
+            ShowInGameContent();
         }
         HideAllHouseAd();
     }
@@ -508,7 +513,7 @@ public partial class GameManager : Behaviour
     void ShowRewardVideo()
     {
         if (Application.isEditor) OnCallBackVideo();
-        else LateBound.Call("JAllCalls", "GiveRewards");
+        else if (JAllCalls.instance != null) JAllCalls.instance.GiveRewards();
     }
 
     /// <summary>A rewarded video was watched to the end: grants the prize of <see cref="rewardType"/>.</summary>
@@ -526,16 +531,16 @@ public partial class GameManager : Behaviour
                 if (PopUp.instance != null) PopUp.instance.ShowMessage(typeOfPopUp.healthReward, "");
                 UpdateCurrency();
                 // The HUD's health-box counter follows the new stock.
-                LateBound.CallPart(this, "UpdateHealthBox");
+                UpdateHealthBox();
                 break;
             case "Grenade":
                 GameData.SetGranade(GameData.GetGranade() + 1);
-                LateBound.CallPart(this, "UpdateGrenate");
+                UpdateGrenate();
                 No("Grenade");
                 break;
             case "Health":
                 GameData.SetHealthBox(GameData.GetHealthBox() + 1);
-                LateBound.CallPart(this, "UseHealth");
+                UseHealth();
                 No("Health");
                 break;
         }
@@ -558,21 +563,42 @@ public partial class GameManager : Behaviour
 
     // ---------------------------------------------------------------- ad facade forwards
 
-    public void MoreGames() => LateBound.Call("JAllCalls", "ShowMoreGames");
+    public void MoreGames()
+    {
+        if (JAllCalls.instance != null) JAllCalls.instance.ShowMoreGames();
+    }
 
     /// <summary>Requests the placement after a random delay between the two bounds (seconds).</summary>
-    public void ShowAds(string at, float xval, float yval) => LateBound.Call("JAllCalls", "ShowAdAt", at, xval, yval);
+    public void ShowAds(string at, float xval, float yval)
+    {
+        if (JAllCalls.instance != null) JAllCalls.instance.ShowAdAt(at, xval, yval);
+    }
 
-    public void HideAllHouseAd() => LateBound.Call("JAllCalls", "HideAll");
+    public void HideAllHouseAd()
+    {
+        if (JAllCalls.instance != null) JAllCalls.instance.HideAll();
+    }
 
-    public void HideBannerAd() => LateBound.Call("JAllCalls", "HideBanner");
+    public void HideBannerAd()
+    {
+        if (JAllCalls.instance != null) JAllCalls.instance.HideBanner();
+    }
 
-    public void ShowBannerAd() => LateBound.Call("JAllCalls", "ShowBanner");
+    public void ShowBannerAd()
+    {
+        if (JAllCalls.instance != null) JAllCalls.instance.ShowBanner();
+    }
 
     /// <summary>Opens the house small-banner page (a delayed call after a win or a loss).</summary>
-    public void ShowCBannerAd() => LateBound.Call("JAllCalls", "ShowCSmallBanner");
+    public void ShowCBannerAd()
+    {
+        if (JAllCalls.instance != null) JAllCalls.instance.ShowCSmallBanner();
+    }
 
-    public void ShowExit2() => LateBound.Call("JAllCalls", "ShowExitPage2");
+    public void ShowExit2()
+    {
+        if (JAllCalls.instance != null) JAllCalls.instance.ShowExitPage2();
+    }
 
     // ---------------------------------------------------------------- helpers
 

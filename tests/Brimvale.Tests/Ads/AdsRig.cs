@@ -89,31 +89,18 @@ internal static class AdsRig
     }
 }
 
-/// <summary>Stands in for the menu singleton: records each video call-back with the purpose stored at that moment.</summary>
+/// <summary>
+/// Stands in for the menu (not built yet): records each video call-back with the purpose stored at that moment,
+/// and the grenade stock then (which a mission manager's grenade prize raises).
+/// </summary>
 public sealed class FakeMenu : Behaviour
 {
-    public static FakeMenu? instance;
     public string rewardType = "";
     public readonly List<string> granted = new();
-    public static readonly List<string> order = new();
-    public override void Awake() => instance = this;
+    public readonly List<int> grenadesSeen = new();
     public void OnCallBackVideo()
     {
         granted.Add(rewardType);
-        order.Add("Menu");
-    }
-}
-
-/// <summary>Stands in for the mission manager singleton.</summary>
-public sealed class FakeGameManager : Behaviour
-{
-    public static FakeGameManager? instance;
-    public string rewardType = "";
-    public readonly List<string> granted = new();
-    public override void Awake() => instance = this;
-    public void OnCallBackVideo()
-    {
-        granted.Add(rewardType);
-        FakeMenu.order.Add("GameManager");
+        grenadesSeen.Add(Brimvale.Game.Progress.GameData.GetGranade());
     }
 }

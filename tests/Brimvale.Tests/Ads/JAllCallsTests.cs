@@ -90,11 +90,11 @@ public sealed class JAllCallsTests
     public void Services_of_other_parts_are_reached_by_name_once_they_exist()
     {
         var host = new HeadlessHost();
-        ServiceLookup.StandIn("JGameServices", typeof(FakeGameServices));
-        ServiceLookup.StandIn("JNotification", typeof(FakeNotification));
         var facade = new GameObject("f").AddComponent<JAllCalls>();
         var services = new GameObject("gs").AddComponent<FakeGameServices>();
         var toasts = new GameObject("n").AddComponent<FakeNotification>();
+        LateBound.StandIn("JGameServices", services);
+        LateBound.StandIn("JNotification", toasts);
         Screen.width = 1000;
         Screen.height = 500;
 
@@ -155,11 +155,11 @@ public sealed class JAllCallsTests
     {
         new HeadlessHost();
         PrefStore.Use(new MemoryPrefsStore());
-        ServiceLookup.StandIn("JNotification", typeof(FakeNotification));
-        ServiceLookup.StandIn("JFacebook", typeof(FakeSocial));
         var facade = new GameObject("f").AddComponent<JAllCalls>();
         var toasts = new GameObject("n").AddComponent<FakeNotification>();
         var social = new GameObject("s").AddComponent<FakeSocial>();
+        LateBound.StandIn("JNotification", toasts);
+        LateBound.StandIn("JFacebook", social);
 
         facade.WhatsAppGroupShareToGetCoins();
         Assert.Equal(1, social.shares);

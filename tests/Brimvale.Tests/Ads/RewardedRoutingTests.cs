@@ -1,24 +1,33 @@
 using Brimvale.Engine.Core;
 using Brimvale.Game.Ads;
+using Brimvale.Game.Mission;
 using Brimvale.Game.Platform;
+using Brimvale.Game.Progress;
 
 namespace Brimvale.Tests.Ads;
 
-/// <summary>Stand-ins for the menu and the mission manager, registered by class name for one test.</summary>
+/// <summary>
+/// The two receivers of a watched video: a stand-in for the menu (not built yet, so registered by class name)
+/// and a real mission manager.
+/// </summary>
 internal static class RewardRecorder
 {
     public static FakeMenu Menu()
     {
-        FakeMenu.order.Clear();
-        ServiceLookup.StandIn("Menu", typeof(FakeMenu));
-        return new GameObject("menu").AddComponent<FakeMenu>();
+        var menu = new GameObject("menu").AddComponent<FakeMenu>();
+        LateBound.StandIn("Menu", menu);
+        return menu;
     }
 
-    public static FakeGameManager Manager()
+    /// <summary>A bare mission manager, started so that it is the running mission's manager.</summary>
+    public static GameManager Manager(HeadlessHost host)
     {
-        FakeMenu.order.Clear();
-        ServiceLookup.StandIn("GameManager", typeof(FakeGameManager));
-        return new GameObject("manager").AddComponent<FakeGameManager>();
+        // No control help: it would pause the game, and with it every ad routine.
+        Brimvale.Engine.Prefs.Prefs.SetString("IsControlHelpShowned", "true");
+        var manager = new GameObject("manager").AddComponent<GameManager>();
+        host.Step();
+        Assert.Same(manager, GameManager.instance);
+        return manager;
     }
 }
 
@@ -69,11 +78,12 @@ public sealed class RewardedRoutingTests
         var nets = Ready(true, false, false);
         nets.videoNetwork.showFailRate = 1f;
         var host = AdsRig.Start(networks: nets);
-        var manager = RewardRecorder.Manager();
+        var manager = RewardRecorder.Manager(host);
+        manager.rewardType = "Coins";
         JAllCalls.instance!.GiveRewards();
         host.Step(2);
         Assert.Null(AdScreen.current);
-        Assert.Empty(manager.granted);
+        Assert.Equal(500, GameData.GetCoins());
         Assert.True(Application.isFocused);
     }
 
@@ -81,12 +91,12 @@ public sealed class RewardedRoutingTests
     public void The_rewarded_network_grants_once_on_its_approval_text_and_not_for_a_skip()
     {
         var host = AdsRig.Start(networks: Ready(false, true, false));
-        var manager = RewardRecorder.Manager();
-        manager.rewardType = "Health";
+        var manager = RewardRecorder.Manager(host);
+        manager.rewardType = "Grenade";
         JAllCalls.instance!.GiveRewards();
         Assert.Equal("LumaAds", AdScreen.current!.network);
         host.WatchAndClose();
-        Assert.Equal(new[] { "Health" }, manager.granted);
+        Assert.Equal(3, GameData.GetGranade());
         Assert.Contains(AdNetworks.rewarded.sentEvents, e => e.StartsWith("REWARDAPPROVEDINFO|"));
         Assert.Contains("DISPLAYEDREWARDED", AdNetworks.rewarded.sentEvents);
         Assert.Equal("HIDDENREWARDED", AdNetworks.rewarded.sentEvents[^1]);
@@ -98,7 +108,7 @@ public sealed class RewardedRoutingTests
         JAllCalls.instance.GiveRewards();
         Assert.Equal("AdGrid", AdScreen.current!.network);
         host.SkipVideo();
-        Assert.Single(manager.granted);
+        Assert.Equal(3, GameData.GetGranade());
     }
 
     [Fact]
@@ -171,16 +181,17 @@ public sealed class RewardedRoutingTests
     public void The_call_back_goes_to_the_menu_then_the_mission_manager_with_the_purpose_stored_at_that_moment()
     {
         var host = AdsRig.Start(networks: Ready(true, false, false));
-        var manager = RewardRecorder.Manager();
-        ServiceLookup.StandIn("Menu", typeof(FakeMenu));
-        var menu = new GameObject("menu").AddComponent<FakeMenu>();
+        var manager = RewardRecorder.Manager(host);
+        var menu = RewardRecorder.Menu();
         manager.rewardType = "Lives";
         JAllCalls.instance!.GiveRewards();
         host.Advance(1f);
-        manager.rewardType = "Health"; // another offer on the same manager, before the video ends
+        manager.rewardType = "Grenade"; // another offer on the same manager, before the video ends
         host.WatchAndClose();
-        Assert.Equal(new[] { "Health" }, manager.granted);
-        Assert.Equal(new[] { "Menu", "GameManager" }, FakeMenu.order);
+        Assert.Equal(2, GameData.GetHealthBox()); // not the lives of the first offer
+        Assert.Equal(3, GameData.GetGranade());
+        // The menu was called first: the manager had not granted its grenade yet.
+        Assert.Equal(new[] { 2 }, menu.grenadesSeen);
 
         EngineObject.DestroyImmediate(menu.gameObject);
         EngineObject.DestroyImmediate(manager.gameObject);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brimvale.Engine.Animation;
 using Brimvale.Engine.Core;
 using Brimvale.Game.Frontend;
 
@@ -6,11 +7,18 @@ namespace Brimvale.Tests.Frontend;
 
 using Tween = Brimvale.Engine.Tween.Tween;
 
-/// <summary>A stand-in animation state machine: records the boolean parameters it is given.</summary>
-public sealed class FakeAnimator : Component
+/// <summary>Animation state machines with the one boolean "In" that pages and the pop-up's dimmer drive.</summary>
+public static class InAnimator
 {
-    public readonly Dictionary<string, bool> bools = new();
-    public void SetBool(string name, bool value) => bools[name] = value;
+    /// <summary>
+    /// Adds an animator whose "In" starts <paramref name="startsIn"/>, so a test sees a switch that really happened.
+    /// </summary>
+    public static Animator Add(GameObject go, bool startsIn)
+    {
+        var anim = go.AddComponent<Animator>();
+        anim.controller = AnimatorController.Build(go.name).Bool("In", startsIn);
+        return anim;
+    }
 }
 
 [Collection("Engine")]
@@ -97,12 +105,13 @@ public class PageTweenTests
     public void AnimatedPieceSwitchesItsInParameter()
     {
         var (page, piece) = Page(new TweenComponentDetail { tweenType = TweenType.animator });
-        var anim = piece.AddComponent<FakeAnimator>();
+        var anim = InAnimator.Add(piece, startsIn: false);
         page.TweenPage();
-        Assert.True(anim.bools["In"]);
+        Assert.True(anim.GetBool("In"));
         page.DeTweenPage();
-        Assert.False(anim.bools["In"]);
+        Assert.False(anim.GetBool("In"));
         Assert.Equal(0, Tween.activeCount);
+        Assert.DoesNotContain(Log.entries, e => e.level != LogLevel.Info);
     }
 
     [Fact]

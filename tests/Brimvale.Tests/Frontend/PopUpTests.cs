@@ -1,3 +1,4 @@
+using Brimvale.Engine.Animation;
 using Brimvale.Engine.Core;
 using Brimvale.Engine.Prefs;
 using Brimvale.Engine.UI;
@@ -14,17 +15,17 @@ public class PopUpTests
 {
     readonly HeadlessHost _host = new() { dt = 0.01f };
     readonly PopUp _popUp;
-    readonly FakeAnimator _fade;
+    readonly Animator _fade;
     readonly FakeAds _ads;
 
     public PopUpTests()
     {
         Prefs.Use(new MemoryPrefsStore());
         Prefs.SetString("IsControlHelpShowned", "true"); // a mission manager here must not pause for the control help
-        _ads = new GameObject("Ads").AddComponent<FakeAds>().As<FakeAds>("JAllCalls");
+        _ads = new GameObject("Ads").AddComponent<FakeAds>();
         var root = new GameObject("PopUp");
         _popUp = root.AddComponent<PopUp>();
-        _fade = new GameObject("Fade").AddComponent<FakeAnimator>();
+        _fade = InAnimator.Add(new GameObject("Fade"), startsIn: true); // the start must switch it off
         _popUp.fade = _fade;
         _popUp.tweenPanel = MissionScene.Page("Panel");
         _popUp.yesBtn = new GameObject("Yes").AddComponent<Button>();
@@ -42,7 +43,7 @@ public class PopUpTests
     public void StartRegistersThePopUpWithTheDimmerOut()
     {
         Assert.Same(_popUp, PopUp.instance);
-        Assert.False(_fade.bools["In"]);
+        Assert.False(_fade.GetBool("In"));
     }
 
     [Theory]
@@ -66,7 +67,7 @@ public class PopUpTests
         Assert.Equal(header, _popUp.headerTxt!.text);
         Assert.Equal(message, _popUp.msgTxt!.text);
         Assert.Equal(buttons, Buttons());
-        Assert.True(_fade.bools["In"]);
+        Assert.True(_fade.GetBool("In"));
         _host.Advance(0.2f);
         Assert.True(MissionScene.Showing(_popUp.tweenPanel));
     }
@@ -89,7 +90,7 @@ public class PopUpTests
         _ads.calls.Clear();
 
         _popUp.Yes();
-        Assert.False(_fade.bools["In"]);
+        Assert.False(_fade.GetBool("In"));
         _host.Advance(0.2f);
         Assert.True(MissionScene.Hidden(_popUp.tweenPanel));
         if (menu != null) Assert.Equal(menuCall == "" ? ["OnPopUpOpen"] : ["OnPopUpOpen", menuCall], menu.calls);
@@ -103,7 +104,7 @@ public class PopUpTests
         _popUp.ShowMessage(typeOfPopUp.bonus2lock, "");
         _popUp.No();
         Assert.Equal(["OnPopUpOpen", "OnPopUpClose"], menu.calls);
-        Assert.False(_fade.bools["In"]);
+        Assert.False(_fade.GetBool("In"));
         _host.Advance(0.2f);
         Assert.True(MissionScene.Hidden(_popUp.tweenPanel));
     }
@@ -136,7 +137,7 @@ public class PopUpTests
         }
         finally { Application.isEditor = false; }
         Assert.Equal(1500, Brimvale.Game.Progress.GameData.GetCoins());
-        Assert.True(_fade.bools["In"]);
+        Assert.True(_fade.GetBool("In"));
         _host.Advance(0.2f);
         Assert.True(MissionScene.Showing(_popUp.tweenPanel));
     }

@@ -1,12 +1,13 @@
 using Brimvale.Engine.Core;
-using Brimvale.Game.Mission;
+using Brimvale.Game.Ads;
+using Brimvale.Game.Platform;
 
 namespace Brimvale.Tests.Mission;
 
 /// <summary>
-/// Records the calls a stand-in service receives, in order, as "Name" or "Name(arg, arg)". The stand-ins carry
-/// names of their own (a class named like the real service would clash with it in scene files); they answer for
-/// the real class through <see cref="LateBound.StandIn"/>.
+/// Records the calls a stand-in service receives, in order, as "Name" or "Name(arg, arg)". These stand in for
+/// classes that are not built yet; the stand-ins carry names of their own (a class named like the real service
+/// would clash with it once it exists) and answer for it through <see cref="LateBound.StandIn"/>.
 /// </summary>
 public abstract class RecordingService : Behaviour
 {
@@ -22,19 +23,25 @@ public abstract class RecordingService : Behaviour
     public bool Got(string call) => calls.Contains(call);
 }
 
-/// <summary>Records what the mission asks of the ad facade.</summary>
-public sealed class FakeAds : RecordingService
+/// <summary>
+/// The ad facade with its forwards replaced by a record, so a test sees what the mission and the pop-up ask of
+/// it. Being a facade, it registers as <see cref="JAllCalls.instance"/> when created.
+/// </summary>
+public sealed class FakeAds : JAllCalls
 {
-    public void ShowAdAt(string at, float xval, float yval) =>
-        Note("ShowAdAt(" + at + ", " + xval.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", " + yval.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")");
-    public void HideAll() => Note("HideAll");
-    public void HideBanner() => Note("HideBanner");
-    public void ShowBanner() => Note("ShowBanner");
-    public void ShowCSmallBanner() => Note("ShowCSmallBanner");
-    public void ShowExitPage2() => Note("ShowExitPage2");
-    public void GiveRewards() => Note("GiveRewards");
-    public void ShowMoreGames() => Note("ShowMoreGames");
-    public void OnRate() => Note("OnRate");
+    public readonly List<string> calls = new();
+    public bool Got(string call) => calls.Contains(call);
+
+    public override void ShowAdAt(string at, float xval, float yval) =>
+        calls.Add("ShowAdAt(" + at + ", " + xval.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", " + yval.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")");
+    public override void HideAll() => calls.Add("HideAll");
+    public override void HideBanner() => calls.Add("HideBanner");
+    public override void ShowBanner() => calls.Add("ShowBanner");
+    public override void ShowCSmallBanner() => calls.Add("ShowCSmallBanner");
+    public override void ShowExitPage2() => calls.Add("ShowExitPage2");
+    public override void GiveRewards() => calls.Add("GiveRewards");
+    public override void ShowMoreGames() => calls.Add("ShowMoreGames");
+    public override void OnRate() => calls.Add("OnRate");
 }
 
 /// <summary>Records achievement unlocks.</summary>

@@ -2,6 +2,7 @@ using Brimvale.Engine.Core;
 using Brimvale.Engine.Prefs;
 using Brimvale.Game.Frontend;
 using Brimvale.Game.Mission;
+using Brimvale.Game.Platform;
 using Brimvale.Game.Progress;
 
 namespace Brimvale.Tests.Mission;

@@ -38,7 +38,7 @@ public sealed class MissionScene : ISceneSource
     {
         if (withAds)
         {
-            ads = new GameObject("Ads").AddComponent<FakeAds>().As<FakeAds>("JAllCalls");
+            ads = new GameObject("Ads").AddComponent<FakeAds>();
         }
         var go = new GameObject("GameManager");
         go.SetActive(false);

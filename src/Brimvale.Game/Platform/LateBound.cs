@@ -1,18 +1,21 @@
 using System.Reflection;
 using Brimvale.Engine.Core;
 
-namespace Brimvale.Game.Mission;
+namespace Brimvale.Game.Platform;
 
 /// <summary>
-/// Calls into parts of the game that a scene or a build may lack: the ad facade, game services, the game-events
-/// hub, the menu, ridden vehicles, animation players, and the operations that other parts of the mission manager
-/// add to it. Everything here goes by class and method name at run time, so a caller works unchanged whether the
-/// target exists or not, and picks it up once it does. A missing target does nothing.
+/// A seam for parts of the game that are not built yet. Code that has to reach such a part (a ridden vehicle, the
+/// flight controller, the game-events hub, the menu, game services, toasts, the house-ad pages, a step of the
+/// mission manager that a later file adds) calls it here by class and method name, so the call does nothing
+/// while the part is missing and reaches it unchanged once it lands.
 ///
-/// A singleton of a class name is, in this order: a stand-in registered for that name (tests and tools; cleared
-/// with the world), the live object in the class's static <c>instance</c>, or, while none has registered there
-/// (or the class is not part of this build), a live component of that class name in the running scenes.
-/// Only for calls at events (a kill, a button, a page change): each call reflects and may walk the scene, so
+/// Everything that exists in the build is called directly and typed, never through here: a name given here is
+/// checked by nobody, so a typo or a renamed method only shows as a call that silently does nothing. When a part
+/// lands, its calls move out of this seam to direct calls.
+///
+/// The singleton of a class name is a stand-in registered for that name (tests and tools; dropped when it is
+/// destroyed or the world resets), else the live object in the static <c>instance</c> of a component class of
+/// that name. Only for calls at events (a kill, a button, a page change): each call reflects and allocates, so
 /// nothing per frame goes through here.
 /// </summary>
 public static class LateBound
@@ -20,10 +23,13 @@ public static class LateBound
     const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
     const BindingFlags Static = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
 
-    static readonly Dictionary<string, Type[]> _typesByName = new();
+    // Caches of the loaded code (not game state), kept across world resets.
+    static readonly Dictionary<string, Type[]> _typesByName = new(StringComparer.Ordinal);
     static readonly Dictionary<(Type, string, int), MethodInfo?> _methods = new();
     static readonly HashSet<(Type, string)> _reportedMissing = new();
-    static readonly Dictionary<string, Component> _standIns = new();
+    static readonly Dictionary<string, Component> _standIns = new(StringComparer.Ordinal);
+
+    static LateBound() => World.resetHooks += () => _standIns.Clear();
 
     /// <summary>
     /// Makes a component answer for the singleton of that class name until it is destroyed or the world is reset
@@ -41,12 +47,7 @@ public static class LateBound
         if (_standIns.TryGetValue(typeName, out var standIn) && standIn != null) return standIn;
         var types = TypesNamed(typeName);
         for (int i = 0; i < types.Length; i++)
-        {
             if (StaticInstance(types[i]) is Component c && c != null) return c;
-        }
-        var all = EngineObject.FindObjectsOfType<Component>();
-        for (int i = 0; i < all.Length; i++)
-            if (all[i].GetType().Name == typeName && all[i] != null) return all[i];
         return null;
     }
 
@@ -60,44 +61,40 @@ public static class LateBound
         return target != null && Invoke(target, methodName, args, reportMissing: false, out _);
     }
 
+    /// <summary>The result of a query method on the singleton of that class name, or the fallback when either is absent.</summary>
+    public static T Query<T>(string typeName, string methodName, T fallback)
+    {
+        var target = Singleton(typeName);
+        if (target == null || !Invoke(target, methodName, Array.Empty<object?>(), reportMissing: false, out var result)) return fallback;
+        return result is T t ? t : fallback;
+    }
+
+    /// <summary>A field or property of the singleton of that class name; null when absent or of another type.</summary>
+    public static T? Read<T>(string typeName, string memberName) where T : class => Get(Singleton(typeName), memberName) as T;
+
     /// <summary>Calls a method of that name on the given object when its class has one; true when it was called.</summary>
     public static bool CallOn(object? target, string methodName, params object?[] args) =>
-        target != null && (target is not EngineObject eo || eo != null) && Invoke(target, methodName, args, reportMissing: false, out _);
+        Alive(target) && Invoke(target!, methodName, args, reportMissing: false, out _);
 
     /// <summary>
-    /// Calls a step that another part of the same component adds to its class (a HUD refresh, a guidance step).
-    /// Until that part is built the step is skipped, noted once in the log.
+    /// Calls a step that a part not built yet adds to the owner's own class (the mission zones' steps of the
+    /// manager). Until that part is built the step is skipped, noted once in the log.
     /// </summary>
     public static bool CallPart(Component owner, string methodName, params object?[] args) =>
-        owner != null && Invoke(owner, methodName, args, reportMissing: true, out _);
+        Alive(owner) && Invoke(owner, methodName, args, reportMissing: true, out _);
 
     /// <summary>Reads a field or property by name (null when absent).</summary>
     public static object? Get(object? target, string memberName)
     {
-        if (target == null || (target is EngineObject eo && eo == null)) return null;
-        var t = target.GetType();
+        if (!Alive(target)) return null;
+        var t = target!.GetType();
         var f = t.GetField(memberName, Instance);
         if (f != null) return f.GetValue(target);
         var p = t.GetProperty(memberName, Instance);
         return p != null && p.GetIndexParameters().Length == 0 ? p.GetValue(target) : null;
     }
 
-    /// <summary>
-    /// Sets a boolean parameter of the object's animation state machine (its component with a
-    /// SetBool(text, bool) operation), when it has one; true when one was set.
-    /// </summary>
-    public static bool SetAnimatorBool(GameObject? go, string parameter, bool value)
-    {
-        if (go == null) return false;
-        var comps = go.allComponents;
-        object?[] args = [parameter, value];
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (c != null && FindMethod(c.GetType(), "SetBool", args) != null) return Invoke(c, "SetBool", args, reportMissing: false, out _);
-        }
-        return false;
-    }
+    static bool Alive(object? target) => target != null && (target is not EngineObject eo || eo != null);
 
     static object? StaticInstance(Type t)
     {
@@ -106,8 +103,6 @@ public static class LateBound
         var p = t.GetProperty("instance", Static);
         return p != null && p.GetIndexParameters().Length == 0 ? p.GetValue(null) : null;
     }
-
-    static LateBound() => World.resetHooks += () => _standIns.Clear();
 
     /// <summary>Component classes of that name in the game library (several when namespaces share a name).</summary>
     static Type[] TypesNamed(string name)
@@ -118,7 +113,7 @@ public static class LateBound
         try { types = typeof(LateBound).Assembly.GetTypes(); }
         catch (ReflectionTypeLoadException ex) { types = ex.Types; }
         foreach (var t in types)
-            if (t != null && t.Name == name && typeof(Component).IsAssignableFrom(t)) list.Add(t);
+            if (t != null && t.Name == name && !t.IsAbstract && typeof(Component).IsAssignableFrom(t)) list.Add(t);
         found = list.ToArray();
         _typesByName[name] = found;
         return found;
@@ -149,6 +144,7 @@ public static class LateBound
         return true;
     }
 
+    /// <summary>A method of that name whose parameters take the arguments (numbers convert between each other).</summary>
     static MethodInfo? FindMethod(Type type, string name, object?[] args)
     {
         var key = (type, name, args.Length);

@@ -125,6 +125,34 @@ public class LeveL1SceneTests : IDisposable
     }
 
     [Fact]
+    public void TheMenuOpensOnlyUnlockedMissionsAndTheSurvivalMap()
+    {
+        Assert.True(_host.LoadScene("Menu"));
+        _host.Step();
+        var mission2 = GameObject.Find("Canvas/Mission2Button")!.GetComponent<Button>()!;
+        Assert.False(mission2.interactable);
+        Assert.Equal("MISSION 2 LOCKED", mission2.GetComponentInChildren<Text>()!.text);
+        GameObject.Find("Menu")!.GetComponent<MenuPlaceholder>()!.PlayMission(2); // a locked mission does not start
+        _host.Step();
+        Assert.Equal("Menu", SceneManager.GetActiveScene().name);
+
+        GameData.UnlockLevel(2);
+        Assert.True(_host.LoadScene("Menu"));
+        _host.Step();
+        Assert.True(GameObject.Find("Canvas/Mission2Button")!.GetComponent<Button>()!.interactable);
+        Press("Canvas/Mission2Button");
+        _host.Step();
+        Assert.Equal("LeveL2", SceneManager.GetActiveScene().name);
+        Assert.Equal(2, GameData.GetLevel());
+
+        Assert.True(_host.LoadScene("Menu"));
+        _host.Step();
+        Press("Canvas/SurviveButton");
+        _host.Step();
+        Assert.Equal("Survive", SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
     public void DyingShowsTheFailedPageAndContinueLeavesForTheMenu()
     {
         Press("Canvas/ControlHelp/Box/GotItButton");

@@ -245,11 +245,18 @@ internal sealed class SceneDocumentBuilder
         }
     }
 
+    /// <summary>
+    /// The key that names a component's class: "type", or "component" for a class that has a field called
+    /// "type" of its own (an image's fill type), which can then be set like any other field.
+    /// </summary>
+    static string ClassKey(JsonElement entry) => entry.TryGetProperty("component", out _) ? "component" : "type";
+
     string TypeTextOf(JsonElement entry, string path, string slot)
     {
-        if (!entry.TryGetProperty("type", out var t)) throw Fail(path, null, slot, "missing \"type\"");
+        string key = ClassKey(entry);
+        if (!entry.TryGetProperty(key, out var t)) throw Fail(path, null, slot, "missing \"type\"");
         if (t.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(t.GetString()))
-            throw Fail(path, null, slot, "\"type\" must be a type name, got " + SceneValueReader.Describe(t));
+            throw Fail(path, null, slot, "\"" + key + "\" must be a type name, got " + SceneValueReader.Describe(t));
         return t.GetString()!;
     }
 
@@ -260,7 +267,7 @@ internal sealed class SceneDocumentBuilder
         foreach (var p in _pending)
         {
             if (p.instanceRoot != null) ApplyOverride(p);
-            else SetFields(p.component!, p.entry, p.objectPath, p.typeText, "type");
+            else SetFields(p.component!, p.entry, p.objectPath, p.typeText, ClassKey(p.entry));
         }
     }
 
@@ -295,14 +302,15 @@ internal sealed class SceneDocumentBuilder
             if (found == null) throw Fail(p.objectPath, null, "overrides", "path '" + relative + "': " + problem + " inside the prefab instance");
             target = found;
         }
-        if (!p.entry.TryGetProperty("type", out var typeValue) || typeValue.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(typeValue.GetString()))
+        string classKey = ClassKey(p.entry);
+        if (!p.entry.TryGetProperty(classKey, out var typeValue) || typeValue.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(typeValue.GetString()))
             throw Fail(objectPath, null, "overrides", "an override names the component it changes with \"type\"");
         string typeText = typeValue.GetString()!;
         var type = ComponentRegistry.Find(typeText, out string error);
         if (type == null) throw Fail(objectPath, typeText, null, error);
         var component = target.GetComponent(type);
         if (component == null) throw Fail(objectPath, typeText, null, "the prefab instance has no such component here");
-        SetFields(component, p.entry, objectPath, typeText, "type", "path");
+        SetFields(component, p.entry, objectPath, typeText, classKey, "path");
     }
 
     // ---------------------------------------------------------------- paths

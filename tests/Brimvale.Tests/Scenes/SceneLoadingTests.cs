@@ -20,6 +20,21 @@ public sealed class SceneLoadingTests
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, "expected " + expected + ", got " + actual);
 
     [Fact]
+    public void A_component_named_by_the_component_key_can_set_a_field_called_type()
+    {
+        var (host, source) = NewHost();
+        source.RegisterSceneText("Bar", """
+        { "objects": [ { "name": "Bar", "components": [
+            { "component": "Image", "type": "Filled", "fillAmount": 0.25 },
+        ] } ] }
+        """);
+        Assert.True(host.LoadScene("Bar"), string.Join("\n", Brimvale.Engine.Core.Log.entries.Select(e => e.message)));
+        var image = GameObject.Find("Bar")!.GetComponent<Brimvale.Engine.UI.Image>()!;
+        Assert.Equal(Brimvale.Engine.UI.ImageType.Filled, image.type);
+        Assert.Equal(0.25f, image.fillAmount);
+    }
+
+    [Fact]
     public void Objects_get_their_tree_names_tags_layers_active_flags_and_local_poses()
     {
         var (host, source) = NewHost();

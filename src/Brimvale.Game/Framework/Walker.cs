@@ -89,6 +89,7 @@ public class Walker : Behaviour
     float _height;
     float _fallPeak;
     bool _resumePending;
+    bool _reloadAskedInSprint;
 
     public CharacterMotor? motor => _motor;
 
@@ -158,6 +159,30 @@ public class Walker : Behaviour
         velocity = m.velocity;
         moving = grounded && new Vector2(velocity.X, velocity.Z).Length() > 0.5f;
         UpdateHeights(dt);
+    }
+
+    /// <summary>
+    /// The walker's share of reloading, once per physics step. A sprint that may reload
+    /// (<see cref="reloadWhileSprinting"/>) uses the run to top the current weapon's magazine up. A reload asked for
+    /// during a sprint that may not reload (the weapon turns it down at once) is remembered and made in the first
+    /// step after the sprint, so the press is not lost. The weapon's own rules decide whether a reload is due.
+    /// </summary>
+    public override void FixedUpdate()
+    {
+        if (_player == null) _player = GetComponent<PlayerController>();
+        if (_input == null) _input = GetComponent<InputControl>();
+        var set = _player != null ? _player.weaponSet : null;
+        var weapon = set != null ? set.currentWeaponBehavior : null;
+        if (weapon == null || (_player != null && _player.dead)) return;
+
+        if (sprinting && reloadWhileSprinting) weapon.CheckForReload();
+
+        if (sprinting && !reloadWhileSprinting && _input != null && _input.reloadPress) _reloadAskedInSprint = true;
+        else if (_reloadAskedInSprint && !sprinting)
+        {
+            _reloadAskedInSprint = false;
+            weapon.CheckForReload();
+        }
     }
 
     static Vector3 Flat(Vector3 v)

@@ -11,7 +11,7 @@ public sealed class GunEntry
     public int weaponNumber { get; set; }
     public string name { get; set; } = "";
     /// <summary>
-    /// "pistol", "revolver", "smg", "rifle", "shotgun", "sniper", "lmg" or "grenade": picks the sprint pose,
+    /// "pistol", "revolver", "smg", "rifle", "shotgun", "sniper", "lmg", "crossbow", "knife" or "grenade": picks the sprint pose,
     /// the reload sounds and the camera reload clip family.
     /// </summary>
     public string kind { get; set; } = "rifle";

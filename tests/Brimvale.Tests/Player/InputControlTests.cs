@@ -88,6 +88,50 @@ public class InputControlTests : IDisposable
     }
 
     [Fact]
+    public void A_mouse_press_on_a_HUD_button_is_the_buttons_alone_and_never_fires_or_aims_until_let_go()
+    {
+        EngineInput.scheme = InputScheme.KeyboardMouse;
+        _rig.look.enabled = false; // the cursor is free, as it is while a page is up
+        Cursor.lockState = CursorLockMode.None;
+        var canvas = new GameObject("HUD").AddComponent<Brimvale.Engine.UI.Canvas>();
+        var button = new GameObject("Reload");
+        button.transform.SetParent(canvas.transform, false);
+        var rt = button.AddComponent<Brimvale.Engine.UI.RectTransform>();
+        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = new Vector2(100f, 100f);
+        button.AddComponent<Brimvale.Engine.UI.Image>();
+        int downs = 0;
+        button.AddComponent<Brimvale.Engine.UI.Button>().onPointerDown.AddListener(() => downs++);
+        var onButton = rt.GetScreenRect().center;
+        _host.Step();
+
+        foreach (int mouse in new[] { 0, 1 })
+        {
+            Dev.SetMousePosition(onButton);
+            _host.Step();
+            Dev.PressMouse(mouse);
+            _host.Step();
+            // The page closes under the held button and the cursor is captured again: still the button's press.
+            button.SetActive(false);
+            Cursor.lockState = CursorLockMode.Locked;
+            _host.Step(3);
+            Assert.False(In.fireHold || In.zoomHold, "mouse " + mouse + " on the button");
+            Dev.ReleaseMouse(mouse);
+            _host.Step();
+
+            // A press away from the user interface is the gun's.
+            Dev.PressMouse(mouse);
+            _host.Step();
+            Assert.True(mouse == 0 ? In.fireHold : In.zoomHold, "mouse " + mouse + " in the view");
+            Dev.ReleaseMouse(mouse);
+            _host.Step();
+            button.SetActive(true);
+            Cursor.lockState = CursorLockMode.None;
+        }
+        Assert.Equal(1, downs);
+    }
+
+    [Fact]
     public void KeyboardSchemeLooksWithTheMouse()
     {
         EngineInput.scheme = InputScheme.KeyboardMouse;

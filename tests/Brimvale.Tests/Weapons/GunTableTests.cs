@@ -47,6 +47,9 @@ public class GunTableTests
         Assert.True(W(9).silentShots);
         Assert.True(W(10).useDifferentScope && W(14).useDifferentScope);
         Assert.True(W(12).burstFire && W(12).burstShots == 3);
+        var bow = W(17);
+        Assert.True(bow.fireOnRelease && bow.pullProjectileForce && bow.bulletsPerClip == 1 && bow.projectilePoolIndex == ProjectileBuilder.ArrowPool);
+        Assert.True(W(18).meleeSwingDelay > 0f);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Brimvale.Engine.Core;
 using Brimvale.Engine.Device;
 using Brimvale.Engine.Input;
+using Brimvale.Engine.UI;
 using Brimvale.Game.Framework;
 using Brimvale.Game.Mission;
 using EngineInput = Brimvale.Engine.Input.Input;
@@ -93,6 +94,9 @@ public class InputControl : Behaviour
     /// </summary>
     public bool touchLook { get; private set; }
 
+    // Mouse presses that went down on the user interface: they belong to it, so they fire and aim nothing until let go.
+    bool _fireOnUI, _zoomOnUI;
+
     // The look finger when no mission manager holds it (a scene without one, or before it has started).
     int _ownTouchId = NoFinger;
 
@@ -142,8 +146,9 @@ public class InputControl : Behaviour
         }
         else TouchLook();
 
-        fireHold = EngineInput.GetAxisRaw("Xbox R Trigger") > TriggerThreshold || EngineInput.GetButton("Fire") || firePress;
-        zoomHold = EngineInput.GetAxisRaw("Xbox L Trigger") > TriggerThreshold || EngineInput.GetButton("Zoom") || zoomPress;
+        UpdateMouseOnUI(editor);
+        fireHold = EngineInput.GetAxisRaw("Xbox R Trigger") > TriggerThreshold || (EngineInput.GetButton("Fire") && !_fireOnUI) || firePress;
+        zoomHold = EngineInput.GetAxisRaw("Xbox L Trigger") > TriggerThreshold || (EngineInput.GetButton("Zoom") && !_zoomOnUI) || zoomPress;
 
         float dpadX = EngineInput.GetAxis("Xbox Dpad X");
         Dpad(dpadX, ref xboxDpadRightHold, ref xboxDpadRightPress, ref xbdpRstate, ref xboxDpadLeftHold, ref xboxDpadLeftPress, ref xbdpLstate);
@@ -188,6 +193,26 @@ public class InputControl : Behaviour
         selectWeap8Press = EngineInput.GetButtonDown("Select Weapon 8");
         selectWeap9Press = EngineInput.GetButtonDown("Select Weapon 9");
         selectWeap0Press = EngineInput.GetButtonDown("Select Weapon 0");
+    }
+
+    /// <summary>
+    /// In the keyboard-and-mouse scheme the mouse buttons are also the named "Fire" and "Zoom" buttons. A press that
+    /// lands on a HUD button or a page (the cursor is free while a page is up) is that control's press only: it is
+    /// marked when it goes down over the user interface and stays marked until the button is let go, even when
+    /// the page closes under it and the cursor is captured again.
+    /// </summary>
+    void UpdateMouseOnUI(bool editor)
+    {
+        if (!editor)
+        {
+            _fireOnUI = _zoomOnUI = false;
+            return;
+        }
+        bool overUI = EventSystem.IsPointerOverUI(InputPointerSource.MousePointerId);
+        if (EngineInput.GetMouseButtonDown(0)) _fireOnUI = overUI;
+        else if (!EngineInput.GetMouseButton(0)) _fireOnUI = false;
+        if (EngineInput.GetMouseButtonDown(1)) _zoomOnUI = overUI;
+        else if (!EngineInput.GetMouseButton(1)) _zoomOnUI = false;
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brimvale.Engine.Core;
 using Brimvale.Engine.Rendering;
 
@@ -5,7 +6,9 @@ namespace Brimvale.Game.Framework;
 
 /// <summary>
 /// Aiming and the feel of the view, on the main camera: the field of view closes in to the current weapon's
-/// zoom field of view while the player is <see cref="PlayerController.zoomed"/>; <see cref="reloading"/> is the
+/// zoom field of view while the player is <see cref="PlayerController.zoomed"/>, and the weapon holder moves the gun
+/// to the weapon's aiming position (its weaponZoom*Position values, so the sights come to the screen centre) and
+/// back to its hip position (weaponUnzoom*Position) when the aim ends; weapons that cannot zoom stay at the hip; <see cref="reloading"/> is the
 /// reloading flag that every weapon reads and writes; <see cref="swaySide"/> follows the sideways look and the bob
 /// offsets follow the walk (the camera controller adds the bob to the eye, the weapons read all three).
 /// </summary>
@@ -15,6 +18,8 @@ public class AimController : Behaviour
     public float defaultFov;
     /// <summary>How quickly the field of view follows aiming (per second).</summary>
     public float zoomSpeed = 10f;
+    /// <summary>How quickly the gun follows the aiming and hip positions (per second).</summary>
+    public float aimMoveSpeed = 12f;
     /// <summary>A weapon is reloading (set and cleared by the weapons).</summary>
     public bool reloading;
     /// <summary>Sideways sway of the weapon, -1..1, following the sideways look.</summary>
@@ -50,11 +55,27 @@ public class AimController : Behaviour
     public override void Update()
     {
         float dt = Time.deltaTime;
+        var weapon = _weapons != null ? _weapons.currentWeaponBehavior : null;
+        bool aiming = _player != null && _player.zoomed && (weapon == null || weapon.canZoom);
         if (_camera != null)
         {
-            bool zoomed = _player != null && _player.zoomed;
-            float target = zoomed && _weapons != null ? _weapons.currentZoomFov : defaultFov;
+            float target = aiming && _weapons != null ? _weapons.currentZoomFov : defaultFov;
             _camera.fieldOfView = Mathf.Lerp(_camera.fieldOfView, target, 1f - MathF.Exp(-zoomSpeed * dt));
+        }
+        if (_weapons != null)
+        {
+            var place = weapon == null ? Vector3.Zero
+                : aiming ? new Vector3(weapon.weaponZoomXPosition, weapon.weaponZoomYPosition, weapon.weaponZoomZPosition)
+                : new Vector3(weapon.weaponUnzoomXPosition, weapon.weaponUnzoomYPosition, weapon.weaponUnzoomZPosition);
+            var holder = _weapons.transform;
+            var at = holder.localPosition;
+            if (at != place)
+            {
+                var next = Vector3.Lerp(at, place, 1f - MathF.Exp(-aimMoveSpeed * dt));
+                // Close enough is there: the ease would otherwise creep on for ever.
+                if ((next - place).LengthSquared() < 1e-8f) next = place;
+                holder.localPosition = next;
+            }
         }
 
         float look = _input != null ? Math.Clamp(_input.lookX, -1f, 1f) : 0f;

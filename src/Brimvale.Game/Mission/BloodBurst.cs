@@ -5,7 +5,8 @@ namespace Brimvale.Game.Mission;
 
 /// <summary>
 /// The blood effect spawned where a bullet hits a body: its child droplets fly out in random directions, fall and
-/// shrink away, and the effect removes itself after <see cref="lifetime"/> seconds.
+/// shrink away, and after <see cref="lifetime"/> seconds the effect removes itself, or switches itself off for
+/// its next use when the mission manager's pool owns it (<see cref="pooled"/>).
 /// </summary>
 public sealed class BloodBurst : Behaviour
 {
@@ -13,6 +14,8 @@ public sealed class BloodBurst : Behaviour
     /// <summary>Launch speed of the droplets, metres per second.</summary>
     public float speed = 2.2f;
     public float gravity = 9f;
+    /// <summary>Owned by a pool: switched off when done instead of destroyed, and played again on the next enable.</summary>
+    public bool pooled;
 
     Transform[] _drops = [];
     Vector3[] _velocity = [];
@@ -37,13 +40,18 @@ public sealed class BloodBurst : Behaviour
             _drops[i].localScale = _size[i];
         }
         _age = 0f;
-        Destroy(gameObject, lifetime);
     }
 
     public override void Update()
     {
         float dt = Time.deltaTime;
         _age += dt;
+        if (_age >= lifetime)
+        {
+            if (pooled) gameObject.SetActive(false);
+            else Destroy(gameObject);
+            return;
+        }
         float k = Math.Clamp(1f - _age / lifetime, 0f, 1f);
         for (int i = 0; i < _drops.Length; i++)
         {

@@ -127,13 +127,16 @@ public partial class GameManager
         }
     }
 
+    /// <summary>The arrow's showing time, one wait shared by every showing.</summary>
+    static readonly WaitForSeconds ArrowWait = new(ArrowSeconds);
+
     IEnumerator ShowArrow(Arrow entry)
     {
         entry.tar = latAttacker;
         if (radarArrow == null || !radarArrow.PositionArrow(entry)) yield break;
         if (entry.sprite == null) yield break;
         entry.sprite.SetActive(true);
-        yield return new WaitForSeconds(ArrowSeconds);
+        yield return ArrowWait;
         if (entry.sprite != null) entry.sprite.SetActive(false);
     }
 
@@ -165,10 +168,42 @@ public partial class GameManager
             if (textFlyers[i] != null) textFlyers[i].gameObject.SetActive(false);
     }
 
-    /// <summary>Spawns the blood effect at a world point where a bullet hit a body.</summary>
+    /// <summary>Blood bursts made so far; a finished one switches itself off and is played again from here.</summary>
+    readonly List<BloodBurst> _bloodPool = new();
+
+    /// <summary>
+    /// Plays the blood effect at a world point where a bullet hit a body. Bursts are pooled, so steady fire makes
+    /// no new objects; an effect without a <see cref="BloodBurst"/> cannot switch itself off and is copied each time.
+    /// </summary>
     public void LoadBlood(Vector3 atPoint)
     {
         if (bloodEffectPrefab == null) return;
-        Instantiate(bloodEffectPrefab, atPoint, Quaternion.Identity);
+        for (int i = 0; i < _bloodPool.Count; i++)
+        {
+            var pooled = _bloodPool[i];
+            if (pooled == null || pooled.gameObject.activeSelf) continue;
+            pooled.transform.SetPositionAndRotation(atPoint, Quaternion.Identity);
+            pooled.gameObject.SetActive(true);
+            return;
+        }
+        var go = Instantiate(bloodEffectPrefab, atPoint, Quaternion.Identity);
+        var burst = go.GetComponent<BloodBurst>();
+        if (burst == null) return;
+        burst.pooled = true;
+        bool first = _bloodPool.Count == 0;
+        _bloodPool.Add(burst);
+        // The first hit fills the pool for a string of hits (bursts overlap for their lifetime), so steady fire
+        // later finds them ready.
+        if (!first) return;
+        for (int i = 1; i < BloodPoolStart; i++)
+        {
+            var spare = Instantiate(bloodEffectPrefab, atPoint, Quaternion.Identity).GetComponent<BloodBurst>()!;
+            spare.pooled = true;
+            spare.gameObject.SetActive(false);
+            _bloodPool.Add(spare);
+        }
     }
+
+    /// <summary>Bursts made at the first hit; more are added only when this many are flying at once.</summary>
+    const int BloodPoolStart = 8;
 }

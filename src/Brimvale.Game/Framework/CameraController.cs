@@ -12,7 +12,8 @@ namespace Brimvale.Game.Framework;
 /// here. The camera-mode pulse of the input record flips the view once per press; the move between the two views
 /// takes <see cref="transitionTime"/> seconds of real time (so it also settles under a paused game), during which
 /// <see cref="rotating"/> is set. The pulled-back camera is kept out of walls by a ray from the eye.
-/// The camera owns its local position; the mouse look owns its local rotation.
+/// The camera owns its local position; the mouse look owns its local rotation. A <see cref="ViewMotion"/> on the
+/// camera adds its clips' offset to the eye.
 /// </summary>
 public class CameraController : Behaviour
 {
@@ -38,6 +39,7 @@ public class CameraController : Behaviour
     InputControl? _input;
     Walker? _walker;
     AimController? _aim;
+    ViewMotion? _motion;
     bool _lastToggleDown;
     float _blend;
     float _distance;
@@ -58,6 +60,7 @@ public class CameraController : Behaviour
             _walker = playerObj.GetComponent<Walker>();
         }
         _aim = GetComponent<AimController>();
+        _motion = GetComponent<ViewMotion>();
         _blend = thirdPersonActive ? 1f : 0f;
         ShowBody();
         Place();
@@ -97,6 +100,8 @@ public class CameraController : Behaviour
 
         var eye = new Vector3(0f, _walker != null ? _walker.camHeight : defaultEyeHeight, 0f);
         if (_aim != null) eye += new Vector3(_aim.bobHorizontal, _aim.bobVertical, 0f);
+        // The camera clips' offset is in the view's own frame.
+        if (_motion != null) eye += Vector3.Transform(_motion.offset, transform.localRotation);
 
         var local = eye;
         _distance = 0f;

@@ -12,6 +12,7 @@ namespace Brimvale.Game.Framework;
 /// <see cref="sensitivity"/> for a finger (whose look value is pixels moved × frame time) and
 /// <see cref="mouseSensitivity"/> for the mouse and the gamepad stick. The weapons push recoil into
 /// <see cref="recoilX"/> and <see cref="recoilY"/> (degrees); it is added to the view and eases back to zero.
+/// The camera clips of a <see cref="ViewMotion"/> on the same object turn the view a little further on top.
 /// In the keyboard-and-mouse scheme the cursor is captured while the game runs and let go while it is paused
 /// or the mission is over, so pages can be clicked.
 /// </summary>
@@ -37,6 +38,7 @@ public class MouseLook : Behaviour
 
     InputControl? _input;
     PlayerController? _player;
+    ViewMotion? _motion;
     bool _cursorCaptured;
 
     public override void Start()
@@ -53,6 +55,7 @@ public class MouseLook : Behaviour
             yaw = playerBody.eulerAngles.Y;
         }
         pitch = Math.Clamp(-Mathf.DeltaAngle(0f, transform.localEulerAngles.X), minimumY, maximumY);
+        _motion = GetComponent<ViewMotion>();
     }
 
     public override void Update()
@@ -77,7 +80,10 @@ public class MouseLook : Behaviour
 
         playerBody.localRotation = Quaternion.Euler(0f, yaw + recoilX, 0f);
         float viewPitch = Math.Clamp(pitch + recoilY, minimumY, maximumY);
-        transform.localRotation = Quaternion.Euler(-viewPitch, 0f, 0f);
+        // The camera clips' turn (reloads, swings) goes on top, in the view's own frame.
+        var rotation = Quaternion.Euler(-viewPitch, 0f, 0f);
+        if (_motion != null) rotation *= _motion.rotation;
+        transform.localRotation = rotation;
     }
 
     void UpdateCursor()

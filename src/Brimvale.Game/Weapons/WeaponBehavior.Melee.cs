@@ -166,7 +166,7 @@ public partial class WeaponBehavior
         if (_effectsSource != null) _effectsSource.clip = null;
         if (_camAnim != null)
         {
-            _camAnim.Rewind("Reload");
+            if (_camAnim["Reload"] != null) _camAnim.Rewind("Reload");
             for (int i = 0; i < QuickBlowCameraClips.Length; i++)
                 if (_camAnim[QuickBlowCameraClips[i]] != null) _camAnim.Rewind(QuickBlowCameraClips[i]);
         }

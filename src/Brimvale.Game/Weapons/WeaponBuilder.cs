@@ -58,7 +58,8 @@ public static class WeaponBuilder
 
         weapon.weaponMesh = mesh;
         weapon.muzzleFlash = muzzle;
-        weapon.muzzleLightObj = light;
+        // A weapon without a flash (a crossbow, a knife) has no muzzle light either.
+        weapon.muzzleLightObj = entry.flashSize > 0f ? light : null;
         weapon.shotOrigin = shotOrigin;
         if (entry.eject is { Length: 3 } && entry.shell.Length > 0)
         {

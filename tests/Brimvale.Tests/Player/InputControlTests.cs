@@ -167,6 +167,36 @@ public class InputControlTests : IDisposable
     }
 
     [Fact]
+    public void A_finger_that_goes_down_on_a_HUD_button_in_the_band_never_turns_the_view()
+    {
+        var canvas = new GameObject("HUD").AddComponent<Brimvale.Engine.UI.Canvas>();
+        var button = new GameObject("Reload");
+        button.transform.SetParent(canvas.transform, false);
+        var rt = button.AddComponent<Brimvale.Engine.UI.RectTransform>();
+        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = new Vector2(100f, 100f);
+        button.AddComponent<Brimvale.Engine.UI.Image>();
+        button.AddComponent<Brimvale.Engine.UI.Button>();
+        var onButton = rt.GetScreenRect().center;
+        _host.Step();
+
+        Dev.PutTouch(0, onButton);
+        _host.Step();
+        Dev.PutTouch(0, onButton + new Vector2(6f, -4f)); // the finger wobbles on the button
+        _host.Step();
+        Assert.False(In.mouseBegin);
+        Assert.Equal((0f, 0f), (In.lookX, In.lookY));
+
+        // Another finger in the band, off the button, looks as usual.
+        Dev.PutTouch(1, onButton + new Vector2(200f, 0f));
+        _host.Step();
+        Dev.PutTouch(1, onButton + new Vector2(220f, 0f));
+        _host.Step();
+        Assert.True(In.mouseBegin);
+        Assert.True(In.lookX > 0f);
+    }
+
+    [Fact]
     public void AFingerCapturedInTheBandKeepsTurningTheViewInTheLeftQuarter()
     {
         Dev.PutTouch(0, new Vector2(500f, 300f));

@@ -216,8 +216,8 @@ public class InputControl : Behaviour
     }
 
     /// <summary>
-    /// One look finger at a time, captured only inside the band of the screen width and then followed wherever it
-    /// goes. The touch count is read again after each touch, and a finger that ends lets a later one be captured
+    /// One look finger at a time, captured only inside the band of the screen width (and not on a HUD button) and
+    /// then followed wherever it goes. The touch count is read again after each touch, and a finger that ends lets a later one be captured
     /// in the same frame.
     /// </summary>
     void TouchLook()
@@ -230,7 +230,9 @@ public class InputControl : Behaviour
         {
             var touch = EngineInput.GetTouch(i);
             int tracked = gm != null ? gm.touchId : _ownTouchId;
-            if (tracked == NoFinger && touch.position.X >= LookBandStart * width && touch.position.X <= LookBandEnd * width)
+            // A finger that went down on a HUD button is that button's: it never turns the view.
+            if (tracked == NoFinger && touch.position.X >= LookBandStart * width && touch.position.X <= LookBandEnd * width
+                && !EventSystem.IsPointerOverUI(touch.fingerId))
             {
                 tracked = touch.fingerId;
                 SetTouchId(gm, tracked);

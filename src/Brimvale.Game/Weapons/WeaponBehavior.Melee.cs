@@ -44,7 +44,10 @@ public partial class WeaponBehavior
     {
         if (!fireOnRelease) return;
         var ws = _weaponSet;
-        if (ammo < 1 || meleeActive || (ws != null && ws.displayingGrenade) || isHoldingObject) return;
+        // A magazine weapon (a crossbow) pulls while a round is loaded, also its last one with no reserve behind it;
+        // a stock weapon (grenades) pulls from its reserve.
+        int rounds = doReload ? bulletsLeft : ammo;
+        if (rounds < 1 || meleeActive || (ws != null && ws.displayingGrenade) || isHoldingObject) return;
 
         float now = Time.time;
         bool grenadeWeapon = ws != null && weaponNumber == ws.grenadeWeapon;

@@ -42,6 +42,29 @@ public class LineUpTests
         Assert.Equal(4, bow.ammo);
     }
 
+    [Fact]
+    public void The_last_loaded_bolt_can_be_loosed_with_no_reserve_left_and_an_empty_crossbow_does_not_pull()
+    {
+        var rig = new MotionRig();
+        var bow = Shipped(rig, 17);
+        rig.Equip(bow, 0);
+        rig.HoldFire(true);
+        rig.Advance(0.4f);
+        Assert.True(bow.fireOnReleaseState);
+        rig.HoldFire(false);
+        rig.Advance(0.15f);
+        Assert.Single(LiveArrows());
+        Assert.Equal(0, bow.bulletsLeft);
+
+        rig.Advance(1f);
+        rig.HoldFire(true);
+        rig.Advance(0.4f);
+        Assert.False(bow.fireOnReleaseState);
+        rig.HoldFire(false);
+        rig.Advance(0.3f);
+        Assert.Single(LiveArrows());
+    }
+
     static List<ArrowObject> LiveArrows()
     {
         var list = new List<ArrowObject>();

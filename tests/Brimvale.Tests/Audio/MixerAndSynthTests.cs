@@ -113,9 +113,7 @@ public class MixerAndSynthTests
             now += 2048.0 / Rate;
         }
         for (int i = 0; i < 5; i++) Block();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) Block();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.SteadyState(() => { for (int i = 0; i < 200; i++) Block(); }));
     }
 
     [Fact]
@@ -135,9 +133,7 @@ public class MixerAndSynthTests
             host.Step();
         }
         for (int i = 0; i < 30; i++) Frame(i);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++) Frame(i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.SteadyState(() => { for (int i = 0; i < 300; i++) Frame(i); }));
     }
 
     public static TheoryData<string, Func<int, AudioClip>> Generators => new()

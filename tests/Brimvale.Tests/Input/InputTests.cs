@@ -314,8 +314,6 @@ public class InputTests
             if (EngineInput.GetButtonDown("Jump") || sum < -1e9f) throw new InvalidOperationException();
         }
         for (int i = 0; i < 10; i++) Frame(i);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 500; i++) Frame(i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.SteadyState(() => { for (int i = 0; i < 500; i++) Frame(i); }));
     }
 }

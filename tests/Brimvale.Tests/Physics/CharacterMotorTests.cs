@@ -163,8 +163,6 @@ public class CharacterMotorTests
         Box("Wall", new Vector3(0, 1.5f, 3), new Vector3(6, 3, 1));
         var m = Motor(new Vector3(0, 0.01f, 0));
         Walk(host, m, new Vector3(1, 0, 5), 20);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) m.Move(new Vector3(0.05f, -0.02f, 0.1f));
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.SteadyState(() => { for (int i = 0; i < 200; i++) m.Move(new Vector3(0.05f, -0.02f, 0.1f)); }));
     }
 }

@@ -179,9 +179,7 @@ public class ContactTests
         }
         Roll(50);
         int staysBefore = ballLog.stays;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Roll(100);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.SteadyState(() => Roll(100));
         Assert.True(ballLog.stays - staysBefore >= 200, "the floor and the zone report every step");
         Assert.False(rb.IsSleeping());
         Assert.Equal(0, allocated);

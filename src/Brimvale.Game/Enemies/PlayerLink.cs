@@ -84,10 +84,8 @@ internal static class PlayerLink
         if (falling != null) falling.ApplyDamage(amount);
         var breakable = go.GetComponent<BreakableObject>();
         if (breakable != null) { breakable.ApplyDamage(amount); return; }
-        var explosive = go.GetComponent<ExplosiveObject>();
-        if (explosive != null) { explosive.ApplyDamage(amount); return; }
-        var mine = go.GetComponent<MineObject>();
-        if (mine != null) mine.ApplyDamage(amount);
+        var blast = go.GetComponent<BlastProp>();
+        if (blast != null) blast.ApplyDamage(amount);
     }
 
     /// <summary>

@@ -238,8 +238,6 @@ public class ArrowObject : Behaviour, IPoolable
         flying = false;
         stuck = false;
         _stuckTo = null;
-        var pooled = gameObject.GetComponent<PooledObject>();
-        if (pooled != null) pooled.ReturnNow();
-        else Destroy(gameObject);
+        PooledSpawner.Release(gameObject);
     }
 }

@@ -197,8 +197,6 @@ public class GrenadeObject : Behaviour, IPoolable
     {
         exploded = false;
         armed = false;
-        var pooled = gameObject.GetComponent<PooledObject>();
-        if (pooled != null) pooled.ReturnNow();
-        else Destroy(gameObject);
+        PooledSpawner.Release(gameObject);
     }
 }

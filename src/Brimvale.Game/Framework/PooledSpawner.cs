@@ -52,6 +52,14 @@ public sealed class PooledSpawner : Behaviour
         return go;
     }
 
+    /// <summary>Sends a pooled object back to its pool now, or destroys an object that belongs to no pool.</summary>
+    public static void Release(GameObject go)
+    {
+        var item = go.GetComponent<PooledObject>();
+        if (item != null) item.ReturnNow();
+        else EngineObject.Destroy(go);
+    }
+
     /// <summary>Sends a pooled object back to its pool now (objects of no pool are left alone).</summary>
     public static void Recycle(GameObject? go)
     {

@@ -111,14 +111,9 @@ public partial class WeaponBehavior
         if (breakable != null) breakable.ApplyDamage(damageAmt);
         else
         {
-            var explosive = go.GetComponent<ExplosiveObject>();
-            if (explosive != null) explosive.ApplyDamage(damageAmt);
-            else
-            {
-                var mine = go.GetComponent<MineObject>();
-                if (mine == null) return;
-                mine.ApplyDamage(damageAmt);
-            }
+            var blast = go.GetComponent<BlastProp>();
+            if (blast == null) return;
+            blast.ApplyDamage(damageAmt);
         }
         RefreshHitMarker();
     }

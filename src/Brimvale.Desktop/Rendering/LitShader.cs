@@ -77,7 +77,8 @@ internal sealed unsafe class LitShader : IDisposable
                         cone = clamp((dot(-l, lightDir[i].xyz) - lightColor[i].w) / max(lightDir[i].w - lightColor[i].w, 0.0001), 0.0, 1.0);
                     local += lightColor[i].rgb * (max(dot(n, l), 0.0) * fade * fade * cone);
                 }
-                rgb *= sky + sunColor * diffuse + local;
+                // Local lights add at most a strong lift, so a flash next to a wall never burns it white.
+                rgb *= sky + sunColor * diffuse + min(local, vec3(0.7));
             }
             if (fogColor.a > 0.5)
             {

@@ -480,8 +480,8 @@ public partial class WeaponBehavior
 
     // ---------------------------------------------------------------- muzzle flash and light
 
-    /// <summary>Intensity of the muzzle light at a shot.</summary>
-    const float MuzzleLightIntensity = 8f;
+    /// <summary>Intensity of the muzzle light at a shot: a warm lift on what is near, never a white-out.</summary>
+    const float MuzzleLightIntensity = 1.2f;
 
     /// <summary>Shows the muzzle flash with a fresh tint and roll, and lights the muzzle light above water.</summary>
     public void MuzzFlash()

@@ -46,12 +46,17 @@ public static class WeaponBuilder
         flash.additive = true;
         flash.size = new Vector2(entry.flashSize, entry.flashSize);
         flash.color = new Color(1f, 1f, 1f, 0.5f);
+        // A small white-hot core at full strength inside the fading star, so every flash reads as fire.
+        var core = Child(muzzle.transform, "FlashCore", Vector3.Zero).AddComponent<Billboard>();
+        core.additive = true;
+        core.size = new Vector2(entry.flashSize * 0.4f, entry.flashSize * 0.4f);
+        core.color = new Color(1f, 0.96f, 0.82f, 1f);
         muzzle.SetActive(false);
         var light = Child(model.transform, "MuzzleLight", muzzleAt + new Vector3(0f, 0f, 0.05f));
         var l = light.AddComponent<Light>();
         l.lightType = LightType.Point;
         l.color = flashColor;
-        l.range = 6f;
+        l.range = MuzzleLightRange;
         l.intensity = 0f;
         l.enabled = false;
         var shotOrigin = Child(model.transform, "ShotOrigin", muzzleAt);
@@ -118,6 +123,9 @@ public static class WeaponBuilder
         r.color = c;
         if (part.name == "Magazine") magazine = go.transform;
     }
+
+    /// <summary>Reach of the muzzle light, metres: the hands, the gun and what is right in front of it, not the street.</summary>
+    const float MuzzleLightRange = 3f;
 
     /// <summary>Glove and sleeve colours of the player's arms.</summary>
     const string GloveColor = "#4a3d30", SleeveColor = "#3f4a35";
@@ -238,7 +246,9 @@ public static class WeaponBuilder
                                  MathF.Max(0f, 1f - MathF.Abs(v) * 7f) * MathF.Max(0f, 1f - MathF.Abs(u));
                     // Doubled and clipped: the flash stays bright even at the low alpha it is shown with.
                     float a = Math.Clamp((core * core * 1.5f + rays) * 2f, 0f, 1f);
-                    tex.SetPixel(x, y, new Color(1f, 0.95f, 0.8f, a));
+                    // Yellow-white at the heart, deep orange toward the tips of the rays.
+                    float heat = Math.Clamp(1f - r * 1.4f, 0f, 1f);
+                    tex.SetPixel(x, y, new Color(1f, 0.55f + 0.42f * heat, 0.15f + 0.7f * heat * heat, a));
                 }
             tex.Apply();
             _flash = tex;

@@ -45,6 +45,7 @@ public class SoldierPrefabTests
         foreach (var p in parts)
         {
             Assert.Equal(13, p.gameObject.layer);
+            Assert.Equal("Flesh", p.gameObject.tag);   // shots on it bleed and leave no hole
             Assert.NotNull(p.GetComponent<Collider>());
             Assert.Same(ai.damageController, p.damageController);
         }

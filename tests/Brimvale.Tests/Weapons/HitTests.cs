@@ -37,15 +37,18 @@ public class HitTests
         return go;
     }
 
-    /// <summary>A soldier with one body part (layer 13, tagged "Flesh") at distance <paramref name="z"/>.</summary>
+    /// <summary>
+    /// The shipped soldier prefab standing still (its AI off) <paramref name="z"/> metres down the shot line, facing
+    /// the camera, placed so the shot at eye height meets its torso.
+    /// </summary>
     static JDamageController Soldier(float z, float hitPoints = 1000f)
     {
-        var root = new GameObject("Soldier");
-        var dc = root.AddComponent<JDamageController>();
+        var template = Resources.Load("Soldier");
+        Assert.NotNull(template);
+        var go = EngineObject.Instantiate(template!, new Vector3(0f, 0.3f, z), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+        go.GetComponent<JAI>()!.enabled = false;
+        var dc = go.GetComponent<JDamageController>()!;
         dc.hitPoints = hitPoints;
-        var body = Box("Body", z, 13, "Flesh");
-        body.transform.SetParent(root.transform, true);
-        body.AddComponent<JBodyParts>().damageController = dc;
         return dc;
     }
 
@@ -87,11 +90,12 @@ public class HitTests
         var soldier = Soldier(6f);
         var w = Gun(rig, w => w.projectileCount = 8);
         var effects = WeaponEffects.instance!;
-        int impacts = effects.impactsPlayed;
+        int impacts = effects.impactsPlayed, marks = effects.marksMade;
 
         Shoot(rig);
 
         Assert.Equal(1000f - 8 * 10f, soldier.hitPoints);
+        Assert.Equal(marks, effects.marksMade);   // flesh keeps no bullet hole
         Assert.Equal(8, w.hitCount);
         Assert.Equal(8, EngineObject.FindObjectsOfType<BloodSplat>().Length);
         Assert.Equal(impacts + 1, effects.impactsPlayed);
@@ -118,7 +122,7 @@ public class HitTests
     {
         var rig = new WeaponRig();
         var soldier = Soldier(6f);
-        var part = EngineObject.FindObjectOfType<JBodyParts>()!;
+        var part = Array.Find(soldier.GetComponentsInChildren<JBodyParts>(), p => p.gameObject.name == "Torso")!;
         var vehicle = part.gameObject.AddComponent<FakeVehicleDamage>();
         part.vehicleDamageController = vehicle;
         Gun(rig);

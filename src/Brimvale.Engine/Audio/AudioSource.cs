@@ -7,7 +7,9 @@ namespace Brimvale.Engine.Audio;
 /// asked of the device, so <see cref="isPlaying"/> and <see cref="time"/> read the same headless and windowed:
 /// the clip plays from its start time at <see cref="pitch"/> times its recorded speed and, unless looping, stops
 /// counting as playing once its length has been covered. One-shots are extra voices: they do not touch the main
-/// clip, and <see cref="isPlaying"/> reports the main clip only. Sounds are not placed in space.
+/// clip, and <see cref="isPlaying"/> reports the main clip only. With <see cref="voices"/> above 1, starting the
+/// clip again lets the previous start ring out as a one-shot (automatic fire decays naturally instead of each shot
+/// cutting the last one off). Sounds are not placed in space.
 /// Disabling the source (or its object) stops everything it plays; enabling it plays the clip when
 /// <see cref="playOnAwake"/> is set.
 /// </summary>
@@ -20,6 +22,7 @@ public sealed class AudioSource : Behaviour
         public int voice;
         public double anchorTime, anchorPos, length;
         public float volumeScale;
+        public bool tail;   // an earlier start of the main clip, ringing out
     }
 
     AudioClip? _clip;
@@ -27,6 +30,11 @@ public sealed class AudioSource : Behaviour
     bool _loop, _mute;
     /// <summary>Play the clip whenever the source becomes enabled.</summary>
     public bool playOnAwake = true;
+    /// <summary>
+    /// How many starts of the clip may sound at once (1: a new start stops the last one). Earlier starts ring out
+    /// as one-shots; when a further start needs room, the oldest of them fades out.
+    /// </summary>
+    public int voices = 1;
 
     State _state;
     // The main clip is at _anchorPos seconds at audio-clock time _anchorTime, and waits before that time.
@@ -203,6 +211,7 @@ public sealed class AudioSource : Behaviour
     void Begin(double at)
     {
         if (_clip == null || !CanPlay()) return;
+        if (voices > 1) KeepAsTail();
         StopMain();
         _state = State.Playing;
         _anchorTime = at;
@@ -256,6 +265,25 @@ public sealed class AudioSource : Behaviour
         int voice = AudioEngine.backend.StartVoice(clip, now, 0, effectiveVolume * volumeScale, _pitch, false);
         if (voice == 0) return;
         _oneShots.Add(new OneShot { voice = voice, anchorTime = now, anchorPos = 0, length = clip.lengthSeconds, volumeScale = volumeScale });
+    }
+
+    /// <summary>Hands the main clip's voice, while it still sounds, to the one-shots, making room under <see cref="voices"/>.</summary>
+    void KeepAsTail()
+    {
+        if (_voice == 0 || _state != State.Playing || _frozen || _clip == null || _loop) return;
+        double now = Time.dspTime;
+        if (Ended(now)) return;
+        PruneOneShots(now);
+        int tails = 0, oldest = -1;
+        for (int i = 0; i < _oneShots.Count; i++)
+            if (_oneShots[i].tail) { tails++; if (oldest < 0) oldest = i; }
+        if (tails >= voices - 1 && oldest >= 0)
+        {
+            AudioEngine.backend.StopVoice(_oneShots[oldest].voice);
+            _oneShots.RemoveAt(oldest);
+        }
+        _oneShots.Add(new OneShot { voice = _voice, anchorTime = _anchorTime, anchorPos = _anchorPos, length = _clip.lengthSeconds, volumeScale = 1f, tail = true });
+        _voice = 0;
     }
 
     /// <summary>One-shots of this source still sounding on the audio clock.</summary>

@@ -212,8 +212,8 @@ public partial class WeaponBehavior
     {
         CollectReferences();
         CollectAudio();
-        if (_fireSource != null) _fireSource.clip = fireSnd;
-        if (_autoSource2 != null) _autoSource2.clip = fireSnd;
+        if (_fireSource != null) { _fireSource.clip = fireSnd; _fireSource.voices = FireVoices(); }
+        if (_autoSource2 != null) { _autoSource2.clip = fireSnd; _autoSource2.voices = FireVoices(); }
 
         releaseAnimState = false;
         fireOnReleaseState = false;
@@ -256,6 +256,12 @@ public partial class WeaponBehavior
             _meshAnim.CrossFade("Ready", 0.35f);
         }
     }
+
+    /// <summary>
+    /// Starts of the report each alternating fire source keeps sounding: each source fires every second shot, so
+    /// this many cover the report's length and automatic fire rings out instead of cutting its own tails.
+    /// </summary>
+    int FireVoices() => fireSnd == null || !(fireRate > 0f) ? 1 : Math.Clamp((int)Math.Ceiling(fireSnd.lengthSeconds / (2 * fireRate)), 1, 8);
 
     /// <summary>The first seconds of a level, in which activating a weapon plays no ready sequence.</summary>
     const float LevelSettleTime = 2f;

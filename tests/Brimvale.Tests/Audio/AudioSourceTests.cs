@@ -119,6 +119,35 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void WithSeveralVoicesEarlierStartsRingOutAndTheOldestMakesRoom()
+    {
+        var (host, device, source) = Setup(0.5f);
+        source.voices = 3;
+        for (int shot = 0; shot < 3; shot++)
+        {
+            source.PlayScheduled(Time.dspTime + 0.05);
+            StepTo(host, Time.dspTime + 0.1);
+        }
+        // Three starts 0.1 s apart of a 0.5 s clip: all three sound; the two earlier ones are one-shots now.
+        Assert.Equal(3, device.activeVoiceCount);
+        Assert.Equal(2, source.oneShotCount);
+        Assert.True(source.isPlaying);
+        int oldest = device.TryGetLatestActive(out var latest) ? latest.handle - 2 : 0;
+        source.PlayScheduled(Time.dspTime + 0.05);
+        Assert.Equal(3, device.activeVoiceCount);             // the oldest made room for the fourth
+        Assert.False(device.TryGetVoice(oldest, out var info) && info.active);
+        StepTo(host, Time.dspTime + 0.7);
+        Assert.Equal(0, device.activeVoiceCount);
+        Assert.Equal(0, source.oneShotCount);
+
+        source.voices = 1;                                     // one voice: a new start stops the last
+        source.Play();
+        StepTo(host, Time.dspTime + 0.1);
+        source.Play();
+        Assert.Equal(1, device.activeVoiceCount);
+    }
+
+    [Fact]
     public void ALoopingClipKeepsPlayingAndEndsAtThePassEndOnceLoopIsCleared()
     {
         var (host, device, source) = Setup();

@@ -57,31 +57,84 @@ public class MixerAndSynthTests
     }
 
     [Fact]
-    public void PitchResamplingLoopingVolumeAndClamping()
+    public void PitchResamplingLoopingVolumeAndLimiting()
     {
+        const int L = SoftLimiter.LookaheadFrames;
+        int fade = (int)Math.Ceiling(AudioMixer.FadeSeconds * Rate);
         var mixer = new AudioMixer(Rate);
         mixer.Sync(0, 0, 1000);
-        // A 0.1 s clip at 22050 Hz played at pitch 2 is resampled to 44100 Hz and lasts 0.05 s.
+        // A 0.1 s clip at 22050 Hz played at pitch 2 is resampled to 44100 Hz and lasts 0.05 s. Due at once with no
+        // lead, it starts as soon as the mix reaches it: after the limiter's look-ahead.
         mixer.StartVoice(Dc(0.1f, 0.5f, 22050), 0, 0, 1f, 2f, false);
         var left = RenderLeft(mixer, Rate / 4, 4096);
         var (first, last) = NonZeroSpan(left);
-        Assert.Equal(0, first);
-        Assert.InRange(last, (int)(0.05 * Rate) - 2, (int)(0.05 * Rate) + 1);
+        Assert.Equal(L, first);
+        Assert.InRange(last, L + (int)(0.05 * Rate) - 2, L + (int)(0.05 * Rate) + 1);
 
-        // Looping runs on across blocks; volume, master volume and the output clamp apply.
+        // Looping runs on across blocks; volume and master volume apply, the master gliding to its new value.
         int loop = mixer.StartVoice(Dc(0.01f), 0, 0, 0.5f, 1f, true);
         left = RenderLeft(mixer, Rate / 2, 1024);
-        Assert.All(left, v => Assert.Equal(0.25f, v, 5));
+        Assert.All(left.Skip(L), v => Assert.Equal(0.25f, v, 5));
         mixer.SetMasterVolume(0.5f);
-        Assert.All(RenderLeft(mixer, 1000, 1000), v => Assert.Equal(0.125f, v, 5));
+        left = RenderLeft(mixer, 2000, 1000);
+        Assert.All(left.Skip(L + fade), v => Assert.Equal(0.125f, v, 5));
+        Assert.All(left.Zip(left.Skip(1)), p => Assert.True(MathF.Abs(p.First - p.Second) < 0.002f, "the master volume jumped"));
+
+        // Eight loud voices at once are held under full scale by the limiter, without a sample at the rail.
         mixer.SetMasterVolume(1f);
         for (int i = 0; i < 8; i++) mixer.StartVoice(Dc(0.5f), 0, 0, 1f, 1f, false);
-        var loud = new short[200];
-        mixer.Render(loud, 100);
-        Assert.All(loud, v => Assert.Equal(short.MaxValue, v));
+        var loud = new short[2000 * 2];
+        mixer.Render(loud, 2000);
+        Assert.All(loud, v => Assert.InRange(v, (short)0, (short)(SoftLimiter.Threshold * 32767f + 1)));
+        Assert.InRange(loud[^1], SoftLimiter.Threshold * 32767f - 2, SoftLimiter.Threshold * 32767f + 1);
+        Assert.InRange(mixer.limiter.lowestGain, 0.2f, 0.22f);             // 0.89 / (8 × 0.5 + 0.25)
+
+        // Stopping everything fades out within a few milliseconds, then all is silent.
         mixer.StopAll();
-        Assert.All(RenderLeft(mixer, 100, 100), v => Assert.Equal(0f, v));
+        left = RenderLeft(mixer, 1000, 100);
+        Assert.All(left.Skip(L + fade + 1), v => Assert.Equal(0f, v));
+        Assert.Equal(0, mixer.activeVoiceCount);
         mixer.StopVoice(loop);                                 // a finished handle is ignored
+    }
+
+    /// <summary>The largest step between neighbouring samples.</summary>
+    static float LargestJump(float[] s)
+    {
+        float jump = 0f;
+        for (int i = 1; i < s.Length; i++) jump = MathF.Max(jump, MathF.Abs(s[i] - s[i - 1]));
+        return jump;
+    }
+
+    [Fact]
+    public void StoppedStolenAndSeekedVoicesFadeInsteadOfJumping()
+    {
+        new HeadlessHost();
+        var mixer = new AudioMixer(Rate);
+        mixer.Sync(0, 4096, 100000);
+        // A 110 Hz sine at 0.5 moves by under 0.01 a sample; a cut mid-wave would jump by up to 0.5.
+        var hum = Synth.Tone("hum", 110f, 2f, Waveform.Sine, 0.5f);
+        int a = mixer.StartVoice(hum, 0, 0, 1f, 1f, false);
+        RenderLeft(mixer, 9000, 1024);
+        mixer.StopVoice(a);
+        var stop = RenderLeft(mixer, 2000, 512);
+        Assert.True(MathF.Abs(stop[0]) > 0.1f, "the voice should be mid-wave when it is stopped");
+        Assert.True(LargestJump(stop) < 0.05f, "stopping jumped by " + LargestJump(stop));
+        Assert.Equal(0f, stop[^1]);
+
+        // A start inside the clip fades in; with every voice taken, one more steals the oldest with a fade.
+        mixer.StartVoice(hum, 0, 0.3, 1f, 1f, false);
+        var seek = RenderLeft(mixer, 1000, 1000);
+        Assert.True(LargestJump(seek) < 0.05f, "a start inside the clip jumped by " + LargestJump(seek));
+        mixer.StopAll();
+        RenderLeft(mixer, 1000, 1000);
+        var quiet = Synth.Tone("quiet", 110f, 2f, Waveform.Sine, 1f / 80f);
+        for (int i = 0; i < AudioMixer.MaxVoices; i++) mixer.StartVoice(quiet, 0, 0, 1f, 1f, false);
+        RenderLeft(mixer, 1000, 1000);
+        for (int i = 0; i < 8; i++) mixer.StartVoice(quiet, 0, 0.7, 1f, 1f, false);
+        var steal = RenderLeft(mixer, 2000, 500);
+        Assert.Equal(AudioMixer.MaxVoices, mixer.activeVoiceCount);
+        Assert.True(LargestJump(steal) < 0.05f, "stealing jumped by " + LargestJump(steal));
+        Assert.True(Log.Contains("audio: more than 64 voices at once", LogLevel.Warning));
     }
 
     [Fact]

@@ -18,11 +18,9 @@ namespace Brimvale.Game.Mission;
 /// <see cref="instance"/>.
 ///
 /// The HUD, guidance, zones and rental parts of the manager live in their own files of this partial class,
-/// and this file calls their steps directly. The zones part (restricted and death areas, the train slider) is
-/// not built yet: its start-up steps "CollectAreas", "HideAreaMessages" and "StartTrain" (when a "trainSlider"
-/// exists) go through <see cref="LateBound.CallPart"/> and are skipped until it lands. The calls into the ridden
-/// vehicle, the game-events hub and game services, whose classes are not built yet either, go through
-/// <see cref="LateBound"/> as well.
+/// and this file calls their steps directly. The calls into the ridden
+/// vehicle, the game-events hub and game services, whose classes are not built yet, go through
+/// <see cref="LateBound"/>.
 /// </summary>
 public partial class GameManager : Behaviour
 {
@@ -122,7 +120,7 @@ public partial class GameManager : Behaviour
     {
         FindWeaponSet();
         instance = this;
-        LateBound.CallPart(this, "CollectAreas"); // zones part, not built yet
+        CollectAreas();
 
         if (inputConrol != null) inputConrol.OnToggleCameraDown();
 
@@ -132,8 +130,8 @@ public partial class GameManager : Behaviour
         UpdateHealthBar();
         Invoke("CheckToSetCameraForVechicle", 0.25f);
 
-        LateBound.CallPart(this, "HideAreaMessages");
-        if (LateBound.Get(this, "trainSlider") is EngineObject slider && slider != null) LateBound.CallPart(this, "StartTrain");
+        HideAreaMessages();
+        if (trainSlider != null) StartTrain();
 
         // The next-gun step adds one before it tests a gun, so starting one below the saved gun equips it.
         // When that step cannot equip anything (no weapon set) the saved gun stays the carried one, so leaving

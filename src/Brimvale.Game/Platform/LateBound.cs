@@ -4,9 +4,8 @@ using Brimvale.Engine.Core;
 namespace Brimvale.Game.Platform;
 
 /// <summary>
-/// A seam for parts of the game that are not built yet. Code that has to reach such a part (a ridden vehicle, the
-/// flight controller, the game-events hub, the menu, game services, toasts, the house-ad pages, a step of the
-/// mission manager that a later file adds) calls it here by class and method name, so the call does nothing
+/// A seam for parts of the game that are not built yet. Code that has to reach such a part (the flight
+/// controller, the game-events hub, the menu, game services, toasts, the house-ad pages) calls it here by class and method name, so the call does nothing
 /// while the part is missing and reaches it unchanged once it lands.
 ///
 /// Everything that exists in the build is called directly and typed, never through here: a name given here is
@@ -26,7 +25,6 @@ public static class LateBound
     // Caches of the loaded code (not game state), kept across world resets.
     static readonly Dictionary<string, Type[]> _typesByName = new(StringComparer.Ordinal);
     static readonly Dictionary<(Type, string, int), MethodInfo?> _methods = new();
-    static readonly HashSet<(Type, string)> _reportedMissing = new();
     static readonly Dictionary<string, Component> _standIns = new(StringComparer.Ordinal);
 
     static LateBound() => World.resetHooks += () => _standIns.Clear();
@@ -58,14 +56,14 @@ public static class LateBound
     public static bool Call(string typeName, string methodName, params object?[] args)
     {
         var target = Singleton(typeName);
-        return target != null && Invoke(target, methodName, args, reportMissing: false, out _);
+        return target != null && Invoke(target, methodName, args, out _);
     }
 
     /// <summary>The result of a query method on the singleton of that class name, or the fallback when either is absent.</summary>
     public static T Query<T>(string typeName, string methodName, T fallback)
     {
         var target = Singleton(typeName);
-        if (target == null || !Invoke(target, methodName, Array.Empty<object?>(), reportMissing: false, out var result)) return fallback;
+        if (target == null || !Invoke(target, methodName, Array.Empty<object?>(), out var result)) return fallback;
         return result is T t ? t : fallback;
     }
 
@@ -74,14 +72,7 @@ public static class LateBound
 
     /// <summary>Calls a method of that name on the given object when its class has one; true when it was called.</summary>
     public static bool CallOn(object? target, string methodName, params object?[] args) =>
-        Alive(target) && Invoke(target!, methodName, args, reportMissing: false, out _);
-
-    /// <summary>
-    /// Calls a step that a part not built yet adds to the owner's own class (the mission zones' steps of the
-    /// manager). Until that part is built the step is skipped, noted once in the log.
-    /// </summary>
-    public static bool CallPart(Component owner, string methodName, params object?[] args) =>
-        Alive(owner) && Invoke(owner, methodName, args, reportMissing: true, out _);
+        Alive(target) && Invoke(target!, methodName, args, out _);
 
     /// <summary>Reads a field or property by name (null when absent).</summary>
     public static object? Get(object? target, string memberName)
@@ -119,17 +110,12 @@ public static class LateBound
         return found;
     }
 
-    static bool Invoke(object target, string methodName, object?[] args, bool reportMissing, out object? result)
+    static bool Invoke(object target, string methodName, object?[] args, out object? result)
     {
         result = null;
         var type = target.GetType();
         var m = FindMethod(type, methodName, args);
-        if (m == null)
-        {
-            if (reportMissing && _reportedMissing.Add((type, methodName)))
-                Log.Info(type.Name + "." + methodName + " is not part of this build yet; step skipped");
-            return false;
-        }
+        if (m == null) return false;
         var ps = m.GetParameters();
         var call = new object?[ps.Length];
         for (int i = 0; i < ps.Length; i++) call[i] = Convert(args[i], ps[i].ParameterType);

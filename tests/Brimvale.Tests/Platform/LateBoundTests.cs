@@ -50,18 +50,6 @@ public class LateBoundTests
     }
 
     [Fact]
-    public void A_step_of_a_part_not_built_yet_is_skipped_and_noted_once()
-    {
-        new HeadlessHost();
-        var owner = new GameObject("o").AddComponent<FutureService>();
-        Assert.False(LateBound.CallPart(owner, "StepOfALaterPart"));
-        Assert.False(LateBound.CallPart(owner, "StepOfALaterPart"));
-        Assert.True(LateBound.CallPart(owner, "Count", 1));
-        Assert.Equal(1, Log.Count("FutureService.StepOfALaterPart is not part of this build yet; step skipped"));
-        Assert.Equal(["Count 1"], owner.calls);
-    }
-
-    [Fact]
     public void A_class_of_the_build_answers_through_its_instance_and_a_reset_drops_stand_ins()
     {
         var host = new HeadlessHost();

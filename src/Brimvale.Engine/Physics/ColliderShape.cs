@@ -27,6 +27,11 @@ internal sealed class ColliderShape : RigidBodyShape
     public Vector3 localPosition;
     public Quaternion localRotation = Quaternion.Identity;
     bool _identityRotation = true;
+    /// <summary>
+    /// How far the broad-phase box reaches past the shape on every side. Zero for shapes that never moved; a
+    /// static collider that moves gets a margin, so most of its moves stay inside the box it already has.
+    /// </summary>
+    public float proxyMargin;
     /// <summary>The placed shape as of <see cref="worldStamp"/> (compared with PhysicsWorld.poseEpoch).</summary>
     public WorldShape world;
     public int worldStamp;
@@ -91,7 +96,18 @@ internal sealed class ColliderShape : RigidBodyShape
     {
         GetWorld(position, orientation, out var w);
         Geometry.Bounds(in w, out var min, out var max);
-        box = new JBoundingBox(min, max);
+        var m = new Vector3(proxyMargin);
+        box = new JBoundingBox(min - m, max + m);
+    }
+
+    /// <summary>True when the shape placed at this body pose lies inside the broad-phase box it has now.</summary>
+    public bool FitsProxy(Vector3 bodyPosition, Quaternion bodyRotation)
+    {
+        GetWorld(bodyPosition, bodyRotation, out var w);
+        Geometry.Bounds(in w, out var min, out var max);
+        var box = WorldBoundingBox;
+        return min.X >= box.Min.X && min.Y >= box.Min.Y && min.Z >= box.Min.Z
+            && max.X <= box.Max.X && max.Y <= box.Max.Y && max.Z <= box.Max.Z;
     }
 
     /// <summary>Mass (unit density), centre and inertia about the body origin, from the exact primitive formulas.</summary>

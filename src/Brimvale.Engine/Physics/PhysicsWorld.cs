@@ -511,21 +511,44 @@ internal static class PhysicsWorld
         _bodiesSyncedFrame = Time.frameCount;
     }
 
-    /// <summary>Moves a static collider's body to its transform now.</summary>
+    /// <summary>
+    /// Moves a static collider's body to its transform now. A move that stays inside the shape's broad-phase box
+    /// while nothing touches the body only writes the pose (queries and contacts read the pose; the box still
+    /// encloses the shape). Otherwise the body is moved through Jitter, which re-inserts the shape in the tree
+    /// with <see cref="MovingStaticMargin"/> and wakes what touched it.
+    /// </summary>
     internal static void SyncStatic(Collider c)
     {
         var b = c.staticBody;
         if (b == null) return;
         var t = c.tf!;
-        c.BuildShape(c.shape!, t.lossyScale);
+        var s = c.shape!;
+        c.BuildShape(s, t.lossyScale);
         var pos = t.TransformPoint(c.center);
         var rot = c.ShapeRotation(t);
-        if ((Vector3)b.Position != pos) b.Position = pos;
-        if ((Quaternion)b.Orientation != rot) b.Orientation = rot;
-        RefreshShape(c.shape!);
+        if (b.Contacts.Count == 0 && b.Connections.Count == 0 && s.FitsProxy(pos, rot))
+        {
+            ref var data = ref b.Data;
+            data.Position = pos;
+            data.Orientation = rot;
+        }
+        else
+        {
+            s.proxyMargin = MovingStaticMargin;
+            bool moved = false;
+            if ((Vector3)b.Position != pos) { b.Position = pos; moved = true; }
+            if ((Quaternion)b.Orientation != rot) { b.Orientation = rot; moved = true; }
+            if (!moved) RefreshShape(s); // a size change: Jitter's pose setters did not refresh the box
+        }
         c.syncedVersion = t.version;
         poseEpoch++;
     }
+
+    /// <summary>
+    /// Broad-phase margin of a static collider once it has moved (hit volumes carried by animation, the walker's
+    /// capsule): a walking soldier's volumes leave a box this much larger only every few frames.
+    /// </summary>
+    const float MovingStaticMargin = 0.2f;
 
     /// <summary>Teleports a rigid body (and re-places its colliders) to its transform now.</summary>
     internal static void SyncBody(Rigidbody rb)

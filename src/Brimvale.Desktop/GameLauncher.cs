@@ -120,6 +120,10 @@ public static class GameLauncher
             return null;
         }
 
+        // Outside links open in the desktop's browser, only in a window a person is using.
+        Application.urlOpener = Brimvale.Game.Platform.LinkOpener.Open;
+        Brimvale.Game.Platform.LinkOpener.launcher = options.headless || options.autoplay ? null : DesktopBrowser.Open;
+
         // The ads root lives for the whole run; making it before the first scene lets that scene's
         // components reach the facade from their first frame.
         Brimvale.Game.Ads.AdsRoot.EnsureCreated();

@@ -26,6 +26,16 @@ public sealed class Texture2D
         pixels = new byte[this.width * this.height * 4];
     }
 
+    /// <summary>A picture that takes over the given RGBA pixels (width × height × 4 bytes, rows top to bottom).</summary>
+    internal Texture2D(int width, int height, byte[] rgba)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length != width * height * 4)
+            throw new ArgumentException("the pixels do not match the picture size");
+        this.width = width;
+        this.height = height;
+        pixels = rgba;
+    }
+
     public void SetPixel(int x, int y, Color c)
     {
         if ((uint)x >= width || (uint)y >= height) return;

@@ -135,9 +135,13 @@ public sealed class AdsDataHelper : Behaviour
         }
     }
 
+    /// <summary>Longest interval a configuration may set, in seconds: an hour between ads is already "never" in play.</summary>
+    public const int MaxIntervalSeconds = 3600;
+
     /// <summary>
     /// Item 0 of section 5 is the interstitial interval, item 1 the video interval, in whole seconds; a value that
-    /// does not parse gives 30. Every item is parsed and each successful parse logs "Parse Possible".
+    /// does not parse gives 30. Every item is parsed and each successful parse logs "Parse Possible". A parsed value
+    /// below 0 or above <see cref="MaxIntervalSeconds"/> is clamped into that range, with a warning.
     /// </summary>
     public void SetAdsTiminig()
     {
@@ -147,8 +151,10 @@ public sealed class AdsDataHelper : Behaviour
             int seconds = 30;
             if (int.TryParse(ValueOf(items[i]), NumberStyles.Integer, CultureInfo.InvariantCulture, out int parsed))
             {
-                seconds = parsed;
+                seconds = Math.Clamp(parsed, 0, MaxIntervalSeconds);
                 Log.Info("Parse Possible");
+                if (seconds != parsed)
+                    Log.Warning("ads: configuration interval " + parsed + " s is out of range; using " + seconds + " s");
             }
             if (i == 0) adsTiming.interstitial = seconds;
             else if (i == 1) adsTiming.video = seconds;

@@ -40,6 +40,7 @@ public static class AdsRoot
         string ads = Path.Combine(Application.contentPath, "ads");
         JAds.LoadProductIds(Path.Combine(ads, "product_ids.json"));
         AdNetworks.LoadSettings(Path.Combine(ads, "networks.json"));
+        LinkOpener.Load(Path.Combine(ads, "links.json"));
         ConnectMakerServer(GameSettings.makerServer, Path.Combine(ads, "config.txt"));
         return Build(ReadDefaultConfiguration(Path.Combine(ads, "config.txt")));
     }

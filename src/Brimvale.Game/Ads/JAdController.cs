@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Reflection;
 using Brimvale.Engine.Core;
 using Brimvale.Engine.Device;
 using Brimvale.Engine.Web;
@@ -42,11 +41,35 @@ public sealed class JAdController : Behaviour
     /// <summary>The default configuration text, parsed when the fetch fails.</summary>
     public string defaultServerData = "";
 
+    /// <summary>Largest configuration answer taken; the real text is about 1 KiB. A bigger one counts as a failed fetch.</summary>
+    public const int MaxConfigurationBytes = 64 * 1024;
+    /// <summary>How much of the configuration answer the log keeps.</summary>
+    const int LoggedCharacters = 200;
+
     /// <summary>True once the configuration fetch has finished (parsed and, if the device qualifies, networks on).</summary>
     public bool configurationReady { get; private set; }
 
-    /// <summary>The "Show" operations of this class, by the rest of their name: the codes a placement may use.</summary>
-    static readonly Dictionary<string, MethodInfo> ShowRoutines = FindShowRoutines();
+    /// <summary>
+    /// The codes a placement may name: the six show routines and the show operations without an interval. The
+    /// configuration comes from outside, so a code naming anything else (a rewarded video, which would pay the
+    /// last stored purpose again) is refused with a warning, never looked up by name.
+    /// </summary>
+    static readonly Dictionary<string, Action<JAdController>> ShowRoutines = new(StringComparer.Ordinal)
+    {
+        ["ad"] = c => c.Showad(),
+        ["ui"] = c => c.Showui(),
+        ["u"] = c => c.Showu(),
+        ["c"] = c => c.Showc(),
+        ["apl"] = c => c.Showapl(),
+        ["0"] = c => c.Show0(),
+        ["DirectAds"] = c => c.ShowDirectAds(),
+        ["LoadingAds"] = c => c.ShowLoadingAds(),
+        ["InterstialAppLovin"] = c => c.ShowInterstialAppLovin(),
+        ["Banner"] = c => c.ShowBanner(),
+    };
+
+    /// <summary>Refused placement codes already warned about this run (one warning each).</summary>
+    readonly HashSet<string> _refusedCodes = new(StringComparer.Ordinal);
 
     /// <summary>The placements whose codes the loading-page interstitial logs, in its order.</summary>
     static readonly string[] LoadingLogOrder = { "menu", "levelCom", "levelFail", "other", "store", "upgrade", "paused", "settings", "loading" };
@@ -81,8 +104,9 @@ public sealed class JAdController : Behaviour
         else
         {
             var request = WebRequest.Post(endpoint, form);
+            request.maxBytes = MaxConfigurationBytes;
             yield return request.SendWebRequest();
-            if (request.result == WebResult.ConnectionError || request.result == WebResult.ProtocolError)
+            if (request.result != WebResult.Success)
             {
                 Log.Warning(request.error ?? "configuration request failed");
                 Log.Info("using the default ad configuration");
@@ -90,7 +114,7 @@ public sealed class JAdController : Behaviour
             else
             {
                 working = request.text;
-                Log.Info(working);
+                Log.Info(Preview(working));
             }
         }
 
@@ -118,6 +142,10 @@ public sealed class JAdController : Behaviour
         }
         configurationReady = true;
     }
+
+    /// <summary>The start of the configuration text and its length, for the log.</summary>
+    internal static string Preview(string text) =>
+        (text.Length <= LoggedCharacters ? text : text.Substring(0, LoggedCharacters) + "...") + " (" + text.Length + " characters)";
 
     /// <summary>
     /// The big house ad and the more-games catalogue build themselves from the parsed configuration. Neither
@@ -176,24 +204,17 @@ public sealed class JAdController : Behaviour
         _ => null,
     };
 
-    /// <summary>Runs the operation named "Show" + code, if there is one; an unknown code does nothing.</summary>
+    /// <summary>Runs the show routine the code names; the empty code does nothing, any other unknown one is refused.</summary>
     void RunShowRoutine(string code)
     {
-        if (code == null || !ShowRoutines.TryGetValue(code, out var routine)) return;
-        try { routine.Invoke(this, null); }
-        catch (TargetInvocationException ex) when (ex.InnerException != null)
+        if (string.IsNullOrEmpty(code)) return;
+        if (ShowRoutines.TryGetValue(code, out var routine))
         {
-            Log.Error("exception in JAdController." + routine.Name + ": " + ex.InnerException);
+            routine(this);
+            return;
         }
-    }
-
-    static Dictionary<string, MethodInfo> FindShowRoutines()
-    {
-        var table = new Dictionary<string, MethodInfo>(StringComparer.Ordinal);
-        foreach (var m in typeof(JAdController).GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
-            if (m.Name.StartsWith("Show", StringComparison.Ordinal) && m.Name.Length > 4 && m.GetParameters().Length == 0)
-                table[m.Name.Substring(4)] = m;
-        return table;
+        if (_refusedCodes.Add(code))
+            Log.Warning("ads: placement code '" + (code.Length > 40 ? code.Substring(0, 40) + "..." : code) + "' names no show routine; ignored");
     }
 
     bool InterstitialsBlocked => IsAdsdisable || initializeType == "-1";
@@ -349,7 +370,8 @@ public sealed class JAdController : Behaviour
 
     /// <summary>
     /// The device check: the version from the operating-system description ("Android OS 8.1.0 / API-27 ...")
-    /// must be above <see cref="lowestAndroidVersion"/>. A description without a readable version enables ads.
+    /// must be above <see cref="lowestAndroidVersion"/>, read the same way whatever the device's language. A description
+    /// without a readable version enables ads.
     /// </summary>
     public bool ShouldEnableAds()
     {
@@ -369,7 +391,7 @@ public sealed class JAdController : Behaviour
                     Log.Info(version);
                 }
             }
-            if (float.TryParse(version, NumberStyles.Float, CultureInfo.CurrentCulture, out float number))
+            if (float.TryParse(version, NumberStyles.Float, CultureInfo.InvariantCulture, out float number))
             {
                 Log.Info("Version Code found ");
                 return number > lowestAndroidVersion;

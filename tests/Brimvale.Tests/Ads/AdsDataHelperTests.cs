@@ -65,6 +65,19 @@ public sealed class AdsDataHelperTests
         Assert.Equal(1, Log.Count("Parse Possible"));
     }
 
+    [Theory]
+    [InlineData("-5", 0)]
+    [InlineData("3600", 3600)]
+    [InlineData("86400", 3600)]
+    [InlineData("2147483647", 3600)]
+    public void Negative_and_absurd_intervals_are_clamped_to_an_hour_at_most(string value, int expected)
+    {
+        var h = NewHelper();
+        h.Initialize(Text(timing: "t:interstitial:" + value + "|video:" + value));
+        Assert.Equal((expected, expected), (h.adsTiming.interstitial, h.adsTiming.video));
+        Assert.Equal(expected.ToString() == value ? 0 : 2, Log.entries.Count(e => e.level == LogLevel.Warning && e.message.Contains("out of range")));
+    }
+
     [Fact]
     public void Further_intervals_are_parsed_and_ignored_and_a_missing_second_keeps_its_value()
     {

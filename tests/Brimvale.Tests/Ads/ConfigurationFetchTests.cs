@@ -5,6 +5,7 @@ using Brimvale.Engine.Web;
 using WebRequest = Brimvale.Engine.Web.WebRequest;
 using Brimvale.Game.Ads;
 using Brimvale.Game.Platform;
+using Brimvale.Tests.Core;
 
 namespace Brimvale.Tests.Ads;
 
@@ -61,7 +62,7 @@ public sealed class ConfigurationFetchTests : IDisposable
         Assert.Equal(1, Log.Count(server.baseUrl + JAds.ConfigurationPath));
         Assert.Equal(1, Log.Count(server.baseUrl + JAds.ImageFolderPath));
         Assert.Equal(1, Log.Count(JAds.appId));
-        Assert.Equal(1, Log.Count(ServedText));
+        Assert.Equal(1, Log.Count(ServedText + " (" + ServedText.Length + " characters)"));
         Assert.Equal(server.baseUrl + JAds.ImageFolderPath, controller.imagePathUrl);
         Assert.True(controller.previousTime > 0f); // the arrival, some frames after the start
         Assert.Equal(1, server.requestCount);
@@ -102,6 +103,43 @@ public sealed class ConfigurationFetchTests : IDisposable
         Assert.Equal(30, helper.adsTiming.interstitial);
         Assert.False(helper.showRate);
         Assert.Single(helper.moreGameList);
+    }
+
+    [Fact]
+    public void A_hostile_answer_leaves_the_default_text_and_the_game_running()
+    {
+        long fifty = 50L * 1024 * 1024;
+        using var elsewhere = new ScriptedHttpServer(_ => ScriptedHttpServer.Answer.Text(ServedText));
+        using var server = new ScriptedHttpServer(req => req.path switch
+        {
+            "/huge" + JAds.ConfigurationPath => ScriptedHttpServer.Answer.Huge(fifty, declareLength: false),
+            "/declared" + JAds.ConfigurationPath => ScriptedHttpServer.Answer.Huge(fifty, declareLength: true),
+            "/away" + JAds.ConfigurationPath => ScriptedHttpServer.Answer.Redirect(elsewhere.baseUrl + JAds.ConfigurationPath, 307),
+            _ => ScriptedHttpServer.Answer.Text("", 404),
+        });
+        foreach (var prefix in new[] { "/huge", "/declared", "/away" })
+        {
+            var (host, controller) = Fetch(() => JAds.UseServer(server.baseUrl + prefix));
+            Assert.Equal("DEFAULT", controller.adsHelper!.adsPages.menu);
+            Assert.True(Log.Contains("using the default ad configuration"), prefix);
+            Assert.All(Log.entries, e => Assert.True(e.message.Length < 1000, prefix + ": a long log line"));
+            host.Step(10); // and the game carries on
+        }
+        Assert.Empty(elsewhere.requests); // the form was not posted to another server
+        Assert.True(server.bodyBytesSent < fifty, "a 50 MB answer was read to its end");
+    }
+
+    [Fact]
+    public void A_same_server_redirect_is_followed_and_a_long_answer_is_logged_by_its_start()
+    {
+        string longText = ServedText + "#" + new string('z', 5000);
+        using var server = new ScriptedHttpServer(req => req.path == "/old" + JAds.ConfigurationPath
+            ? ScriptedHttpServer.Answer.Redirect("/new" + JAds.ConfigurationPath, 307)
+            : ScriptedHttpServer.Answer.Text(req.body == "appid=" + JAds.appId ? longText : "wrong form"));
+        var (_, controller) = Fetch(() => JAds.UseServer(server.baseUrl + "/old"));
+        Assert.Equal("SERVED", controller.adsHelper!.adsPages.menu);
+        Assert.Equal(1, Log.Count(longText.Substring(0, 200) + "... (" + longText.Length + " characters)"));
+        Assert.False(Log.Contains(new string('z', 201)));
     }
 
     [Fact]

@@ -152,6 +152,24 @@ public sealed class JAdControllerTests
         Assert.Equal("PlayReel", AdScreen.current!.network); // the direct chain asks the video network first
     }
 
+    [Theory]
+    [InlineData("RewardedAdGoolge")]
+    [InlineData("RewardedAdApplovin")]
+    [InlineData("RewardedAdChartboost")]
+    [InlineData("Ad")]
+    [InlineData("AD")]
+    [InlineData(" ad")]
+    public void A_code_naming_anything_but_a_show_routine_is_refused_with_one_warning(string code)
+    {
+        var host = AdsRig.Start(AdsRig.Config.Replace("other:DirectAds", "other:" + code));
+        host.Advance(200f);
+        C.ShowAd("other");
+        C.ShowAd("other");
+        Assert.Null(AdScreen.current); // no video, so no prize paid again for the last stored purpose
+        Assert.Equal(0, AdNetworks.banner.adsShown + AdNetworks.rewarded.adsShown + AdNetworks.video.adsShown);
+        Assert.Equal(1, Log.entries.Count(e => e.level == LogLevel.Warning && e.message.Contains("'" + code + "' names no show routine")));
+    }
+
     [Fact]
     public void Null_runs_the_ad_routine_with_its_interval()
     {

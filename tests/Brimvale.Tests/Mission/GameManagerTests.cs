@@ -406,7 +406,9 @@ public class GameManagerTests
         try
         {
             m.OnWatchToGetLives();
-            Assert.Equal("Lives", m.rewardType);
+            Assert.Equal(4, GameData.GetHealthBox());
+            Assert.Equal("", m.rewardType); // paid, so a second call-back of the same video pays nothing
+            m.OnCallBackVideo();
             Assert.Equal(4, GameData.GetHealthBox());
             Assert.Equal(1, _scene.ads.calls.Count(c => c == "GiveRewards"));
         }

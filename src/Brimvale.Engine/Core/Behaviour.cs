@@ -37,5 +37,5 @@ public abstract class Behaviour : Component
     public void StopCoroutine(IEnumerator? routine) => Scheduler.StopRoutine(this, routine);
     public void StopAllCoroutines() => Scheduler.StopRoutines(this, null);
 
-    public static void print(object? message) => Log.Info(message?.ToString() ?? "Null");
+    public static void print(object? message) => Log.Debug(message?.ToString() ?? "Null");
 }

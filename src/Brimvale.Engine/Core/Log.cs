@@ -1,26 +1,39 @@
 namespace Brimvale.Engine.Core;
 
-public enum LogLevel { Info, Warning, Error }
+/// <summary>
+/// Levels of the engine log. Debug: the game's diagnostic texts ("Player Die", per-shot and per-event notes);
+/// Info: what the program did (a scene loaded, a file opened); Warning and Error: problems worth a player's or a
+/// maintainer's attention.
+/// </summary>
+public enum LogLevel { Debug, Info, Warning, Error }
 
 public readonly record struct LogEntry(LogLevel level, string message, double realTime);
 
 /// <summary>
-/// The engine log. Every line goes to stdout (unless muted), to the log file once one is opened, and
-/// to an in-memory list that tests read. Lines are plain texts; a few game lines are written at error level.
+/// The engine log. Every line goes to the log file once one is opened, and to an in-memory list that tests read;
+/// warnings and errors also go to stdout (unless muted), so the console carries only what the player should see.
+/// The file rolls over at <see cref="MaxFileBytes"/>: the full file becomes "&lt;file&gt;.1" (replacing an older
+/// one) and a new file starts, so the log keeps at most two files' worth.
 /// </summary>
 public static class Log
 {
     const int MaxKeptEntries = 20000; // bound memory in long runs; tests read far fewer
 
+    /// <summary>Size at which the log file rolls over; one older file is kept beside it.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     static readonly List<LogEntry> _entries = new();
     static readonly object _gate = new(); // the file sink may be written from web-request threads
     static StreamWriter? _file;
+    static string? _filePath;
+    static long _fileBytes;
 
-    /// <summary>Mirror lines to stdout. The headless summary run turns this off so its JSON line stands alone.</summary>
+    /// <summary>Mirror warnings and errors to stdout. The headless summary run turns this off so its JSON line stands alone.</summary>
     public static bool toStdout = true;
 
     public static IReadOnlyList<LogEntry> entries => _entries;
 
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
@@ -31,10 +44,47 @@ public static class Log
         {
             if (_entries.Count >= MaxKeptEntries) _entries.RemoveRange(0, MaxKeptEntries / 2);
             _entries.Add(new LogEntry(level, message, Time.realtimeSinceStartup));
-            string line = level == LogLevel.Info ? message : (level == LogLevel.Warning ? "[warning] " : "[error] ") + message;
-            if (toStdout) Console.WriteLine(line);
-            _file?.WriteLine(line);
+            string line = level switch
+            {
+                LogLevel.Debug => "[debug] " + message,
+                LogLevel.Info => message,
+                LogLevel.Warning => "[warning] " + message,
+                _ => "[error] " + message,
+            };
+            if (toStdout && level >= LogLevel.Warning) Console.WriteLine(line);
+            if (_file != null) WriteToFile(line);
         }
+    }
+
+    static void WriteToFile(string line)
+    {
+        try
+        {
+            _file!.WriteLine(line);
+            _fileBytes += line.Length + 1; // close enough for a size limit: most lines are ASCII
+            if (_fileBytes >= MaxFileBytes) RollOver();
+        }
+        catch (IOException)
+        {
+            // A full disk must not stop the game; the in-memory lines and the console still work.
+            try { _file?.Dispose(); } catch (IOException) { }
+            _file = null;
+        }
+    }
+
+    /// <summary>Moves the full file to "&lt;file&gt;.1" and starts a new one.</summary>
+    static void RollOver()
+    {
+        _file!.Dispose();
+        _file = null;
+        string path = _filePath!;
+        try { File.Move(path, path + ".1", overwrite: true); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Cannot rename (another program holds it): start the file over rather than grow without bound.
+            try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        Open(path, rollOver: false);
     }
 
     /// <summary>True when some line at the given level (any level when null) contains the text.</summary>
@@ -64,18 +114,29 @@ public static class Log
     {
         lock (_gate)
         {
-            try
-            {
-                _file?.Dispose();
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-            }
-            catch (Exception ex)
-            {
-                _file = null;
-                if (toStdout) Console.WriteLine("[warning] cannot open log file " + path + ": " + ex.Message);
-                else Console.Error.WriteLine("[warning] cannot open log file " + path + ": " + ex.Message);
-            }
+            _file?.Dispose();
+            _file = null;
+            Open(path, rollOver: true);
+        }
+    }
+
+    static void Open(string path, bool rollOver)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            var stream = new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            _file = new StreamWriter(stream) { AutoFlush = true };
+            _filePath = full;
+            _fileBytes = stream.Length;
+            if (rollOver && _fileBytes >= MaxFileBytes) RollOver();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _file = null;
+            var console = toStdout ? Console.Out : Console.Error;
+            console.WriteLine("[warning] cannot open log file " + path + ": " + ex.Message);
         }
     }
 

@@ -19,8 +19,19 @@ public interface IPrefsStore : IDisposable
     void DeleteAll();
 
     /// <summary>
-    /// Pushes out changes that an earlier write could not store (another copy of the game held the file).
-    /// Stores without a backing file do nothing. Never blocks for long and never throws.
+    /// Pushes out changes that an earlier write could not store (another copy of the game held the file) and picks
+    /// up what another copy stored meanwhile. Called once a frame. Stores without a backing file do nothing.
+    /// Never blocks for long and never throws.
     /// </summary>
     void Flush();
+
+    /// <summary>
+    /// Opens a write group: every write until the matching <see cref="EndGroup"/> is stored as one unit, and reads
+    /// inside the group see the latest stored values, so "balance plus reward" cannot lose another copy's write.
+    /// Groups nest; use them through <see cref="Prefs.Group"/>.
+    /// </summary>
+    void BeginGroup();
+
+    /// <summary>Closes the group opened by <see cref="BeginGroup"/>.</summary>
+    void EndGroup();
 }

@@ -40,5 +40,9 @@ public sealed class MemoryPrefsStore : IPrefsStore
 
     public void Flush() { }
 
+    public void BeginGroup() { }
+
+    public void EndGroup() { }
+
     public void Dispose() { }
 }

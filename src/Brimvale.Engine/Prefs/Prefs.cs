@@ -14,6 +14,9 @@ public static class Prefs
 
     public static IPrefsStore store { get; private set; } = new MemoryPrefsStore();
 
+    // Once a frame the current store stores what it held back and picks up another copy's writes.
+    static Prefs() => World.AddEarlyUpdate(Flush);
+
     /// <summary>Makes the given store current and disposes the previous one. Null falls back to a fresh in-memory store.</summary>
     public static void Use(IPrefsStore newStore)
     {
@@ -62,6 +65,17 @@ public static class Prefs
 
     public static void DeleteAll() => store.DeleteAll();
 
-    /// <summary>Writes changes that a locked file held back; cheap when there are none.</summary>
+    /// <summary>Writes changes that a locked file held back and picks up another copy's writes; cheap when there are none.</summary>
     public static void Flush() => store.Flush();
+
+    /// <summary>
+    /// A write group on the current store, ended by disposing it: <c>using (Prefs.Group()) { ... }</c>. The writes
+    /// inside reach the file as one unit, and reads inside see the latest stored values.
+    /// </summary>
+    public static WriteGroup Group()
+    {
+        var current = store;
+        current.BeginGroup();
+        return new WriteGroup(current);
+    }
 }

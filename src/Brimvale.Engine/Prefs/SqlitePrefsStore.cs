@@ -15,11 +15,15 @@ namespace Brimvale.Engine.Prefs;
 /// Contracts:
 /// - A Set, DeleteKey or DeleteAll has been committed to the file when it returns (synchronous=NORMAL under WAL:
 ///   it survives the process being killed; a power cut may lose the last moments).
+/// - A write group (<see cref="BeginGroup"/> .. <see cref="EndGroup"/>) is one transaction: its writes reach the
+///   file together or not at all, and it starts by taking the file's write lock and picking up what another copy
+///   of the game committed, so a read-modify-write inside it (a balance plus a reward) never works on a stale value.
+/// - Another copy's commits are picked up by every <see cref="Flush"/> (called once a frame) and at the start of
+///   each group, through SQLite's data_version counter; changes of this copy that are still held back stay on top.
 /// - No call waits more than about 40 ms for another program (another copy of the game) holding the file. When
 ///   the file stays locked, the change is kept in memory, a warning is logged once, and held-back changes are
 ///   written by a later Set or Flush (a Set retries at most every 200 ms so a burst of writes does not stall
-///   frame after frame). Changes made by the other program are not seen until reopening; on disk the last
-///   writer of a key wins.
+///   frame after frame). Outside a group the last writer of a key wins.
 /// - A file that is not a SQLite database, has another table layout or fails its integrity check is renamed to
 ///   "&lt;file&gt;.corrupt-&lt;UTC timestamp&gt;" with an error line, and the store starts empty on a new file.
 ///   A file that cannot be opened for other reasons (no permission, no such folder) is left alone, logged,
@@ -42,10 +46,15 @@ public sealed class SqlitePrefsStore : IPrefsStore
 
     SqliteConnection? _connection;
     sqlite3? _db;
-    sqlite3_stmt? _upsert, _delete, _deleteAll, _begin, _commit, _rollback;
+    sqlite3_stmt? _upsert, _delete, _deleteAll, _begin, _commit, _rollback, _dataVersion;
+
+    long _seenDataVersion;    // the file's data_version when this copy last read it
+    int _groupDepth;          // nested BeginGroup calls still open
+    bool _groupInTransaction; // the open group holds the file's write lock
 
     long _nextRetryAt;        // Stopwatch timestamp before which a Set does not retry held-back changes
     bool _failureReported;    // one log line per spell of failed writes
+    string _saveProblem = "";
     bool _lastFailureBusy;
     string _lastError = "";
     bool _disposed;
@@ -60,6 +69,21 @@ public sealed class SqlitePrefsStore : IPrefsStore
     public bool IsFileBacked
     {
         get { lock (_gate) return _db != null; }
+    }
+
+    /// <summary>Keys the store holds (in memory, which the file follows).</summary>
+    public int KeyCount
+    {
+        get { lock (_gate) return _cache.Count; }
+    }
+
+    /// <summary>
+    /// Why progress is not being saved, for the player's eyes ("" while every change reaches the file): the file
+    /// could not be opened or cannot be written. A lock held by another copy of the game is not such a problem.
+    /// </summary>
+    public string SaveProblem
+    {
+        get { lock (_gate) return _saveProblem; }
     }
 
     /// <summary>Changes kept in memory that the file does not hold yet (a pending DeleteAll counts as one).</summary>
@@ -80,6 +104,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
         {
             FilePath = filePath ?? "";
             Log.Error("prefs: \"" + FilePath + "\" is not a usable file path (" + ex.Message + "); preferences are kept in memory only for this run");
+            _saveProblem = "the store path is not usable";
             return;
         }
         FilePath = full;
@@ -159,16 +184,92 @@ public sealed class SqlitePrefsStore : IPrefsStore
             bool wasHolding = HasPending;
             _pending.Clear();
             _pendingDeleteAll = true;
+            if (_groupDepth > 0) return;
             if (!wasHolding || Stopwatch.GetTimestamp() >= _nextRetryAt) TryWritePending();
         }
     }
 
+    /// <summary>Stores held-back changes (at most every retry interval) and picks up another copy's commits.</summary>
     public void Flush()
     {
         lock (_gate)
         {
-            if (_db != null && HasPending) TryWritePending();
+            if (_db == null || _groupDepth > 0) return;
+            if (HasPending && Stopwatch.GetTimestamp() >= _nextRetryAt) TryWritePending();
+            PickUpOtherWrites();
         }
+    }
+
+    /// <summary>
+    /// Opens a write group: the writes until the matching <see cref="EndGroup"/> are stored in one transaction.
+    /// The group takes the file's write lock first (waiting at most the usual short time) and reloads what another
+    /// copy committed, so reads inside the group see the file's latest values. When the lock cannot be had, the
+    /// group works on the values in memory and its writes are held back together, to be stored as one later.
+    /// Groups nest; only the outermost one writes. Other threads wait until the group ends.
+    /// </summary>
+    public void BeginGroup()
+    {
+        Monitor.Enter(_gate);
+        if (_groupDepth++ > 0 || _db == null) return;
+        int rc = Step(_begin!);
+        if (rc != raw.SQLITE_DONE)
+        {
+            NoteFailure(rc);
+            return;
+        }
+        _groupInTransaction = true;
+        PickUpOtherWrites();
+    }
+
+    /// <summary>Closes the group opened by <see cref="BeginGroup"/>; the outermost one stores the group's writes.</summary>
+    public void EndGroup()
+    {
+        try
+        {
+            if (_groupDepth == 0) return;
+            if (--_groupDepth > 0 || _db == null) return;
+            if (_groupInTransaction)
+            {
+                _groupInTransaction = false;
+                TryWritePending(alreadyBegun: true);
+            }
+            else if (HasPending && Stopwatch.GetTimestamp() >= _nextRetryAt) TryWritePending();
+        }
+        finally
+        {
+            Monitor.Exit(_gate);
+        }
+    }
+
+    /// <summary>
+    /// Reloads the file's values when another connection committed since this one last looked; keys this copy
+    /// still holds back keep their values in memory.
+    /// </summary>
+    void PickUpOtherWrites()
+    {
+        if (raw.sqlite3_step(_dataVersion!) != raw.SQLITE_ROW)
+        {
+            raw.sqlite3_reset(_dataVersion!);
+            return;
+        }
+        long version = raw.sqlite3_column_int64(_dataVersion!, 0);
+        raw.sqlite3_reset(_dataVersion!);
+        if (version == _seenDataVersion) return;
+
+        var rows = new List<object?[]>();
+        if (Query("SELECT key, type, value FROM prefs", Stopwatch.GetTimestamp(), rows) != raw.SQLITE_OK) return;
+        _seenDataVersion = version;
+        var held = new List<(string key, bool present, PrefValue value)>(_pending.Count);
+        foreach (var key in _pending)
+            held.Add((key, _cache.TryGet(key, out var v), v));
+        if (_pendingDeleteAll) rows.Clear();
+        Load(rows);
+        foreach (var (key, present, value) in held)
+        {
+            if (present) _cache.Set(key, value);
+            else _cache.Remove(key);
+        }
+        Log.Info("prefs: picked up changes that another copy of the game stored in " + FilePath);
     }
 
     /// <summary>
@@ -212,6 +313,11 @@ public sealed class SqlitePrefsStore : IPrefsStore
     void Persist(string key)
     {
         if (!CanWrite()) return;
+        if (_groupDepth > 0)
+        {
+            _pending.Add(key); // written with the rest of the group when it ends
+            return;
+        }
         if (HasPending)
         {
             // Earlier changes are still held back: keep order simple by writing them all together.
@@ -252,11 +358,14 @@ public sealed class SqlitePrefsStore : IPrefsStore
         return Step(s);
     }
 
-    /// <summary>Writes every held-back change in one transaction. True when the file now matches memory.</summary>
-    bool TryWritePending()
+    /// <summary>
+    /// Writes every held-back change in one transaction (begun here, or already begun by a write group).
+    /// True when the file now matches memory.
+    /// </summary>
+    bool TryWritePending(bool alreadyBegun = false)
     {
         int count = PendingCountUnlocked;
-        int rc = Step(_begin!);
+        int rc = alreadyBegun ? raw.SQLITE_DONE : Step(_begin!);
         if (rc == raw.SQLITE_DONE && _pendingDeleteAll) rc = Step(_deleteAll!);
         if (rc == raw.SQLITE_DONE)
         {
@@ -278,6 +387,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
         if (_failureReported)
         {
             _failureReported = false;
+            _saveProblem = "";
             Log.Info("prefs: stored " + count + " held-back changes in " + FilePath);
         }
         return true;
@@ -292,7 +402,10 @@ public sealed class SqlitePrefsStore : IPrefsStore
         if (_lastFailureBusy)
             Log.Warning("prefs: " + FilePath + " is locked by another program (another copy of the game?); keeping changes in memory and retrying on later changes");
         else
+        {
+            _saveProblem = "cannot write " + FilePath + " (" + _lastError + ")";
             Log.Error("prefs: cannot write " + FilePath + " (" + _lastError + "); keeping changes in memory and retrying on later changes");
+        }
     }
 
     /// <summary>Runs a prepared statement that returns no rows and readies it for reuse.</summary>
@@ -320,6 +433,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
             {
                 Log.Error("prefs: " + FilePath + " is unreadable (" + reason + ") and could not be moved aside (" + moveError +
                           "); preferences are kept in memory only for this run");
+                _saveProblem = FilePath + " is damaged and could not be replaced";
                 return;
             }
             Log.Error("prefs: " + FilePath + " is unreadable (" + reason + "); moved it to " + aside + " and starting with empty preferences");
@@ -330,6 +444,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
             Close();
             _cache.Clear();
             Log.Error("prefs: cannot open " + FilePath + " (" + reason + "); preferences are kept in memory only for this run");
+            _saveProblem = "cannot open " + FilePath + " (" + reason + ")";
             return;
         }
         Log.Info("prefs: opened " + FilePath + " (" + _cache.Count + " keys)");
@@ -430,7 +545,9 @@ public sealed class SqlitePrefsStore : IPrefsStore
         if (rc == raw.SQLITE_OK) rc = Prepare("BEGIN IMMEDIATE", out _begin);
         if (rc == raw.SQLITE_OK) rc = Prepare("COMMIT", out _commit);
         if (rc == raw.SQLITE_OK) rc = Prepare("ROLLBACK", out _rollback);
+        if (rc == raw.SQLITE_OK) rc = Prepare("PRAGMA data_version", out _dataVersion);
         if (rc != raw.SQLITE_OK) return Failure(rc, out reason);
+        ReadOwnDataVersion();
         reason = "";
         return OpenResult.Ok;
     }
@@ -479,6 +596,13 @@ public sealed class SqlitePrefsStore : IPrefsStore
             }
             if (!ok) Log.Warning("prefs: skipped the unreadable entry \"" + key + "\" in " + FilePath + "; its default applies until it is set again");
         }
+    }
+
+    /// <summary>Notes the data_version that this copy's own view of the file has (its own commits do not change it).</summary>
+    void ReadOwnDataVersion()
+    {
+        if (raw.sqlite3_step(_dataVersion!) == raw.SQLITE_ROW) _seenDataVersion = raw.sqlite3_column_int64(_dataVersion!, 0);
+        raw.sqlite3_reset(_dataVersion!);
     }
 
     int Prepare(string sql, out sqlite3_stmt stmt)
@@ -571,9 +695,10 @@ public sealed class SqlitePrefsStore : IPrefsStore
 
     void Close()
     {
-        foreach (var stmt in new[] { _upsert, _delete, _deleteAll, _begin, _commit, _rollback })
+        foreach (var stmt in new[] { _upsert, _delete, _deleteAll, _begin, _commit, _rollback, _dataVersion })
             if (stmt != null) raw.sqlite3_finalize(stmt);
-        _upsert = _delete = _deleteAll = _begin = _commit = _rollback = null;
+        _upsert = _delete = _deleteAll = _begin = _commit = _rollback = _dataVersion = null;
+        _groupInTransaction = false;
         _db = null;
         if (_connection != null)
         {

@@ -152,7 +152,7 @@ public sealed class AdsDataHelper : Behaviour
             if (int.TryParse(ValueOf(items[i]), NumberStyles.Integer, CultureInfo.InvariantCulture, out int parsed))
             {
                 seconds = Math.Clamp(parsed, 0, MaxIntervalSeconds);
-                Log.Info("Parse Possible");
+                Log.Debug("Parse Possible");
                 if (seconds != parsed)
                     Log.Warning("ads: configuration interval " + parsed + " s is out of range; using " + seconds + " s");
             }

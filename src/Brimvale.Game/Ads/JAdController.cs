@@ -93,9 +93,9 @@ public sealed class JAdController : Behaviour
         string working = defaultServerData ?? "";
         var form = new Dictionary<string, string> { ["appid"] = JAds.appId ?? "" };
         string endpoint = JAds.xmlUrlAndroid ?? "";
-        Log.Info(endpoint);
-        Log.Info(imagePathUrl ?? "");
-        Log.Info(JAds.appId ?? "");
+        Log.Debug(endpoint);
+        Log.Debug(imagePathUrl ?? "");
+        Log.Debug(JAds.appId ?? "");
 
         if (endpoint.Length == 0)
         {
@@ -109,12 +109,12 @@ public sealed class JAdController : Behaviour
             if (request.result != WebResult.Success)
             {
                 Log.Warning(request.error ?? "configuration request failed");
-                Log.Info("using the default ad configuration");
+                Log.Debug("using the default ad configuration");
             }
             else
             {
                 working = request.text;
-                Log.Info(Preview(working));
+                Log.Debug(Preview(working));
             }
         }
 
@@ -273,11 +273,11 @@ public sealed class JAdController : Behaviour
         var pages = adsHelper.adsPages;
         if (InterstitialsBlocked || (pages.loading ?? "").ToUpperInvariant() == "OFF")
         {
-            Log.Error("Loading Ads Rejected");
+            Log.Debug("Loading Ads Rejected");
             return;
         }
         foreach (var placement in LoadingLogOrder)
-            Log.Error("Loading Ads " + (placement == "loading" ? pages.loading : CodeOf(pages, placement)) + "Debug");
+            Log.Debug("Loading Ads " + (placement == "loading" ? pages.loading : CodeOf(pages, placement)) + "Debug");
         if (AskBannerNetwork() == Answer.Declined && AskRewardedNetwork() == Answer.Declined) AskVideoNetwork();
     }
 
@@ -379,21 +379,21 @@ public sealed class JAdController : Behaviour
         {
             string[] pieces = (SystemInfo.operatingSystem ?? "").Split('/');
             string version = pieces.Length > 0 ? pieces[0] : "";
-            Log.Info(version);
+            Log.Debug(version);
             if (version.Contains("Android OS", StringComparison.Ordinal))
             {
                 version = version.Replace("Android OS", "", StringComparison.Ordinal);
                 if (version.Contains(' ')) version = version.Replace(" ", "", StringComparison.Ordinal);
-                Log.Info(version);
+                Log.Debug(version);
                 if (version.Length > 4)
                 {
                     version = version.Substring(0, 3);
-                    Log.Info(version);
+                    Log.Debug(version);
                 }
             }
             if (float.TryParse(version, NumberStyles.Float, CultureInfo.InvariantCulture, out float number))
             {
-                Log.Info("Version Code found ");
+                Log.Debug("Version Code found ");
                 return number > lowestAndroidVersion;
             }
             return true;

@@ -128,32 +128,32 @@ public sealed class JGoogleAds : Behaviour
     public void HandleOnAdLoaded()
     {
         isInterstitialAdLoading = false;
-        Log.Info("HandleAdLoaded event received");
+        Log.Debug("HandleAdLoaded event received");
     }
 
     public void HandleOnAdFailedToLoad(string message)
     {
         isInterstitialAdLoading = false;
-        Log.Info("HandleFailedToReceiveAd event received with message: " + message);
+        Log.Debug("HandleFailedToReceiveAd event received with message: " + message);
     }
 
-    public void HandleOnAdOpened() => Log.Info("HandleAdOpened event received");
+    public void HandleOnAdOpened() => Log.Debug("HandleAdOpened event received");
 
     public void HandleOnAdClosed()
     {
-        Log.Info("HandleAdClosed event received");
+        Log.Debug("HandleAdClosed event received");
         DestroyInterstitial();
         isInterstitialAdLoading = false;
     }
 
     // The banner's own handlers log the same lines but leave the interstitial's loading flag alone.
-    void HandleBannerLoaded() => Log.Info("HandleAdLoaded event received");
+    void HandleBannerLoaded() => Log.Debug("HandleAdLoaded event received");
 
-    void HandleBannerFailedToLoad(string message) => Log.Info("HandleFailedToReceiveAd event received with message: " + message);
+    void HandleBannerFailedToLoad(string message) => Log.Debug("HandleFailedToReceiveAd event received with message: " + message);
 
-    void HandleBannerClosed() => Log.Info("HandleAdClosed event received");
+    void HandleBannerClosed() => Log.Debug("HandleAdClosed event received");
 
-    public void HandleOnAdLeavingApplication() => Log.Info("HandleAdLeavingApplication event received");
+    public void HandleOnAdLeavingApplication() => Log.Debug("HandleAdLeavingApplication event received");
 
     void DestroyInterstitial()
     {
@@ -177,20 +177,20 @@ public sealed class JGoogleAds : Behaviour
     public void HandleRewardBasedVideoLoaded()
     {
         isRewardedVideoLoading = false;
-        Log.Info("HandleRewardBasedVideoLoaded event received");
+        Log.Debug("HandleRewardBasedVideoLoaded event received");
     }
 
     public void HandleRewardBasedVideoFailedToLoad(string message)
     {
         isRewardedVideoLoading = false;
-        Log.Info("HandleRewardBasedVideoFailedToLoad event received with message: " + message);
+        Log.Debug("HandleRewardBasedVideoFailedToLoad event received with message: " + message);
     }
 
-    public void HandleRewardBasedVideoOpened() => Log.Info("HandleRewardBasedVideoOpened event received");
+    public void HandleRewardBasedVideoOpened() => Log.Debug("HandleRewardBasedVideoOpened event received");
 
-    public void HandleRewardBasedVideoStarted() => Log.Info("HandleRewardBasedVideoStarted event received");
+    public void HandleRewardBasedVideoStarted() => Log.Debug("HandleRewardBasedVideoStarted event received");
 
-    public void HandleRewardBasedVideoClosed() => Log.Info("HandleRewardBasedVideoClosed event received");
+    public void HandleRewardBasedVideoClosed() => Log.Debug("HandleRewardBasedVideoClosed event received");
 
     /// <summary>The player watched the network's rewarded video: the video call-back runs.</summary>
     public void HandleRewardBasedVideoRewarded()
@@ -198,5 +198,5 @@ public sealed class JGoogleAds : Behaviour
         if (JUnityAds.instance != null) JUnityAds.instance.GiveSomeReward();
     }
 
-    public void HandleRewardBasedVideoLeftApplication() => Log.Info("HandleRewardBasedVideoLeftApplication event received");
+    public void HandleRewardBasedVideoLeftApplication() => Log.Debug("HandleRewardBasedVideoLeftApplication event received");
 }

@@ -34,7 +34,7 @@ public sealed class HiddingPoint : Behaviour
     {
         if (currentOccupiedPlayer == null)
         {
-            Log.Info("Occupied Player is null for " + gameObject.name);
+            Log.Debug("Occupied Player is null for " + gameObject.name);
             return;
         }
         bool isPlayer = other != null && other.gameObject.CompareTag("Player");
@@ -46,7 +46,7 @@ public sealed class HiddingPoint : Behaviour
             case "GoFront": currentOccupiedPlayer.GoFront(); break;
             case "GoLeft": currentOccupiedPlayer.GoLeft(); break;
             case "GoRight": currentOccupiedPlayer.GoRight(); break;
-            default: Log.Info("Something went wrong"); break;
+            default: Log.Debug("Something went wrong"); break;
         }
     }
 }

@@ -319,7 +319,7 @@ public class JAI : AIFamily
         var side = currentHiddinPoint?.backwardSide;
         if (currentHiddinPoint == null || side == null || side.Count == 0 || side[0] == null || side[0].point == null)
         {
-            Log.Info("No Backward Hidding point available");
+            Log.Debug("No Backward Hidding point available");
             return;
         }
         currentDirection = lastDirection = side[0].direction;
@@ -366,7 +366,7 @@ public class JAI : AIFamily
             currentShootingState = ShootingState.reload;
             if (animAI != null) animAI.PlayTrigger("Reload");
             if (agent != null && agent.isActiveAndEnabled) agent.isStopped = true;
-            Log.Info("Reload");
+            Log.Debug("Reload");
             return;
         }
         if (nShooting < endShootingAt)

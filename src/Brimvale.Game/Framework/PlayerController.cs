@@ -132,7 +132,7 @@ public class PlayerController : Behaviour
         zoomed = false;
         var gm = GameManager.instance;
         if (gm != null) gm.OnPlayerDie();
-        else Log.Info("Player died (no mission manager in the scene)");
+        else Log.Debug("Player died (no mission manager in the scene)");
     }
 
     /// <summary>A shot of the player's confirmed a hit: the hit marker shows from now.</summary>

@@ -238,7 +238,7 @@ public class PlayerWeapons : Behaviour
     public void ThrowGrenade()
     {
         var thrower = GetComponent<OffhandGrenadeThrow>() ?? gameObject.AddComponent<OffhandGrenadeThrow>();
-        if (!thrower.Throw()) Log.Info("Weapon set: no grenade thrown (none left, no grenade slot, or a throw under way)");
+        if (!thrower.Throw()) Log.Debug("Weapon set: no grenade thrown (none left, no grenade slot, or a throw under way)");
     }
 
     // ---------------------------------------------------------------- building

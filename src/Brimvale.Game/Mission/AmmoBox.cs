@@ -38,7 +38,7 @@ public sealed class AmmoBox : Behaviour
         int give = rounds > 0 ? rounds : 2 * Math.Max(1, gun.bulletsPerClip);
         int before = gun.ammo;
         gun.ammo = Math.Min(gun.maxAmmo, before + give);
-        Log.Info("Ammo box: " + (gun.ammo - before) + " rounds for weapon " + gun.weaponNumber);
+        Log.Debug("Ammo box: " + (gun.ammo - before) + " rounds for weapon " + gun.weaponNumber);
 
         var source = GetComponent<AudioSource>();
         if (source != null) source.PlayOneShot(_pickSound ??= Synth.Layer("AmmoPick", Synth.Click("AmmoPickClick", 0.03f, 1800f, 0.5f, 5), Synth.Tone("AmmoPickTone", 660f, 0.12f, Waveform.Triangle, 0.25f)));

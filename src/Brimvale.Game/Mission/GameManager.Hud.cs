@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Brimvale.Engine.Core;
 using Brimvale.Engine.Rendering;
+using Brimvale.Engine.Prefs;
 using Brimvale.Engine.UI;
 using Brimvale.Game.Framework;
 using Brimvale.Game.Platform;
@@ -68,7 +69,7 @@ public partial class GameManager
         Tint(fireImage, clickIn);
         if (inputConrol != null && inputConrol.sprintHold && walker != null)
         {
-            Log.Info("Sprint Hold Sprint active is " + (walker.sprintActive ? "True" : "False"));
+            Log.Debug("Sprint Hold Sprint active is " + (walker.sprintActive ? "True" : "False"));
             walker.sprintActive = true;
         }
     }
@@ -158,7 +159,7 @@ public partial class GameManager
         if (playerWeapon == null) FindWeaponSet();
         if (playerWeapon == null)
         {
-            Log.Info("Player weapon is Null");
+            Log.Debug("Player weapon is Null");
             return;
         }
         // Every number from 1 to the last slot, then 2 again: a bound that only a broken list could reach.
@@ -216,7 +217,7 @@ public partial class GameManager
             Time.timeScale = 0f;
             if (healthPage != null) healthPage.SetActive(true);
             UpdateHealthBox();
-            Log.Info("Cant Use Health Box");
+            Log.Debug("Cant Use Health Box");
             return;
         }
         if (player == null)
@@ -225,10 +226,10 @@ public partial class GameManager
             Log.Warning("Health box not used: the mission has no player");
             return;
         }
-        GameData.SetHealthBox(GameData.GetHealthBox() - 1);
+        using (Prefs.Group()) GameData.SetHealthBox(GameData.GetHealthBox() - 1);
         player.hitPoints += GameData.HEALTHBOXVALUE; // not capped at the maximum
         UpdateHealthBox();
-        Log.Info("Using Health Box");
+        Log.Debug("Using Health Box");
     }
 
     // ---------------------------------------------------------------- refreshes called by other parts

@@ -237,7 +237,7 @@ public partial class GameManager : Behaviour
         SetLevelCompletedDetail();
         Invoke("LevelCompleted", 2f);
 
-        Log.Info("All Enmy Killed Level Completed");
+        Log.Debug("All Enmy Killed Level Completed");
         OnFireRelease();
 
         Invoke("ShowCBannerAd", 2.35f);
@@ -249,15 +249,19 @@ public partial class GameManager : Behaviour
     public void SetLevelCompletedDetail()
     {
         int level = GameData.GetLevel();
-        GameData.UnlockLevel(level + 1);
+        totalReward = coinsEarned + CoinsPerKill * totalEnemyKilled + CoinsPerHeadShot * headShots;
+        // The unlock and the coins are one unit: a crash between them neither opens the next mission unpaid nor
+        // pays twice, and the balance read here is the stored one even if another copy of the game paid meanwhile.
+        using (Prefs.Group())
+        {
+            GameData.UnlockLevel(level + 1);
+            GameData.SetCoins(GameData.GetCoins() + totalReward);
+        }
 
         SetText(coinsEarnTxt, "$" + Number(coinsEarned));
         SetText(killedTxt, Number(totalEnemyKilled));
         SetText(itemPickUpTxt, Number(headShots));
-
-        totalReward = coinsEarned + CoinsPerKill * totalEnemyKilled + CoinsPerHeadShot * headShots;
         SetText(totatTxt, Number(totalReward));
-        GameData.SetCoins(GameData.GetCoins() + totalReward);
         SetText(currencyHeaderTxt, "MISSION COMPLETED");
 
         int achievement = level switch { 1 => 0, 2 => 1, 4 => 2, 8 => 3, 10 => 4, _ => -1 };
@@ -294,7 +298,7 @@ public partial class GameManager : Behaviour
     {
         if (isDeath || isLevelComplete) return;
         isDeath = true;
-        Log.Info("Player Die");
+        Log.Debug("Player Die");
         if (fpsControls != null) fpsControls.SetActive(false);
 
         Invoke("ShowCurrencyPanel", 1f);
@@ -357,7 +361,7 @@ public partial class GameManager : Behaviour
         // One way out: a second tap during the short wait before the loading page covers the buttons is ignored.
         if (_loading)
         {
-            Log.Info("Scene change to " + sceneName + " ignored: already leaving");
+            Log.Debug("Scene change to " + sceneName + " ignored: already leaving");
             return;
         }
         _loading = true;
@@ -516,7 +520,8 @@ public partial class GameManager : Behaviour
 
     /// <summary>
     /// A rewarded video was watched to the end: grants the prize of <see cref="rewardType"/> and clears it, so a
-    /// second call-back for the same video (some networks send two) pays nothing more.
+    /// second call-back for the same video (some networks send two) pays nothing more. Each grant adds to
+    /// the stored value inside a write group, so another copy of the game's writes are not overwritten.
     /// </summary>
     public void OnCallBackVideo()
     {
@@ -525,24 +530,24 @@ public partial class GameManager : Behaviour
         switch (paid)
         {
             case "Coins":
-                GameData.SetCoins(GameData.GetCoins() + 1000);
+                using (Prefs.Group()) GameData.SetCoins(GameData.GetCoins() + 1000);
                 if (PopUp.instance != null) PopUp.instance.ShowMessage(typeOfPopUp.rewardVideoCallBack, "");
                 UpdateCurrency();
                 break;
             case "Lives":
-                GameData.SetHealthBox(GameData.GetHealthBox() + 2);
+                using (Prefs.Group()) GameData.SetHealthBox(GameData.GetHealthBox() + 2);
                 if (PopUp.instance != null) PopUp.instance.ShowMessage(typeOfPopUp.healthReward, "");
                 UpdateCurrency();
                 // The HUD's health-box counter follows the new stock.
                 UpdateHealthBox();
                 break;
             case "Grenade":
-                GameData.SetGranade(GameData.GetGranade() + 1);
+                using (Prefs.Group()) GameData.SetGranade(GameData.GetGranade() + 1);
                 UpdateGrenate();
                 No("Grenade");
                 break;
             case "Health":
-                GameData.SetHealthBox(GameData.GetHealthBox() + 1);
+                using (Prefs.Group()) GameData.SetHealthBox(GameData.GetHealthBox() + 1);
                 UseHealth();
                 No("Health");
                 break;

@@ -106,7 +106,7 @@ public sealed class JRadarArrows : Behaviour
         }
 
         if (!hoverOnScreen) return Hide(picture, false);
-        Log.Info("Should Be Enable");
+        Log.Debug("Should Be Enable");
         Show(picture, arrow.sprite, hoverAngle);
         return true;
     }

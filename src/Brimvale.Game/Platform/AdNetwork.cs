@@ -59,5 +59,5 @@ public abstract class AdNetwork
             settings.unattendedCloseSeconds, RollShowFailure());
     }
 
-    protected static void Note(string message) => Log.Info(message);
+    protected static void Note(string message) => Log.Debug(message);
 }

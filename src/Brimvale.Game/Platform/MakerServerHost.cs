@@ -89,7 +89,7 @@ public sealed class MakerServerHost : IDisposable
             {
                 var request = await ReadRequestAsync(stream, timeout.Token).ConfigureAwait(false);
                 response = request.error != 0 ? Response.Status(request.error) : Handle(request);
-                if (_options.logRequests) Log.Info("maker server: " + request.method + " " + request.path + " -> " + response.status);
+                if (_options.logRequests) Log.Debug("maker server: " + request.method + " " + request.path + " -> " + response.status);
             }
             catch (OperationCanceledException) { return; }
             catch (IOException) { return; }

@@ -140,7 +140,7 @@ public partial class WeaponBehavior
             burstState = false;
             return;
         }
-        Log.Info("Can Fire");
+        Log.Debug("Can Fire");
         Fire();
     }
 

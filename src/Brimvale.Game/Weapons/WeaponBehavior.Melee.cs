@@ -119,7 +119,7 @@ public partial class WeaponBehavior
                 _fireClip.speed = fireAnimSpeed;
                 _meshAnim.CrossFade("Fire", 0.15f, PlayMode.StopAll);
             }
-            Log.Error("Fireing ");
+            Log.Debug("Fireing ");
             if (doCamReleaseAnim1) PlayCameraClip("CameraMeleeSwingRight", CamReleaseAnim1speed, 0.35f);
             if (doCamReleaseAnim2) PlayCameraClip("CameraSwitch", CamReleaseAnim2speed, 0.1f);
         }

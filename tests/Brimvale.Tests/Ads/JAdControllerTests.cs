@@ -120,7 +120,7 @@ public sealed class JAdControllerTests
         C.ShowAd("loading");
         Assert.NotNull(AdScreen.current);
         Assert.Equal(clock, C.previousTime);
-        var lines = Log.entries.Where(e => e.level == LogLevel.Error && e.message.StartsWith("Loading Ads ")).Select(e => e.message).ToArray();
+        var lines = Log.entries.Where(e => e.level == LogLevel.Debug && e.message.StartsWith("Loading Ads ")).Select(e => e.message).ToArray();
         Assert.Equal(new[]
         {
             "Loading Ads uiDebug", "Loading Ads adDebug", "Loading Ads adDebug", "Loading Ads DirectAdsDebug", "Loading Ads uDebug",
@@ -139,9 +139,9 @@ public sealed class JAdControllerTests
     {
         var host = AdsRig.Start(AdsRig.Config.Replace("loading:ad", "loading:" + code));
         C.ShowAd("loading");
-        Assert.Equal(rejected ? 1 : 0, Log.Count("Loading Ads Rejected", LogLevel.Error));
+        Assert.Equal(rejected ? 1 : 0, Log.Count("Loading Ads Rejected", LogLevel.Debug));
         Assert.Equal(!rejected, AdScreen.current != null);
-        Assert.Equal(rejected ? 0 : 9, Log.entries.Count(e => e.level == LogLevel.Error && e.message.EndsWith("Debug")));
+        Assert.Equal(rejected ? 0 : 9, Log.entries.Count(e => e.level == LogLevel.Debug && e.message.EndsWith("Debug")));
     }
 
     [Fact]
@@ -220,7 +220,7 @@ public sealed class JAdControllerTests
         C.ShowLoadingAds();  // the loading page itself says why
         C.ShowDirectAds();
         Assert.Null(AdScreen.current);
-        Assert.Equal(1, Log.Count("Loading Ads Rejected", LogLevel.Error));
+        Assert.Equal(1, Log.Count("Loading Ads Rejected", LogLevel.Debug));
         JAdController.IsAdsdisable = false;
         C.initializeType = "-1";
         C.ShowAd("levelCom");

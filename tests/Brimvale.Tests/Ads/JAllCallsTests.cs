@@ -83,7 +83,7 @@ public sealed class JAllCallsTests
         Assert.False(facade.IsConnectedWithFacebook());
         Assert.False(facade.IsAdsDisable());
         Assert.Null(facade.GetFbProfileImage());
-        Assert.DoesNotContain(Log.entries, e => e.level != LogLevel.Info);
+        Assert.DoesNotContain(Log.entries, e => e.level > LogLevel.Info);
     }
 
     [Fact]

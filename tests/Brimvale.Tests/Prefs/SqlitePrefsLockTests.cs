@@ -56,6 +56,7 @@ public class SqlitePrefsLockTests : IDisposable
     public void WritesDuringAnotherCopysLockReturnAndAreStoredLater()
     {
         using var first = new SqlitePrefsStore(_file);
+        first.RetryIntervalMs = 0; // its Flush retries at once
         first.SetInt("Before", 1);
 
         var holder = new LockHolder(_file);
@@ -105,6 +106,7 @@ public class SqlitePrefsLockTests : IDisposable
     {
         using (var store = new SqlitePrefsStore(_file))
         {
+            store.RetryIntervalMs = 0;
             store.SetInt("a", 1);
             store.SetInt("b", 2);
             using (new LockHolder(_file))

@@ -67,7 +67,7 @@ public sealed class SceneFileSourceTests : IDisposable
         var host = new HeadlessHost(GameBoot.Install(content));
 
         Assert.True(host.LoadScene("Sample"), string.Join(" | ", Log.entries.Select(e => e.message)));
-        Assert.DoesNotContain(Log.entries, e => e.level != LogLevel.Info);
+        Assert.DoesNotContain(Log.entries, e => e.level > LogLevel.Info);
         Assert.Equal(PrimitiveShape.Plane, GameObject.Find("Ground")!.GetComponent<MeshRenderer>()!.shape);
         Assert.Equal(3, GameObject.Find("Boxes")!.GetComponentsInChildren<MeshRenderer>().Length);
         Assert.Same(GameObject.Find("Main Camera")!.GetComponent<Camera>(), Camera.main);

@@ -280,7 +280,7 @@ public sealed class SceneLoadingTests
         Assert.Equal("veteran", veteran.label);
         Assert.False(veteran.gameObject.activeInHierarchy);
         Assert.Equal("grunt", Resources.Load<ScnValues>("Soldier")!.label);
-        Assert.DoesNotContain(Log.entries, e => e.level != LogLevel.Info);
+        Assert.DoesNotContain(Log.entries, e => e.level > LogLevel.Info);
     }
 
     [Fact]

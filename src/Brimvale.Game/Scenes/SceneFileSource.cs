@@ -138,6 +138,19 @@ public sealed class SceneFileSource : ISceneSource
         }
     }
 
+    /// <summary>
+    /// The parsed document of scene or prefab <paramref name="name"/> (folder "scenes" or "resources"), for tools
+    /// that read a file without building it; null when there is no such document. Throws
+    /// <see cref="SceneFileException"/> when it cannot be read or parsed. The caller disposes it.
+    /// </summary>
+    public JsonDocument? ReadDocument(bool scene, string name)
+    {
+        string folder = scene ? "scenes" : "resources";
+        string file = DisplayName(folder, name);
+        var text = ReadDocument(folder, name, scene ? _sceneTexts : _prefabTexts, file);
+        return text == null ? null : Parse(text, file);
+    }
+
     static JsonDocument Parse(string text, string file)
     {
         try { return JsonDocument.Parse(text, _jsonOptions); }

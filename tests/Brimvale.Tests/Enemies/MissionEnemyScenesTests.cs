@@ -25,7 +25,8 @@ public class MissionEnemyScenesTests
     [Theory]
     [InlineData("LeveL1", 3, 3, 5)]
     [InlineData("LeveL2", 10, 8, 9)]
-    [InlineData("Survive", 6, 26, 10)]
+    [InlineData("LeveL4", 18, 14, 16)]
+    [InlineData("Survive", 6, 40, 10)]
     public void MissionsCarrySoldiersHidingPointsAMapAndTheGuidance(string scene, int soldiersAtStart, int target, int points)
     {
         Load(scene);
@@ -45,15 +46,28 @@ public class MissionEnemyScenesTests
     }
 
     [Fact]
-    public void SurviveSendsTheNextWaveEveryFewKills()
+    public void SurviveSendsLargerWavesAsTheKillsMount()
     {
         Load("Survive");
         var gm = GameManager.instance!;
         Assert.Equal(6, EngineObject.FindObjectsOfType<JAI>().Length);
-        foreach (var ai in EngineObject.FindObjectsOfType<JAI>().Take(4))
-            ai.transform.Find("Body/Spine/Neck/Head")!.GetComponent<JBodyParts>()!.SendDamageInformation(500f, ai.transform.position);
-        Assert.Equal(4, gm.totalEnemyKilled);
-        Assert.Equal(11, EngineObject.FindObjectsOfType<JAI>().Length);
+        int[] soldiersAfterEachWave = { 11, 17, 23, 30, 37, 45 };
+        foreach (int expected in soldiersAfterEachWave)
+        {
+            int before = EngineObject.FindObjectsOfType<JAI>().Length;
+            while (EngineObject.FindObjectsOfType<JAI>().Length == before)
+            {
+                var alive = EngineObject.FindObjectsOfType<JAI>().FirstOrDefault(ai => !ai.GetComponent<JDamageController>()!.isDeath);
+                Assert.True(alive != null, $"no one left to kill after {gm.totalEnemyKilled} kills, and no wave came");
+                alive!.transform.Find("Body/Spine/Neck/Head")!.GetComponent<JBodyParts>()!.SendDamageInformation(500f, alive.transform.position);
+            }
+            Assert.Equal(expected, EngineObject.FindObjectsOfType<JAI>().Length);
+        }
+        Assert.Equal(36, gm.totalEnemyKilled);
+        // Later waves are tougher: the last one's soldiers take more hits than the first guards.
+        var last = EngineObject.FindObjectsOfType<JAI>().Where(ai => ai.transform.parent?.gameObject.name == "Wave 7").ToList();
+        Assert.Equal(8, last.Count);
+        Assert.All(last, ai => Assert.True(ai.GetComponent<JDamageController>()!.hitPoints >= 130));
     }
 
     [Theory]

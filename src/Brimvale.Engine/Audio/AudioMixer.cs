@@ -61,6 +61,18 @@ public sealed class AudioMixer
     /// <summary>The master limiter (read its <see cref="SoftLimiter.lowestGain"/> to see how hard it worked).</summary>
     public SoftLimiter limiter => _limiter;
 
+    /// <summary>
+    /// The largest level any voice was at when it ended (its last sample times its gain) since the last
+    /// <see cref="ResetStats"/>: what a listener would hear as a click. Fades and clips that end in silence keep it near 0.
+    /// </summary>
+    public float loudestVoiceEnd { get; private set; }
+
+    public void ResetStats()
+    {
+        loudestVoiceEnd = 0f;
+        _limiter.ResetStats();
+    }
+
     /// <summary>Output frames rendered so far; the next <see cref="Render(float[], int)"/> starts at this frame.</summary>
     public long framesRendered => _written;
     public float masterVolume => _master;
@@ -138,8 +150,10 @@ public sealed class AudioMixer
             if (!_voices[i].active) return i;
             if (_voices[i].stopping && (!_voices[quietest].stopping || _voices[i].gain < _voices[quietest].gain)) quietest = i;
         }
-        _voices[quietest].active = false;
-        _voices[quietest].clip = null!;
+        ref var cut = ref _voices[quietest];
+        loudestVoiceEnd = MathF.Max(loudestVoiceEnd, cut.gain * LevelAt(cut.clip, cut.position));
+        cut.active = false;
+        cut.clip = null!;
         return quietest;
     }
 
@@ -156,6 +170,13 @@ public sealed class AudioMixer
     {
         int s = SlotOf(voice);
         if (s >= 0) Release(ref _voices[s]);
+    }
+
+    static float LevelAt(AudioClip clip, double position)
+    {
+        int i = (int)position;
+        if (clip == null || i < 0 || i >= clip.samples) return 0f;
+        return clip.channels == 2 ? MathF.Max(MathF.Abs(clip.data[i * 2]), MathF.Abs(clip.data[i * 2 + 1])) : MathF.Abs(clip.data[i]);
     }
 
     void Release(ref Voice v)
@@ -246,7 +267,7 @@ public sealed class AudioMixer
         if (voice.pitch <= 0f && !voice.stopping) return; // held in place: silent, keeps its position
 
         double step = voice.pitch * (double)clip.frequency / outputRate;
-        float gain = voice.gain, target = voice.stopping ? 0f : voice.volume, fade = _fadeStep;
+        float gain = voice.gain, target = voice.stopping ? 0f : voice.volume, fade = _fadeStep, last = 0f;
         var data = clip.data;
         bool stereo = clip.channels == 2;
         bool loop = voice.loop;
@@ -283,8 +304,10 @@ public sealed class AudioMixer
             }
             _mix[i * 2] += l * gain;
             _mix[i * 2 + 1] += r * gain;
+            last = MathF.Max(MathF.Abs(l), MathF.Abs(r)) * gain;
             pos += step;
         }
+        if (!voice.active || (!loop && pos >= n)) loudestVoiceEnd = MathF.Max(loudestVoiceEnd, voice.stopping ? 0f : last);
         if (!loop && pos >= n) voice.active = false;
         voice.position = pos;
         voice.gain = gain;

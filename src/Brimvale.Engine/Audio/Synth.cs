@@ -54,7 +54,7 @@ public static class Synth
         cutoffStart = Math.Clamp(CheckFrequency(name, cutoffStart), 10f, sampleRate * 0.45f);
         cutoffEnd = Math.Clamp(CheckFrequency(name, cutoffEnd), 10f, sampleRate * 0.45f);
         decay = decay > 0f && float.IsFinite(decay) ? decay : 0.08f;
-        uint state = Seed(seed);
+        var noise = new NoiseSource(seed);
         var data = new float[n];
         double low = 0, ratio = cutoffEnd / (double)cutoffStart;
         float peak = 0f;
@@ -63,7 +63,7 @@ public static class Synth
             double u = n > 1 ? i / (double)(n - 1) : 0;
             double fc = cutoffStart * Math.Pow(ratio, u);
             double alpha = 1 - Math.Exp(-2 * Math.PI * fc / sampleRate);
-            low += alpha * (NextNoise(ref state) - low);
+            low += alpha * (noise.Next() - low);
             double t = i / (double)sampleRate;
             double env = Math.Exp(-t / decay) * Envelope(i, n, sampleRate, attack, Math.Min(0.02f, seconds * 0.25f));
             float v = (float)(low * env);
@@ -81,7 +81,7 @@ public static class Synth
         sampleRate = CheckRate(name, sampleRate);
         int n = Frames(name, seconds, sampleRate);
         frequency = CheckFrequency(name, frequency);
-        uint state = Seed(seed);
+        var noise = new NoiseSource(seed);
         var data = new float[n];
         float peak = 0f;
         double tau = Math.Max(0.0005, seconds / 5.0);
@@ -89,7 +89,7 @@ public static class Synth
         {
             double t = i / (double)sampleRate;
             double env = Math.Exp(-t / tau) * Envelope(i, n, sampleRate, 0.0005f, 0.002f);
-            float v = (float)((0.7 * Math.Sin(2 * Math.PI * frequency * t) + 0.3 * NextNoise(ref state)) * env);
+            float v = (float)((0.7 * Math.Sin(2 * Math.PI * frequency * t) + 0.3 * noise.Next()) * env);
             data[i] = v;
             peak = MathF.Max(peak, MathF.Abs(v));
         }
@@ -149,21 +149,6 @@ public static class Synth
         if (peak <= 0f) return;
         float k = target / peak;
         for (int i = 0; i < data.Length; i++) data[i] = Math.Clamp(data[i] * k, -1f, 1f);
-    }
-
-    static uint Seed(int seed)
-    {
-        uint s = (uint)seed * 2654435761u ^ 0x9E3779B9u;
-        return s == 0 ? 0x6D2B79F5u : s;
-    }
-
-    /// <summary>Uniform noise in -1..1 from a xorshift generator.</summary>
-    static double NextNoise(ref uint s)
-    {
-        s ^= s << 13;
-        s ^= s >> 17;
-        s ^= s << 5;
-        return s / (double)uint.MaxValue * 2 - 1;
     }
 
     static int Frames(string name, float seconds, int rate)

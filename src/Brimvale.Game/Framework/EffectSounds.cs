@@ -1,4 +1,5 @@
 using Brimvale.Engine.Audio;
+using Brimvale.Game.Sound;
 
 namespace Brimvale.Game.Framework;
 
@@ -15,7 +16,8 @@ public static class EffectSounds
     {
         int i = (int)surface;
         if ((uint)i >= (uint)_impacts.Length) i = 0;
-        return _impacts[i] ??= MakeImpact((ImpactSurface)i);
+        // Bullet hits play at 0.45 close by (melee hits louder), so they are levelled for that.
+        return _impacts[i] ??= SoundLevels.Levelled(MakeImpact((ImpactSurface)i), SoundLevels.Impact, 0.45f);
     }
 
     static AudioClip MakeImpact(ImpactSurface surface) => surface switch
@@ -30,7 +32,9 @@ public static class EffectSounds
     };
 
     /// <summary>Something breaking apart: splintering wood or shattering glass.</summary>
-    public static AudioClip Break(bool glass) => glass ? _glass ??= MakeBreak(true) : _wood ??= MakeBreak(false);
+    public static AudioClip Break(bool glass) => glass ? _glass ??= Levelled(MakeBreak(true)) : _wood ??= Levelled(MakeBreak(false));
+
+    static AudioClip Levelled(AudioClip clip) => SoundLevels.Levelled(clip, SoundLevels.Break, 0.9f);
 
     static AudioClip? _glass, _wood;
 

@@ -1,4 +1,5 @@
 using Brimvale.Engine.Audio;
+using Brimvale.Game.Sound;
 using Brimvale.Engine.Rendering;
 using Color = Brimvale.Engine.Core.Color;
 
@@ -12,7 +13,7 @@ namespace Brimvale.Game.Framework;
 public static class ProjectileArt
 {
     static Texture2D? _glow, _smoke;
-    static AudioClip? _explosion, _bounce, _arrowWood, _arrowFlesh, _arrowFly;
+    static AudioClip? _explosion, _bounce, _arrowWood, _arrowFlesh;
 
     /// <summary>A soft round glow, white, brightest in the middle (fireballs and the blast core, drawn additively).</summary>
     public static Texture2D GlowTexture => _glow ??= MakeGlow();
@@ -20,29 +21,29 @@ public static class ProjectileArt
     /// <summary>A lumpy round puff, white with a ragged edge (smoke and dust, tinted by the billboard colour).</summary>
     public static Texture2D SmokeTexture => _smoke ??= MakeSmoke();
 
-    /// <summary>The blast: a bright crack over a long low rumble and a falling thump.</summary>
-    public static AudioClip ExplosionSound => _explosion ??= Synth.Layer("Explosion",
-        Synth.Noise("ExplosionRumble", 1.8f, seed: 19, volume: 0.9f, attack: 0.002f, decay: 0.4f, cutoffStart: 2500f, cutoffEnd: 110f),
-        Synth.Noise("ExplosionCrack", 0.18f, seed: 7, volume: 0.7f, attack: 0.001f, decay: 0.03f, cutoffStart: 9000f, cutoffEnd: 1500f),
-        Synth.Sweep("ExplosionThump", 120f, 32f, 0.9f, Waveform.Sine, volume: 0.85f, attack: 0.002f, release: 0.3f));
+    /// <summary>The blast: a short crack, a wide low body, a thud falling to the sub-bass and a long rolling echo.</summary>
+    static readonly ReportRecipe Blast = new()
+    {
+        length = 2.6f, attack = 0.001f, crack = 4500f, crackEnd = 450f, decay = 0.15f, body = 280f, bodyQ = 0.6f,
+        bodyDecay = 0.35f, bodyLevel = 1.2f, thud = 95f, thudEnd = 30f, thudFall = 0.06f, thudDecay = 0.3f,
+        thudLevel = 0.8f, drive = 3f, echo = 0.6f, echoDelay = 0.12f, echoLength = 1.6f, seed = 19,
+    };
+
+    public static AudioClip ExplosionSound => _explosion ??= SoundLevels.Levelled("Explosion", ReportSynth.Render(Blast), 1, SoundLevels.Explosion);
 
     /// <summary>A metal grenade knocking on the ground: a short dull clack.</summary>
-    public static AudioClip BounceSound => _bounce ??= Synth.Layer("GrenadeBounce",
+    public static AudioClip BounceSound => _bounce ??= SoundLevels.Levelled(Synth.Layer("GrenadeBounce",
         Synth.Click("GrenadeKnock", 0.05f, 700f, volume: 0.7f, seed: 3),
-        Synth.Noise("GrenadeScrape", 0.08f, seed: 5, volume: 0.35f, decay: 0.02f, cutoffStart: 3000f, cutoffEnd: 800f));
+        Synth.Noise("GrenadeScrape", 0.08f, seed: 5, volume: 0.35f, decay: 0.02f, cutoffStart: 3000f, cutoffEnd: 800f)), SoundLevels.Impact);
 
     /// <summary>An arrow biting into wood or earth: a hard low thock.</summary>
-    public static AudioClip ArrowHitSound => _arrowWood ??= Synth.Layer("ArrowHit",
+    public static AudioClip ArrowHitSound => _arrowWood ??= SoundLevels.Levelled(Synth.Layer("ArrowHit",
         Synth.Click("ArrowThock", 0.06f, 420f, volume: 0.8f, seed: 11),
-        Synth.Noise("ArrowSplinter", 0.12f, seed: 13, volume: 0.3f, decay: 0.03f, cutoffStart: 5000f, cutoffEnd: 1200f));
+        Synth.Noise("ArrowSplinter", 0.12f, seed: 13, volume: 0.3f, decay: 0.03f, cutoffStart: 5000f, cutoffEnd: 1200f)), SoundLevels.Impact);
 
     /// <summary>An arrow striking a body: a muffled thud.</summary>
-    public static AudioClip ArrowFleshSound => _arrowFlesh ??= Synth.Noise("ArrowFlesh", 0.12f, seed: 17, volume: 0.7f, decay: 0.035f, cutoffStart: 900f, cutoffEnd: 200f);
-
-    /// <summary>The bow string letting go: a short falling whip.</summary>
-    public static AudioClip ArrowReleaseSound => _arrowFly ??= Synth.Layer("ArrowRelease",
-        Synth.Sweep("ArrowTwang", 330f, 140f, 0.18f, Waveform.Triangle, volume: 0.45f, attack: 0.001f, release: 0.08f),
-        Synth.Noise("ArrowWhoosh", 0.3f, seed: 23, volume: 0.3f, attack: 0.02f, decay: 0.12f, cutoffStart: 2500f, cutoffEnd: 600f));
+    public static AudioClip ArrowFleshSound => _arrowFlesh ??= SoundLevels.Levelled(
+        Synth.Noise("ArrowFlesh", 0.12f, seed: 17, volume: 0.7f, decay: 0.035f, cutoffStart: 900f, cutoffEnd: 200f), SoundLevels.Impact);
 
     static Texture2D MakeGlow()
     {

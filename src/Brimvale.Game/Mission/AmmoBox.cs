@@ -1,4 +1,5 @@
 using Brimvale.Engine.Audio;
+using Brimvale.Game.Sound;
 using Brimvale.Engine.Core;
 using Brimvale.Engine.Physics;
 using Brimvale.Game.Framework;
@@ -41,7 +42,8 @@ public sealed class AmmoBox : Behaviour
         Log.Debug("Ammo box: " + (gun.ammo - before) + " rounds for weapon " + gun.weaponNumber);
 
         var source = GetComponent<AudioSource>();
-        if (source != null) source.PlayOneShot(_pickSound ??= Synth.Layer("AmmoPick", Synth.Click("AmmoPickClick", 0.03f, 1800f, 0.5f, 5), Synth.Tone("AmmoPickTone", 660f, 0.12f, Waveform.Triangle, 0.25f)));
+        if (source != null) source.PlayOneShot(_pickSound ??= SoundLevels.Levelled(Synth.Layer("AmmoPick",
+            Synth.Click("AmmoPickClick", 0.03f, 1800f, 0.5f, 5), Synth.Tone("AmmoPickTone", 660f, 0.12f, Waveform.Triangle, 0.25f)), SoundLevels.Pickup));
 
         available = false;
         if (look != null) look.SetActive(false);

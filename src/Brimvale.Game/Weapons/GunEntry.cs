@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Brimvale.Game.Sound;
 
 namespace Brimvale.Game.Weapons;
 
@@ -31,7 +32,7 @@ public sealed class GunEntry
     public string flashColor { get; set; } = "#ffd27a";
     /// <summary>Size of the muzzle flash, metres across.</summary>
     public float flashSize { get; set; } = 0.16f;
-    public GunSound sound { get; set; } = new();
+    public ReportRecipe sound { get; set; } = new();
     public GunClips clips { get; set; } = new();
     public List<GunPart> parts { get; set; } = new();
     /// <summary>Field values of the weapon component, by field name.</summary>

@@ -1,4 +1,5 @@
 using Brimvale.Engine.Audio;
+using Brimvale.Game.Sound;
 
 namespace Brimvale.Game.Weapons;
 
@@ -9,32 +10,26 @@ namespace Brimvale.Game.Weapons;
 /// </summary>
 public static class GunSounds
 {
-    static readonly Dictionary<int, AudioClip> _reports = new();
+    // Keyed by the recipe itself (and the volume it is levelled for): a rebuilt table or a test's own entry gets its own report.
+    static readonly Dictionary<(ReportRecipe, float), AudioClip> _reports = new();
     static readonly Dictionary<string, AudioClip> _shared = new(StringComparer.Ordinal);
 
-    /// <summary>The report of a gun, from its recipe (made once per weapon number).</summary>
-    public static AudioClip Report(GunEntry entry)
+    /// <summary>
+    /// The report of a gun, from its recipe, levelled to its class so that played at <paramref name="playVolume"/>
+    /// (the weapon's fire volume) it is as loud as its class should be (made once per recipe).
+    /// </summary>
+    public static AudioClip Report(GunEntry entry, float playVolume)
     {
-        if (_reports.TryGetValue(entry.weaponNumber, out var clip)) return clip;
-        var s = entry.sound;
-        string name = "Fire" + entry.weaponNumber;
-        float length = Math.Clamp(s.length, 0.05f, 3f);
-        var layers = new List<AudioClip>(3)
-        {
-            Synth.Noise(name + " crack", length, s.seed, Math.Clamp(s.volume, 0f, 1f), 0.001f, Math.Max(0.005f, s.decay), s.crack, s.body),
-        };
-        if (s.thump > 0f)
-            layers.Add(Synth.Sweep(name + " thump", s.thump, s.thump * 0.35f, Math.Min(length, 0.25f), Waveform.Sine,
-                Math.Clamp(s.volume * s.thumpLevel, 0f, 1f), 0.001f, 0.12f));
-        if (s.tail > 0f)
-            layers.Add(Synth.Noise(name + " tail", length, s.seed + 7, Math.Clamp(s.volume * s.tail, 0f, 1f), 0.03f, length * 0.4f, 1800f, 150f));
-        clip = Synth.Layer(name, layers.ToArray());
-        _reports[entry.weaponNumber] = clip;
+        if (_reports.TryGetValue((entry.sound, playVolume), out var clip)) return clip;
+        var recipe = entry.sound;
+        string cls = recipe.level.Length > 0 ? recipe.level : entry.kind;
+        clip = SoundLevels.Levelled("Fire" + entry.weaponNumber, ReportSynth.Render(recipe), 1, SoundLevels.Gun(cls), playVolume);
+        _reports[(entry.sound, playVolume)] = clip;
         return clip;
     }
 
     /// <summary>The dry-fire and fire-mode click.</summary>
-    public static AudioClip DryClick => Shared("DryClick", () => Synth.Click("DryClick", 0.02f, 3200f, 0.55f, 3));
+    public static AudioClip DryClick => Shared("DryClick", () => Synth.Click("DryClick", 0.02f, 3200f, 0.55f, 3), SoundLevels.DryClick);
 
     /// <summary>Magazine out and in: two clacks a beat apart.</summary>
     public static AudioClip MagazineReload(string kind) => Shared("Reload " + kind, () =>
@@ -71,10 +66,11 @@ public static class GunSounds
     public static AudioClip Pull => Shared("Pull", () =>
         Synth.Layer("Pull", Synth.Click("pin", 0.03f, 2600f, 0.5f, 51), Delayed(Synth.Click("spoon", 0.05f, 1900f, 0.45f, 52), 0.15f)));
 
-    static AudioClip Shared(string key, Func<AudioClip> make)
+    /// <summary>A handling sound made once under its key and levelled for the effects source (played at full volume).</summary>
+    static AudioClip Shared(string key, Func<AudioClip> make, double level = SoundLevels.Handling)
     {
         if (_shared.TryGetValue(key, out var c)) return c;
-        c = make();
+        c = SoundLevels.Levelled(make(), level);
         _shared[key] = c;
         return c;
     }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Brimvale.Engine.Core;
 using Brimvale.Game.Scenes;
+using Brimvale.Game.Sound;
 
 namespace Brimvale.Game.Weapons;
 
@@ -77,7 +78,7 @@ public static class GunTable
                 continue;
             }
             e.parts ??= new List<GunPart>();
-            e.sound ??= new GunSound();
+            e.sound ??= new ReportRecipe();
             e.clips ??= new GunClips();
             list.Add(e);
         }

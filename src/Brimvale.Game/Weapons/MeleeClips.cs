@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brimvale.Engine.Animation;
 using Brimvale.Engine.Audio;
+using Brimvale.Game.Sound;
 using AnimationPlayer = Brimvale.Engine.Animation.Animation;
 
 namespace Brimvale.Game.Weapons;
@@ -20,9 +21,9 @@ public static class MeleeClips
     static AudioClip? _swing;
 
     /// <summary>The whoosh of a blow: a quick airy noise sweep under a dull knock (made once, shared).</summary>
-    public static AudioClip SwingSound => _swing ??= Synth.Layer("MeleeSwing",
+    public static AudioClip SwingSound => _swing ??= SoundLevels.Levelled(Synth.Layer("MeleeSwing",
         Synth.Noise("MeleeWhoosh", 0.22f, seed: 31, volume: 0.55f, attack: 0.03f, decay: 0.07f, cutoffStart: 1800f, cutoffEnd: 5200f),
-        Synth.Click("MeleeKnock", 0.05f, 260f, volume: 0.35f, seed: 37));
+        Synth.Click("MeleeKnock", 0.05f, 260f, volume: 0.35f, seed: 37)), SoundLevels.Knife, 0.9f);
 
     /// <summary>Adds the clips the player lacks: both swings for a melee weapon, the quick blow for a gun that has one.</summary>
     public static void AddMissing(AnimationPlayer mesh, bool swings, bool quickBlow)

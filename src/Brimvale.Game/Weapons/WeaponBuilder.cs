@@ -76,10 +76,10 @@ public static class WeaponBuilder
             weapon.shellRBPoolIndex = entry.shell switch { "pistol" => PistolShellPool, "shotgun" => ShotgunShellPool, _ => RifleShellPool };
         }
 
-        weapon.fireSnd = entry.weaponNumber == Progress.GameData.GRENATEINDEX ? null : GunSounds.Report(entry);
         weapon.noammoSnd = GunSounds.DryClick;
         weapon.readySnd = GunSounds.Ready(entry.kind);
         GunTable.ApplyTuning(weapon, entry);
+        weapon.fireSnd = entry.weaponNumber == Progress.GameData.GRENATEINDEX ? null : GunSounds.Report(entry, weapon.fireVol);
         bool shellByShell = weapon.bulletsToReload < weapon.bulletsPerClip;
         weapon.reloadSnd ??= shellByShell ? GunSounds.ShellPush : GunSounds.MagazineReload(entry.kind);
         weapon.reloadLastSnd ??= GunSounds.ShellLast(entry.kind);

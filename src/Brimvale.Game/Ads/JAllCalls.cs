@@ -134,7 +134,10 @@ public partial class JAllCalls : Behaviour
     public void SetGPlus(float x, float y) => LateBound.Call(GameServices, "SetGPlus", x, y);
 
     /// <summary>Called by game services after a successful sign-in: the sign-in page pays its reward.</summary>
-    public void CallBackSignInGoogle() => LateBound.Call("SignInPage", "OnCallBackSignWithGoogle");
+    public void CallBackSignInGoogle()
+    {
+        if (Frontend.SignInPage.instance != null) Frontend.SignInPage.instance.OnCallBackSignWithGoogle();
+    }
 
     // ---------------------------------------------------------------- social network
 

@@ -84,7 +84,7 @@ public sealed class JUnityAds : Behaviour
     /// </summary>
     public void GiveSomeReward()
     {
-        LateBound.Call("Menu", "OnCallBackVideo");
+        if (Frontend.Menu.instance != null) Frontend.Menu.instance.OnCallBackVideo();
         if (GameManager.instance != null) GameManager.instance.OnCallBackVideo();
     }
 }

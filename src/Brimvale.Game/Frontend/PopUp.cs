@@ -3,7 +3,6 @@ using Brimvale.Engine.Core;
 using Brimvale.Engine.UI;
 using Brimvale.Game.Ads;
 using Brimvale.Game.Mission;
-using Brimvale.Game.Platform;
 
 namespace Brimvale.Game.Frontend;
 
@@ -11,8 +10,7 @@ namespace Brimvale.Game.Frontend;
 /// The message pop-up of the menu and of the mission scenes: a panel with a header, a message and up to three
 /// buttons (yes, no, OK), filled by kind (<see cref="typeOfPopUp"/>), over a dimmed backdrop. Yes acts by the
 /// kind shown last; no and OK close it. Calls into the menu, the mission manager and the ad facade happen only
-/// when they exist in the running scenes, so the same pop-up serves every scene. The menu is not built yet, so
-/// its operations are reached by name.
+/// when they exist in the running scenes, so the same pop-up serves every scene.
 /// </summary>
 public class PopUp : Behaviour
 {
@@ -99,7 +97,7 @@ public class PopUp : Behaviour
         if (headerTxt != null) headerTxt.text = header;
         if (msgTxt != null) msgTxt.text = message;
         if (tweenPanel != null) tweenPanel.TweenPage();
-        LateBound.Call("Menu", "OnPopUpOpen");
+        if (Menu.instance != null) Menu.instance.OnPopUpOpen();
         SetFade(true);
     }
 
@@ -114,7 +112,7 @@ public class PopUp : Behaviour
         switch (currentTypeOfPopUp)
         {
             case typeOfPopUp.rewardVideoCallBack: OnWatchVideo(); break;
-            case typeOfPopUp.insufficientCoins: LateBound.Call("Menu", "OnPlus"); break;
+            case typeOfPopUp.insufficientCoins: if (Menu.instance != null) Menu.instance.OnPlus(); break;
             case typeOfPopUp.gunUnlockSuccessfully: if (JAllCalls.instance != null) JAllCalls.instance.OnRate(); break;
         }
     }
@@ -123,7 +121,7 @@ public class PopUp : Behaviour
     public void No()
     {
         if (tweenPanel != null) tweenPanel.DeTweenPage();
-        LateBound.Call("Menu", "OnPopUpClose");
+        if (Menu.instance != null) Menu.instance.OnPopUpClose();
         if (GameManager.instance != null) GameManager.instance.OnPopUpClose();
         SetFade(false);
     }
@@ -131,7 +129,7 @@ public class PopUp : Behaviour
     /// <summary>Asks the menu or the mission for a rewarded video that pays coins; the prize comes back through them.</summary>
     public void OnWatchVideo()
     {
-        LateBound.Call("Menu", "OnWatchToGetCoins");
+        if (Menu.instance != null) Menu.instance.OnWatchToGetCoins();
         if (GameManager.instance != null) GameManager.instance.OnWatchToGetCoins();
     }
 

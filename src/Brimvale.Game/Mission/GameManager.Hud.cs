@@ -309,6 +309,8 @@ public partial class GameManager
     public void CheckForAutoShoot()
     {
         bool auto = GameData.IsAutoShoot(true);
+        // The driver follows the stored setting too, so the fire buttons and the behaviour always agree.
+        GameData.canAutoShoot = auto;
         for (int i = 0; i < shootsBtn.Count; i++)
         {
             var button = shootsBtn[i];

@@ -19,7 +19,8 @@ public static class GameData
 
     /// <summary>
     /// Whether the auto-shoot driver may act. Not stored: true when the program starts, and set to the stored
-    /// "AutoShoot" setting by the settings page when it is created or its switch is pressed.
+    /// "AutoShoot" setting by the settings page when it is created or its switch is pressed, and by the mission
+    /// manager when a mission starts (so the fire buttons it shows and the driver always agree).
     /// </summary>
     public static bool canAutoShoot = true;
 
@@ -154,4 +155,12 @@ public static class GameData
     public static bool IsLevelBonusRecieve(int lvl) => IsTrue("IsLevelBonusRecieve");
 
     public static void SetLevelBonuseRecieve(int lvl) => Prefs.SetString("IsLevelBonusRecieve", True);
+
+    /// <summary>
+    /// The second mission bonus (the AK-47) has its own flag, so that collecting the first bonus does not mark the
+    /// second one collected too.
+    /// </summary>
+    public static bool IsLevelBonus2Recieve() => IsTrue("IsLevelBonus2Recieve");
+
+    public static void SetLevelBonus2Recieve() => Prefs.SetString("IsLevelBonus2Recieve", True);
 }

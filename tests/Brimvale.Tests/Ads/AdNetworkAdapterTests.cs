@@ -111,7 +111,7 @@ public sealed class AdNetworkAdapterTests
         host.Step(2);
         JAllCalls.instance.GiveRewards();
         host.WatchAndClose();
-        Assert.Equal(new[] { "Coins", "Coins" }, menu.granted);
+        Assert.Equal(2, RewardRecorder.MenuGrants());
     }
 
     [Fact]
@@ -186,7 +186,7 @@ public sealed class AdNetworkAdapterTests
         Assert.NotNull(AdScreen.current); // finished, end card up
         host.Advance(1.5f);
         Assert.Null(AdScreen.current);
-        Assert.Single(menu.granted);
+        Assert.Equal(1, RewardRecorder.MenuGrants());
     }
 }
 

@@ -34,7 +34,7 @@ public sealed class AdOverlayTests
         overlay.closeButton.Press();
         host.Step();
         Assert.False(overlay.fullScreenVisible);
-        Assert.Single(menu.granted);
+        Assert.Equal(1, RewardRecorder.MenuGrants());
 
         host.Step(3);
         JAllCalls.instance.GiveRewards();
@@ -42,7 +42,7 @@ public sealed class AdOverlayTests
         overlay.skipButton.Press();
         host.Step();
         Assert.False(overlay.fullScreenVisible);
-        Assert.Single(menu.granted);
+        Assert.Equal(1, RewardRecorder.MenuGrants());
     }
 
     /// <summary>

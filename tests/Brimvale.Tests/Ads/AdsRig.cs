@@ -89,18 +89,3 @@ internal static class AdsRig
     }
 }
 
-/// <summary>
-/// Stands in for the menu (not built yet): records each video call-back with the purpose stored at that moment,
-/// and the grenade stock then (which a mission manager's grenade prize raises).
-/// </summary>
-public sealed class FakeMenu : Behaviour
-{
-    public string rewardType = "";
-    public readonly List<string> granted = new();
-    public readonly List<int> grenadesSeen = new();
-    public void OnCallBackVideo()
-    {
-        granted.Add(rewardType);
-        grenadesSeen.Add(Brimvale.Game.Progress.GameData.GetGranade());
-    }
-}

@@ -23,6 +23,8 @@ public class CombatAllocationTests
         var source = GameBoot.Install(GameBoot.FindContentFolder());
         var host = new HeadlessHost(source);
         Brimvale.Engine.Prefs.Prefs.Use(new MemoryPrefsStore());
+        // With auto-shoot on, as this fight has always been measured.
+        Brimvale.Engine.Prefs.Prefs.SetString("AutoShoot", "true");
         Assert.True(host.LoadScene("LeveL1"));
         host.Step();
         Assert.True(AutoplayBot.Attach("LeveL1"));

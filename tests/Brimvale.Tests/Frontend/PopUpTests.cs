@@ -73,9 +73,9 @@ public class PopUpTests
     }
 
     [Theory]
-    [InlineData(typeOfPopUp.rewardVideoCallBack, true, "OnWatchToGetCoins", "")]
+    [InlineData(typeOfPopUp.rewardVideoCallBack, true, "OnWatchToGetCoins", "GiveRewards")]
     [InlineData(typeOfPopUp.rewardVideoCallBack, false, "", "")]
-    [InlineData(typeOfPopUp.insufficientCoins, true, "OnPlus", "")]
+    [InlineData(typeOfPopUp.insufficientCoins, true, "OnPlus", "ShowAdAt(store, 0.45, 0.8)")]
     [InlineData(typeOfPopUp.insufficientCoins, false, "", "")]
     [InlineData(typeOfPopUp.gunUnlockSuccessfully, false, "", "OnRate")]
     [InlineData(typeOfPopUp.bonus1Get, true, "", "")]
@@ -83,27 +83,40 @@ public class PopUpTests
     [InlineData(typeOfPopUp.none, true, "", "")]
     public void YesActsByTheKindShownAndCloses(typeOfPopUp kind, bool withMenu, string menuCall, string adsCall)
     {
-        var menu = withMenu ? new GameObject("Menu").AddComponent<FakeMenu>().As<FakeMenu>("Menu") : null;
+        var menu = withMenu ? StartedMenu() : null;
         _popUp.ShowMessage(kind, "10");
         _host.Advance(0.2f);
-        if (menu != null) Assert.Equal(["OnPopUpOpen"], menu.calls);
+        if (menu != null) Assert.True(menu.fade!.GetBool("In"), "the menu's main page dims under the pop-up");
         _ads.calls.Clear();
 
         _popUp.Yes();
         Assert.False(_fade.GetBool("In"));
         _host.Advance(0.2f);
         Assert.True(MissionScene.Hidden(_popUp.tweenPanel));
-        if (menu != null) Assert.Equal(menuCall == "" ? ["OnPopUpOpen"] : ["OnPopUpOpen", menuCall], menu.calls);
+        if (menu != null) Assert.Equal(menuCall == "OnPlus" ? "Store" : "Menu", menu.currentPage);
+        if (menu != null && menuCall == "OnWatchToGetCoins") Assert.Equal("Coins", menu.rewardType);
         Assert.Equal(adsCall == "" ? [] : [adsCall], _ads.calls);
+    }
+
+    /// <summary>A bare menu on its main page, with a dimmer to watch.</summary>
+    Menu StartedMenu()
+    {
+        var menu = new GameObject("Menu").AddComponent<Menu>();
+        menu.fade = InAnimator.Add(new GameObject("MenuFade"), startsIn: true);
+        _host.Step();
+        Assert.Equal("Menu", menu.currentPage);
+        Assert.False(menu.fade.GetBool("In"));
+        return menu;
     }
 
     [Fact]
     public void NoClosesAndTellsTheMenuWhenThereIsOne()
     {
-        var menu = new GameObject("Menu").AddComponent<FakeMenu>().As<FakeMenu>("Menu");
+        var menu = StartedMenu();
         _popUp.ShowMessage(typeOfPopUp.bonus2lock, "");
+        Assert.True(menu.fade!.GetBool("In"));
         _popUp.No();
-        Assert.Equal(["OnPopUpOpen", "OnPopUpClose"], menu.calls);
+        Assert.False(menu.fade.GetBool("In"));
         Assert.False(_fade.GetBool("In"));
         _host.Advance(0.2f);
         Assert.True(MissionScene.Hidden(_popUp.tweenPanel));

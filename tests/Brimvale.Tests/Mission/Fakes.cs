@@ -50,15 +50,6 @@ public sealed class FakeGameServices : RecordingService
     public void UnlockAchivements(int index) => Note("UnlockAchivements(" + index + ")");
 }
 
-/// <summary>Records what the pop-up asks of the menu.</summary>
-public sealed class FakeMenu : RecordingService
-{
-    public void OnPopUpOpen() => Note("OnPopUpOpen");
-    public void OnPopUpClose() => Note("OnPopUpClose");
-    public void OnPlus() => Note("OnPlus");
-    public void OnWatchToGetCoins() => Note("OnWatchToGetCoins");
-}
-
 /// <summary>Stand-in for a ridden vehicle: a camera point and the kill report.</summary>
 public sealed class FakeVehicle : RecordingService
 {

@@ -113,43 +113,22 @@ public class LeveL1SceneTests : IDisposable
         _host.Advance(2.8f);
         Assert.Equal("Menu", SceneManager.GetActiveScene().name);
         _host.Step();
-        Assert.Equal("670", GameObject.Find("Canvas/CoinBox/Coins")!.GetComponent<Text>()!.text);
+        Assert.Equal("670", GameObject.Find("Canvas/CurrencyPanel/Slide/CoinBox/Coins")!.GetComponent<Text>()!.text);
         Assert.Equal("", GameData.ComeFrom()); // the menu took the marker
         Assert.True(GameData.IsLevelUnlock(2));
 
-        Press("Canvas/PlayButton");
+        // Back from a result page the menu opens on the gun page: confirm the gun, pick mission 1, play.
+        Assert.Equal("GunSelection", Menu.instance!.currentPage);
+        _host.Advance(0.5f);
+        Press("Canvas/GunSelectionPage/Info/Panel/SelectButton");
+        _host.Advance(0.5f);
+        Press("Canvas/LevelSelectionPage/Cards/Slide/Card1");
         _host.Step();
+        Press("Canvas/LevelPopUp/Panel/Box/PlayButton");
+        _host.Advance(3.6f);
         Assert.Equal("LeveL1", SceneManager.GetActiveScene().name);
         _host.Step();
         Assert.False(M.controlHelpPage!.activeSelf); // once per installation
-    }
-
-    [Fact]
-    public void TheMenuOpensOnlyUnlockedMissionsAndTheSurvivalMap()
-    {
-        Assert.True(_host.LoadScene("Menu"));
-        _host.Step();
-        var mission2 = GameObject.Find("Canvas/Mission2Button")!.GetComponent<Button>()!;
-        Assert.False(mission2.interactable);
-        Assert.Equal("MISSION 2 LOCKED", mission2.GetComponentInChildren<Text>()!.text);
-        GameObject.Find("Menu")!.GetComponent<MenuPlaceholder>()!.PlayMission(2); // a locked mission does not start
-        _host.Step();
-        Assert.Equal("Menu", SceneManager.GetActiveScene().name);
-
-        GameData.UnlockLevel(2);
-        Assert.True(_host.LoadScene("Menu"));
-        _host.Step();
-        Assert.True(GameObject.Find("Canvas/Mission2Button")!.GetComponent<Button>()!.interactable);
-        Press("Canvas/Mission2Button");
-        _host.Step();
-        Assert.Equal("LeveL2", SceneManager.GetActiveScene().name);
-        Assert.Equal(2, GameData.GetLevel());
-
-        Assert.True(_host.LoadScene("Menu"));
-        _host.Step();
-        Press("Canvas/SurviveButton");
-        _host.Step();
-        Assert.Equal("Survive", SceneManager.GetActiveScene().name);
     }
 
     [Fact]

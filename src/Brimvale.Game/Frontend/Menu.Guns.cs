@@ -1,0 +1,282 @@
+using System.Globalization;
+using Brimvale.Engine.Core;
+using Brimvale.Engine.UI;
+using Brimvale.Game.Progress;
+
+namespace Brimvale.Game.Frontend;
+
+/// <summary>
+/// The gun page of the menu ("GunSelection"): the shown gun (by gun index = weapon number − 1) with its name,
+/// price, bullets and attachment lines from the designer tables, browsing, buying a gun or its ammunition with
+/// coins, and confirming the gun to go on to the mission list. Gun index 1, weapon 2, is the starting gun and
+/// always counts as owned. The store page's tabs are here too.
+/// </summary>
+public partial class Menu
+{
+    public int currentGunIndex = 1;
+    /// <summary>Tab of the gun page; 1 is the gun tab.</summary>
+    public int currentGunTap = 1;
+    public int currentMelleIndex = 1, currentAmmoIndex = 1;
+    /// <summary>The models of the items, by index (entry 0 is never shown).</summary>
+    public List<GameObject> guns = new(), melles = new(), ammos = new();
+    public PricesManager? priceManager;
+    public WeaponsDetailManager? weaponsDetailManager;
+    public Text? selectedWeaponNameTxt, weaponsPriceTxt, bulletTxtGunSelection, buyAmmoText, buyAmmoCostTxt, silencerTxt, scopeTxt, thumbGripTxt;
+    public Button? buyWeaponBtn, buyAmmoBtn, rentThisGunBtn, selectWeaponBtn;
+    /// <summary>A gun has just been bought: closing the pop-up continues to the mission list.</summary>
+    public bool GunPurchase;
+    /// <summary>Rental button of the coin panel, the rental detail page and the free-rental offer.</summary>
+    public GameObject? rentBtnAtCurrency, rentingDetailPage, rentingOfferPage;
+    /// <summary>Tab pages of the store page and the one shown.</summary>
+    public List<GameObject> storeTaps = new();
+    public int currentStoreTap;
+
+    /// <summary>Gun index of the rentable gun (weapon 6).</summary>
+    public const int RentableGun = 5;
+
+    PricesManager Prices() => priceManager ??= PricesManager.shipped;
+
+    WeaponsDetailManager Details() => weaponsDetailManager ??= WeaponsDetailManager.shipped;
+
+    /// <summary>Gun indexes that can be shown: the models when the scene has them, else the table's rows.</summary>
+    int GunCount => guns.Count > 0 ? guns.Count : Details().gunsDetail.Count;
+
+    /// <summary>True when gun index <paramref name="i"/> may be carried: the starting gun, an owned gun, or the rented gun while its rental runs.</summary>
+    public static bool IsOwned(int i) => i == 1 || GameData.IsWeaponUnlock(i + 1);
+
+    /// <summary>Opens the gun page (from the main page's play button, and at the start after a mission).</summary>
+    public void OpenGunSelection()
+    {
+        if (_loading) return;
+        currentPage = GunSelection;
+        DeTween(menuPage);
+        RentalOfferCheck();
+        gunSelectionCount++;
+        SetFade(true);
+        Tween(gunselectionPage);
+        DisableAllGuns();
+        OnGunClickOn(currentPlayerIndex);
+        Tween(currencyPanel);
+        RefreshHeader();
+    }
+
+    /// <summary>Offers the free rental after more than two visits, while it is unused and no rental runs.</summary>
+    void RentalOfferCheck()
+    {
+        if (!GameData.CanRentGun() || gunSelectionCount <= 2 || GameData.IsRented()) return;
+        if (rentingOfferPage != null) rentingOfferPage.SetActive(true);
+        gunSelectionCount = 0;
+    }
+
+    public void CloseRentingOfferPage()
+    {
+        if (rentingOfferPage != null) rentingOfferPage.SetActive(false);
+    }
+
+    /// <summary>The rental offer's button: shows the rentable gun.</summary>
+    public void CheckRentingGun()
+    {
+        currentGunIndex = RentableGun;
+        CheckCurrentTapDetail();
+        CloseRentingOfferPage();
+    }
+
+    public void TapGun(int i)
+    {
+        currentGunTap = i;
+        CheckCurrentTapDetail();
+    }
+
+    /// <summary>Shows gun index <paramref name="i"/>.</summary>
+    public void OnGunClickOn(int i)
+    {
+        currentGunIndex = Math.Clamp(i, 1, Math.Max(1, GunCount - 1));
+        CheckCurrentTapDetail();
+    }
+
+    public void NextGun()
+    {
+        Log.Info("Next Gun");
+        if (currentGunIndex >= GunCount - 1) return;
+        Log.Info("Nex Gun");
+        currentGunIndex++;
+        CheckCurrentTapDetail();
+    }
+
+    public void PreGun()
+    {
+        Log.Info("Previous Gun");
+        if (currentGunIndex <= 1) return;
+        Log.Info("Pre Gun");
+        currentGunIndex--;
+        CheckCurrentTapDetail();
+    }
+
+    public void GunSelectionNext()
+    {
+        if (currentGunTap == 1) NextGun();
+    }
+
+    public void GunSelectionPre()
+    {
+        if (currentGunTap == 1) PreGun();
+    }
+
+    /// <summary>Refreshes the gun page for the shown gun: model, name, price, bullets, attachments and which buttons show.</summary>
+    public void CheckCurrentTapDetail()
+    {
+        DisableAllGuns();
+        Show(rentThisGunBtn, false);
+        int i = currentGunIndex;
+        ShowGunModel(i);
+        if (i == RentableGun && !GameData.IsRented()) Show(rentThisGunBtn, true);
+
+        var details = Details();
+        var row = details.Gun(i);
+        if (IsOwned(i))
+        {
+            Show(rentThisGunBtn, false);
+            SetText(bulletTxtGunSelection, Number(GameData.GetAmmo(i + 1)) + " BULLETS");
+            bool shoots = row.defaultAmmo > 0;
+            Show(buyAmmoBtn, shoots);
+            SetText(buyAmmoText, "+" + Number(row.defaultAmmo) + " AMMO");
+            SetText(buyAmmoCostTxt, Number(Prices().GetWeaponPrice(3, i)));
+            Show(buyWeaponBtn, false);
+            Show(selectWeaponBtn, true);
+        }
+        else
+        {
+            SetText(bulletTxtGunSelection, Number(row.defaultAmmo) + " BULLETS");
+            Show(buyAmmoBtn, false);
+            Show(buyWeaponBtn, true);
+            Show(selectWeaponBtn, false);
+        }
+        SetText(selectedWeaponNameTxt, details.GetWeaponName(currentGunTap, i));
+        SetText(silencerTxt, details.GetSilencerDetail(i));
+        SetText(thumbGripTxt, details.GetThumbGripDetail(i));
+        SetText(scopeTxt, details.GetScopeDeatil(i));
+        SetText(weaponsPriceTxt, Number(Prices().GetWeaponPrice(currentGunTap, i)));
+    }
+
+    /// <summary>Confirms the shown gun and goes on to the mission list; a gun not owned is bought instead.</summary>
+    public void OnGunSelect()
+    {
+        if (_loading) return;
+        if (!IsOwned(currentGunIndex))
+        {
+            BuyGun();
+            return;
+        }
+        Log.Info("Gun Select");
+        gunSelectionCount++;
+        currentPage = LevelSelection;
+        ShowGunModel(currentGunIndex);
+        DeTween(gunselectionPage);
+        Tween(levelselectionPage);
+        RefreshHeader();
+        CheckForLevelBonus();
+        ShowAdAt("levelSel", 0.45f, 0.8f);
+    }
+
+    /// <summary>Buys the shown gun with coins when the balance covers its price.</summary>
+    public void BuyGun()
+    {
+        int price = Prices().GetWeaponPrice(1, currentGunIndex);
+        if (GameData.GetCoins() >= price)
+        {
+            Log.Info("Unlock Successfully");
+            GameData.SetCoins(GameData.GetCoins() - price);
+            if (PopUp.instance != null) PopUp.instance.ShowMessage(typeOfPopUp.gunUnlockSuccessfully, "");
+            int weapon = currentGunIndex + 1;
+            GameData.UnlockWeapon(weapon);
+            GameData.SetAmmo(weapon, GameData.GetAmmo(weapon) + Details().Gun(currentGunIndex).defaultAmmo);
+            CheckCurrentTapDetail();
+            GunPurchase = true;
+        }
+        else if (PopUp.instance != null)
+            PopUp.instance.ShowMessage(typeOfPopUp.insufficientCoins, Number(price - GameData.GetCoins()));
+        UpdateCurrency();
+    }
+
+    /// <summary>Buys one ammunition pack of the shown gun, or says how many coins are missing.</summary>
+    public void BuyAmmo()
+    {
+        int price = Prices().GetWeaponPrice(3, currentGunIndex);
+        int coins = GameData.GetCoins();
+        if (coins < price)
+        {
+            if (PopUp.instance != null) PopUp.instance.ShowMessage(typeOfPopUp.insufficientCoins, Number(price - coins));
+        }
+        else
+        {
+            GameData.SetCoins(coins - price);
+            int weapon = currentGunIndex + 1;
+            GameData.SetAmmo(weapon, GameData.GetAmmo(weapon) + Details().Gun(currentGunIndex).defaultAmmo);
+            CheckCurrentTapDetail();
+        }
+        UpdateCurrency();
+    }
+
+    /// <summary>Rents the shown gun: free the first time, later through a rewarded video.</summary>
+    public void OnRentTheGun()
+    {
+        if (GameData.CanRentGun())
+        {
+            Brimvale.Game.Platform.LateBound.Call("GameEventsManager", "RentStarted", currentGunIndex + 1);
+            CheckCurrentTapDetail();
+            Log.Info("Rent THe Gun");
+        }
+        else
+        {
+            rewardType = "RentGun";
+            if (Brimvale.Game.Ads.JAllCalls.instance != null) Brimvale.Game.Ads.JAllCalls.instance.GiveRewards();
+        }
+    }
+
+    public void ShowRentPopUp()
+    {
+        if (rentingDetailPage != null) rentingDetailPage.SetActive(true);
+    }
+
+    public void OnCloseRentalPage()
+    {
+        if (rentingDetailPage != null) rentingDetailPage.SetActive(false);
+    }
+
+    /// <summary>Hides every item model.</summary>
+    public void DisableAllGuns()
+    {
+        foreach (var g in guns) if (g != null) g.SetActive(false);
+        foreach (var g in melles) if (g != null) g.SetActive(false);
+        foreach (var g in ammos) if (g != null) g.SetActive(false);
+    }
+
+    void ShowGunModel(int i)
+    {
+        if (i >= 0 && i < guns.Count && guns[i] != null) guns[i].SetActive(true);
+    }
+
+    /// <summary>Shows store tab <paramref name="i"/>.</summary>
+    public void TapStore(int i)
+    {
+        currentStoreTap = i;
+        SetCurrentStoreDetail();
+    }
+
+    public void SetCurrentStoreDetail()
+    {
+        for (int t = 0; t < storeTaps.Count; t++) if (storeTaps[t] != null) storeTaps[t].SetActive(t == currentStoreTap);
+    }
+
+    static void Show(Component? c, bool on)
+    {
+        if (c != null) c.gameObject.SetActive(on);
+    }
+
+    static void SetText(Text? label, string value)
+    {
+        if (label != null) label.text = value;
+    }
+
+    static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,36 @@
+namespace Brimvale.Game.Progress;
+
+/// <summary>
+/// Coin prices of the guns, their ammunition packs and the melee items, by gun index (weapon number − 1; index 0
+/// exists but no page shows it). Read from content/tables/prices.json.
+/// </summary>
+public sealed class PricesManager : ITable
+{
+    public const string FileName = "tables/prices.json";
+
+    public List<int> gunsPrices = new();
+    public List<int> ammosPrices = new();
+    public List<int> mellePrices = new();
+
+    string _file = FileName;
+
+    /// <summary>The shipped price table.</summary>
+    public static PricesManager shipped => DesignerTable.Load<PricesManager>(FileName);
+
+    public void Loaded(string file)
+    {
+        _file = file;
+        gunsPrices ??= new();
+        ammosPrices ??= new();
+        mellePrices ??= new();
+    }
+
+    /// <summary>Tab 1: gun price; 2: melee price; 3: ammunition price; any other tab: 0.</summary>
+    public int GetWeaponPrice(int tapNo, int ind) => tapNo switch
+    {
+        1 => DesignerTable.At(gunsPrices, ind, _file, nameof(gunsPrices), 0),
+        2 => DesignerTable.At(mellePrices, ind, _file, nameof(mellePrices), 0),
+        3 => DesignerTable.At(ammosPrices, ind, _file, nameof(ammosPrices), 0),
+        _ => 0,
+    };
+}

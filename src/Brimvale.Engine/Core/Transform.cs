@@ -21,6 +21,13 @@ public class Transform : Component
     /// <summary>Bumped whenever this transform or a parent moves; renderers and physics read it to skip work.</summary>
     public int version { get; private set; }
 
+    /// <summary>
+    /// Bumped with every version of every transform. Physics compares it with the count at its last scan and
+    /// skips looking for moved colliders when nothing moved since. Engine bookkeeping like the clock: it is only
+    /// ever compared for change, so it needs no reset between worlds.
+    /// </summary>
+    internal static int movesEver;
+
     public Transform? parent
     {
         get => _parent;
@@ -323,6 +330,7 @@ public class Transform : Component
         _dirty = true;
         _inverseDirty = true;
         version++;
+        movesEver++;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

@@ -85,6 +85,8 @@ internal static class PhysicsWorld
     static int _stepStamp;
     static int _ignoredPairs;
     static int _bodiesSyncedFrame = -1;
+    /// <summary>The transform move count at the last scan of the static colliders.</summary>
+    static int _staticsScannedAt = -1;
 
     /// <summary>Bumped by every world reset; registrations from an older generation are void.</summary>
     internal static int generation;
@@ -122,6 +124,7 @@ internal static class PhysicsWorld
         ResetState();
         generation++;
         _bodiesSyncedFrame = -1;
+        _staticsScannedAt = -1;
     }
 
     static void ResetState()
@@ -480,11 +483,15 @@ internal static class PhysicsWorld
 
     static void SyncStatics()
     {
+        // Queries come in runs with nothing moved in between (a bot's line-of-sight checks): one scan serves them.
+        int moves = Transform.movesEver;
+        if (moves == _staticsScannedAt) return;
         for (int i = 0; i < _statics.Count; i++)
         {
             var c = _statics[i];
             if (c.tf!.version != c.syncedVersion) SyncStatic(c);
         }
+        _staticsScannedAt = moves;
     }
 
     static void SyncBodies()

@@ -10,8 +10,8 @@ namespace Brimvale.Desktop;
 /// <summary>
 /// The program from command line to exit: parses the options, prepares the installation (data folder, log,
 /// preference store, scenes, random seed), loads the first scene and runs it headless or in a window.
-/// Exit codes: 0 after a normal run, 1 when the program itself failed (a scene that does not load),
-/// 2 for a bad command line.
+/// Exit codes: 0 after a normal run, 1 when the program itself failed (a scene that does not load, no display for
+/// a window) or, in a headless run, when progress could not be saved; 2 for a bad command line.
 /// </summary>
 public static class GameLauncher
 {
@@ -43,7 +43,14 @@ public static class GameLauncher
         {
             string? scene = StartUp(options, stderr);
             if (scene == null) return ExitFailed;
-            return options.headless ? HeadlessRunner.Run(options, stdout) : WindowedRunner.Run(options, stdout, stderr);
+            int code = options.headless ? HeadlessRunner.Run(options, stdout) : WindowedRunner.Run(options, stdout, stderr);
+            // A headless run is a script or a test: a run whose progress was not kept has failed.
+            if (options.headless && code == ExitOk && Prefs.saveProblem.Length > 0)
+            {
+                stderr.WriteLine("brimvale: progress was not saved: " + Prefs.saveProblem);
+                return ExitFailed;
+            }
+            return code;
         }
         catch (Exception ex)
         {
@@ -86,6 +93,7 @@ public static class GameLauncher
         Log.OpenFile(Path.Combine(dataDir, "brimvale.log"));
         Log.Info("Brimvale " + Application.version + " starting; data folder " + dataDir + ", seed " + seed);
         Prefs.OpenFile(dataDir);
+        if (Prefs.saveProblem.Length > 0) stderr.WriteLine("brimvale: progress is not being saved: " + Prefs.saveProblem);
         if (options.resetProgress)
         {
             Prefs.DeleteAll();
@@ -127,6 +135,7 @@ public static class GameLauncher
         // The ads root lives for the whole run; making it before the first scene lets that scene's
         // components reach the facade from their first frame.
         Brimvale.Game.Ads.AdsRoot.EnsureCreated();
+        Brimvale.Game.Progress.SaveProblemNotice.EnsureCreated();
 
         int errorsBefore = CountErrors();
         if (!SceneManager.LoadSceneNow(scene))

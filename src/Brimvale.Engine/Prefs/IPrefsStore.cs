@@ -34,4 +34,10 @@ public interface IPrefsStore : IDisposable
 
     /// <summary>Closes the group opened by <see cref="BeginGroup"/>.</summary>
     void EndGroup();
+
+    /// <summary>
+    /// Why progress is not being saved, in words for the player ("" while it is). Stores meant to live in memory
+    /// (tests, the default before the file opens) report "".
+    /// </summary>
+    string SaveProblem { get; }
 }

@@ -44,5 +44,7 @@ public sealed class MemoryPrefsStore : IPrefsStore
 
     public void EndGroup() { }
 
+    public string SaveProblem => "";
+
     public void Dispose() { }
 }

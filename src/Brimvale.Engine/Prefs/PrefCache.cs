@@ -55,5 +55,7 @@ internal sealed class PrefCache
 
     public bool Remove(string key) => _values.Remove(key);
 
+    public IEnumerable<string> Keys => _values.Keys;
+
     public void Clear() => _values.Clear();
 }

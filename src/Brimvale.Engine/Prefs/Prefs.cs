@@ -38,6 +38,9 @@ public static class Prefs
         return fileStore;
     }
 
+    /// <summary>Why progress is not being saved ("" while it is); the game shows it to the player.</summary>
+    public static string saveProblem => store.SaveProblem;
+
     public static int GetInt(string key, int defaultValue) => store.GetInt(key, defaultValue);
 
     /// <summary>An absent integer reads as 0.</summary>

@@ -25,9 +25,14 @@ namespace Brimvale.Engine.Prefs;
 ///   written by a later Set or Flush (a Set retries at most every 200 ms so a burst of writes does not stall
 ///   frame after frame). Outside a group the last writer of a key wins.
 /// - A file that is not a SQLite database, has another table layout or fails its integrity check is renamed to
-///   "&lt;file&gt;.corrupt-&lt;UTC timestamp&gt;" with an error line, and the store starts empty on a new file.
-///   A file that cannot be opened for other reasons (no permission, no such folder) is left alone, logged,
-///   and the store runs from memory only for this run.
+///   "&lt;file&gt;.corrupt-&lt;UTC timestamp&gt;" with an error line; every entry that can still be read from it is
+///   copied into the new file first (see <see cref="StoreSalvage"/>). A write-ahead log that belongs to another
+///   store file is set aside unread (see <see cref="WalOwnership"/>).
+/// - A file that can be read but not written (read-only file or folder) is loaded; a file that cannot be opened
+///   at all (no permission, the path is a folder) leaves an empty store. Either way the store runs from memory for
+///   this run and <see cref="SaveProblem"/> says why, for the player's eyes.
+/// - Changes still held back when the store closes are kept in the side file "&lt;file&gt;.pending" and applied at
+///   the next start (see <see cref="HeldBackFile"/>).
 /// - Nothing here throws for a storage problem. Calls may come from any thread; they are serialised.
 /// </summary>
 public sealed class SqlitePrefsStore : IPrefsStore
@@ -35,7 +40,9 @@ public sealed class SqlitePrefsStore : IPrefsStore
     const int BusyTimeoutMs = 40;            // longest one statement waits for another program's lock: every call stays under 50 ms
     const int OpenBusyBudgetMs = 2000;       // opening runs once at start-up and must see the real values, so it may wait longer
     const int CloseBusyBudgetMs = 1000;      // last chance to store held-back changes when the game quits
+    const int GroupBusyBudgetMs = 500;       // a write group (a reward, a purchase) waits at most this long for the lock
     const int DefaultRetryIntervalMs = 200;  // while the file stays locked, Sets retry at most this often
+    const int CommitsPerCheckpoint = 1000;   // the log is folded into the file this often (SQLite's own automatic checkpoints are off)
 
     const string CreateTableSql = "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY, type INTEGER NOT NULL, value) WITHOUT ROWID";
 
@@ -54,6 +61,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
 
     long _nextRetryAt;        // Stopwatch timestamp before which a Set does not retry held-back changes
     bool _failureReported;    // one log line per spell of failed writes
+    int _commitsSinceCheckpoint;
     string _saveProblem = "";
     bool _lastFailureBusy;
     string _lastError = "";
@@ -180,7 +188,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
         lock (_gate)
         {
             _cache.Clear();
-            if (!CanWrite()) return;
+            if (!CanWrite(null)) return;
             bool wasHolding = HasPending;
             _pending.Clear();
             _pendingDeleteAll = true;
@@ -211,7 +219,11 @@ public sealed class SqlitePrefsStore : IPrefsStore
     {
         Monitor.Enter(_gate);
         if (_groupDepth++ > 0 || _db == null) return;
-        int rc = Step(_begin!);
+        // A group is usually a payment: it may wait longer than a single write for another copy's lock, since
+        // working on values that copy is about to change could lose its coins.
+        long deadline = Stopwatch.GetTimestamp() + MsToTicks(GroupBusyBudgetMs);
+        int rc;
+        while (IsBusy(rc = Step(_begin!)) && Stopwatch.GetTimestamp() < deadline) { }
         if (rc != raw.SQLITE_DONE)
         {
             NoteFailure(rc);
@@ -286,22 +298,50 @@ public sealed class SqlitePrefsStore : IPrefsStore
             {
                 long deadline = Stopwatch.GetTimestamp() + MsToTicks(CloseBusyBudgetMs);
                 while (!TryWritePending() && _lastFailureBusy && Stopwatch.GetTimestamp() < deadline) Thread.Sleep(5);
-                if (HasPending)
-                    Log.Error("prefs: " + PendingCountUnlocked + " changes could not be stored in " + FilePath +
-                              " before closing (" + _lastError + ")");
             }
+            if (HasPending) KeepHeldBack();
             Close();
         }
+    }
+
+    /// <summary>At exit: writes what the file did not take into the side file, for the next start to apply.</summary>
+    void KeepHeldBack()
+    {
+        string why = _saveProblem.Length > 0 ? _saveProblem : _lastError;
+        var changes = new List<HeldBackFile.Change>(_pending.Count);
+        foreach (var key in _pending)
+            changes.Add(new HeldBackFile.Change(key, _cache.TryGet(key, out var v), v));
+        string path = HeldBackFile.PathFor(FilePath);
+        if (HeldBackFile.Write(path, _pendingDeleteAll, changes, out string error))
+            Log.Error("prefs: " + PendingCountUnlocked + " changes could not be stored in " + FilePath + " before closing (" + why +
+                      "); kept them in " + path + " for the next start");
+        else
+            Log.Error("prefs: " + PendingCountUnlocked + " changes could not be stored in " + FilePath + " before closing (" + why +
+                      ") and could not be kept in " + path + " (" + error + "); they are lost");
     }
 
     bool HasPending => _pendingDeleteAll || _pending.Count > 0;
 
     int PendingCountUnlocked => _pending.Count + (_pendingDeleteAll ? 1 : 0);
 
-    bool CanWrite()
+    /// <summary>
+    /// True when changes go to the file now. Without a file (it could not be opened or written) changes are still
+    /// noted as held back, so that the exit keeps them in the side file.
+    /// </summary>
+    bool CanWrite(string? key)
     {
         if (_db != null) return true;
-        if (_disposed && !_warnedClosed)
+        if (!_disposed)
+        {
+            if (key != null) _pending.Add(key);
+            else
+            {
+                _pending.Clear();
+                _pendingDeleteAll = true;
+            }
+            return false;
+        }
+        if (!_warnedClosed)
         {
             _warnedClosed = true;
             Log.Warning("prefs: " + FilePath + " is closed; further changes are kept in memory only");
@@ -312,7 +352,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
     /// <summary>Brings the file row of one key to its cached state (written, or deleted when absent).</summary>
     void Persist(string key)
     {
-        if (!CanWrite()) return;
+        if (!CanWrite(key)) return;
         if (_groupDepth > 0)
         {
             _pending.Add(key); // written with the rest of the group when it ends
@@ -326,7 +366,11 @@ public sealed class SqlitePrefsStore : IPrefsStore
             return;
         }
         int rc = WriteCurrent(key);
-        if (rc == raw.SQLITE_DONE) return;
+        if (rc == raw.SQLITE_DONE)
+        {
+            if (++_commitsSinceCheckpoint >= CommitsPerCheckpoint) Checkpoint();
+            return;
+        }
         _pending.Add(key);
         NoteFailure(rc);
     }
@@ -384,6 +428,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
         }
         _pending.Clear();
         _pendingDeleteAll = false;
+        if (++_commitsSinceCheckpoint >= CommitsPerCheckpoint && _groupDepth == 0) Checkpoint();
         if (_failureReported)
         {
             _failureReported = false;
@@ -423,31 +468,192 @@ public sealed class SqlitePrefsStore : IPrefsStore
 
     void Open()
     {
+        if (Directory.Exists(FilePath))
+        {
+            FailOpen(FilePath + " is a folder, not a file", FilePath + " is a folder, not a file");
+            ApplyHeldBack();
+            return;
+        }
+        WalOwnership.SetAsideForeignLog(FilePath);
         var result = TryOpen(out string reason);
         if (result == OpenResult.Unreadable)
         {
+            // Keep what can still be read before the bad file goes out of the way.
+            var salvaged = _db != null ? StoreSalvage.ReadRows(_db) : new List<object?[]>();
             Close();
             _cache.Clear();
             string? aside = MoveAside(out string moveError);
             if (aside == null)
             {
+                Load(salvaged);
                 Log.Error("prefs: " + FilePath + " is unreadable (" + reason + ") and could not be moved aside (" + moveError +
-                          "); preferences are kept in memory only for this run");
+                          "); kept " + _cache.Count + " readable entries in memory only for this run");
                 _saveProblem = FilePath + " is damaged and could not be replaced";
+                MarkAllPending();
+                ApplyHeldBack();
                 return;
             }
-            Log.Error("prefs: " + FilePath + " is unreadable (" + reason + "); moved it to " + aside + " and starting with empty preferences");
+            string badReason = reason;
             result = TryOpen(out reason);
+            Load(salvaged);
+            Log.Error("prefs: " + FilePath + " is unreadable (" + badReason + "); moved it to " + aside + " and kept the " +
+                      _cache.Count + " entries that could still be read");
+            MarkAllPending();
+            if (result == OpenResult.Ok) TryWritePending();
+        }
+        else if (result == OpenResult.Failed && File.Exists(FilePath))
+        {
+            // Opening for writing failed (a read-only file or folder): still load the player's progress.
+            Close();
+            string writeReason = reason;
+            if (TryReadOnly(out reason))
+            {
+                _saveProblem = "cannot write " + FilePath + " (" + writeReason + ")";
+                Log.Error("prefs: cannot write " + FilePath + " (" + writeReason + "); loaded its " + _cache.Count +
+                          " keys, but changes made in this run are not saved");
+                ApplyHeldBack();
+                return;
+            }
+            result = OpenResult.Failed;
+            reason = writeReason + "; reading it failed too: " + reason;
         }
         if (result != OpenResult.Ok)
         {
+            FailOpen("cannot open " + FilePath + " (" + reason + ")", "cannot open " + FilePath + " (" + reason + ")");
+            ApplyHeldBack();
+            return;
+        }
+        if (!ProbeWrite(out string probeError))
+        {
             Close();
-            _cache.Clear();
-            Log.Error("prefs: cannot open " + FilePath + " (" + reason + "); preferences are kept in memory only for this run");
-            _saveProblem = "cannot open " + FilePath + " (" + reason + ")";
+            _saveProblem = "cannot write " + FilePath + " (" + probeError + ")";
+            Log.Error("prefs: cannot write " + FilePath + " (" + probeError + "); loaded its " + _cache.Count +
+                      " keys, but changes made in this run are not saved");
+            ApplyHeldBack();
             return;
         }
         Log.Info("prefs: opened " + FilePath + " (" + _cache.Count + " keys)");
+        ApplyHeldBack();
+        Checkpoint();
+    }
+
+    /// <summary>No file for this run: values live in memory, and the player is told why.</summary>
+    void FailOpen(string problem, string logReason)
+    {
+        Close();
+        _cache.Clear();
+        _saveProblem = problem;
+        Log.Error("prefs: " + logReason + "; preferences are kept in memory only for this run");
+    }
+
+    /// <summary>Every cached key still has to reach the file (after a salvage).</summary>
+    void MarkAllPending()
+    {
+        foreach (var key in _cache.Keys) _pending.Add(key);
+    }
+
+    /// <summary>
+    /// Applies the changes that the last run could not store (see <see cref="HeldBackFile"/>): into memory always,
+    /// into the file when it can be written, after which the side file goes. Otherwise it stays for a later start,
+    /// and is rewritten at exit with this run's changes on top.
+    /// </summary>
+    void ApplyHeldBack()
+    {
+        string path = HeldBackFile.PathFor(FilePath);
+        var changes = HeldBackFile.Read(path, out bool deleteAll);
+        if (changes == null) return;
+        if (deleteAll)
+        {
+            _cache.Clear();
+            _pending.Clear();
+            _pendingDeleteAll = true;
+        }
+        foreach (var c in changes)
+        {
+            if (c.present) _cache.Set(c.key, c.value);
+            else _cache.Remove(c.key);
+            _pending.Add(c.key);
+        }
+        if (_db != null && TryWritePending())
+        {
+            HeldBackFile.Delete(path);
+            Log.Info("prefs: applied " + changes.Count + " changes held back at the last exit from " + path);
+        }
+        else Log.Warning("prefs: " + changes.Count + " changes held back at the last exit (" + path + ") are in memory but not yet stored");
+    }
+
+    /// <summary>Opens the file read-only (as immutable when even that needs files it cannot create) and loads it.</summary>
+    bool TryReadOnly(out string reason)
+    {
+        var rows = new List<object?[]>();
+        foreach (bool immutable in new[] { false, true })
+        {
+            Close();
+            var builder = new SqliteConnectionStringBuilder
+            {
+                DataSource = immutable ? "file:" + Uri.EscapeDataString(FilePath).Replace("%2F", "/") + "?immutable=1" : FilePath,
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+            };
+            _connection = new SqliteConnection(builder.ToString());
+            try
+            {
+                _connection.Open();
+            }
+            catch (SqliteException ex)
+            {
+                reason = ex.Message;
+                continue;
+            }
+            _db = _connection.Handle;
+            if (_db == null) continue;
+            raw.sqlite3_busy_timeout(_db, BusyTimeoutMs);
+            if (Query("SELECT key, type, value FROM prefs", Stopwatch.GetTimestamp() + MsToTicks(OpenBusyBudgetMs), rows) == raw.SQLITE_OK)
+            {
+                Load(rows);
+                Close();
+                reason = "";
+                return true;
+            }
+        }
+        reason = _lastError;
+        Close();
+        return false;
+    }
+
+    /// <summary>True when the file takes writes (an empty write transaction); a lock held by another copy counts as writable.</summary>
+    bool ProbeWrite(out string error)
+    {
+        error = "";
+        if (raw.sqlite3_db_readonly(_db!, "main") == 1)
+        {
+            error = "the file is read-only";
+            return false;
+        }
+        int rc = Step(_begin!);
+        if (rc == raw.SQLITE_DONE) rc = Step(_commit!);
+        if (raw.sqlite3_get_autocommit(_db!) == 0) Step(_rollback!);
+        if (rc == raw.SQLITE_DONE || IsBusy(rc)) return true;
+        error = _lastError;
+        return false;
+    }
+
+    /// <summary>
+    /// Folds the log into the file and records the restarted log as the store's own (see <see cref="WalOwnership"/>).
+    /// Runs at open and after every <see cref="CommitsPerCheckpoint"/> commits; a busy file just postpones it.
+    /// </summary>
+    void Checkpoint()
+    {
+        _commitsSinceCheckpoint = 0;
+        if (_db == null || _groupDepth > 0) return;
+        WalOwnership.Forget(FilePath);
+        Query("PRAGMA wal_checkpoint(TRUNCATE)", Stopwatch.GetTimestamp(), null);
+        // A first, empty-of-progress commit restarts the log; its salt is recorded before any real change goes in.
+        var rows = new List<object?[]>(1);
+        if (Query("PRAGMA user_version", Stopwatch.GetTimestamp(), rows) != raw.SQLITE_OK || rows.Count == 0) return;
+        long generation = rows[0][0] is long g ? g : 0;
+        if (Query("PRAGMA user_version = " + ((generation + 1) & 0x7fffffff).ToString(CultureInfo.InvariantCulture), Stopwatch.GetTimestamp(), null) != raw.SQLITE_OK) return;
+        WalOwnership.Renew(FilePath);
     }
 
     OpenResult TryOpen(out string reason)
@@ -526,7 +732,9 @@ public sealed class SqlitePrefsStore : IPrefsStore
         if (!mode.Equals("wal", StringComparison.OrdinalIgnoreCase))
             Log.Warning("prefs: " + FilePath + " cannot use write-ahead logging (journal mode " + mode + "); another copy of the game may wait longer for it");
 
-        rc = Query("PRAGMA synchronous=NORMAL", deadline, null);
+        // Checkpoints are the store's own (see Checkpoint), so that it knows when its log restarts.
+        rc = Query("PRAGMA wal_autocheckpoint=0", deadline, null);
+        if (rc == raw.SQLITE_OK) rc = Query("PRAGMA synchronous=NORMAL", deadline, null);
         if (rc != raw.SQLITE_OK) return Failure(rc, out reason);
 
         if (createTable)

@@ -89,6 +89,17 @@ public sealed class DesktopRunTests : IDisposable
         Assert.Equal(500, SingleJsonLine(reset).GetProperty("coins").GetInt32());
     }
 
+    [Fact]
+    public void AHeadlessRunWhoseProgressCannotBeSavedSaysSoAndFails()
+    {
+        Directory.CreateDirectory(Path.Combine(_dataDir, Engine.Prefs.Prefs.FileName)); // the store path is a folder
+        var (code, stdout, stderr) = RunInProcess("--headless", "--scene", "Demo", "--frames", "2");
+        Assert.Equal(GameLauncher.ExitFailed, code);
+        Assert.Contains("brimvale: progress is not being saved: " + Path.Combine(_dataDir, Engine.Prefs.Prefs.FileName) + " is a folder", stderr);
+        Assert.Contains("brimvale: progress was not saved:", stderr);
+        Assert.Equal(500, SingleJsonLine(stdout).GetProperty("coins").GetInt32()); // the run itself still plays and reports
+    }
+
     [Theory]
     [InlineData(new[] { "--headless", "--scene", "NoSuchScene" }, 1, "no scene named 'NoSuchScene'")]
     [InlineData(new[] { "--headless", "--frames", "none" }, 2, "--frames needs a whole number")]

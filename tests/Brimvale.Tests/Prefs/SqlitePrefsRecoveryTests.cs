@@ -4,7 +4,7 @@ using Microsoft.Data.Sqlite;
 
 namespace Brimvale.Tests.Prefs;
 
-/// <summary>A store file that cannot be used is moved aside, reported, and replaced by a fresh one.</summary>
+/// <summary>A store file that cannot be used is moved aside, reported, and replaced by a fresh one (damaged stores whose entries can partly be read: StoreReliabilityTests).</summary>
 [Collection("Engine")]
 public class SqlitePrefsRecoveryTests : IDisposable
 {
@@ -42,19 +42,6 @@ public class SqlitePrefsRecoveryTests : IDisposable
             case "other columns":
                 RunSql(file, "CREATE TABLE prefs(key TEXT PRIMARY KEY, value); INSERT INTO prefs VALUES('Coins', 900);");
                 break;
-            case "damaged pages":
-                using (var store = new SqlitePrefsStore(file))
-                    for (int i = 0; i < 400; i++) store.SetString("Key" + i, new string((char)('a' + i % 26), 300));
-                // Overwrite a run of pages in the middle of the table with noise.
-                using (var stream = new FileStream(file, FileMode.Open, FileAccess.Write))
-                {
-                    Assert.True(stream.Length > 20 * 4096, "fixture should span many pages");
-                    stream.Position = 8 * 4096;
-                    var noise = new byte[6 * 4096];
-                    new System.Random(3).NextBytes(noise);
-                    stream.Write(noise);
-                }
-                break;
             default:
                 throw new ArgumentException(kind);
         }
@@ -65,7 +52,6 @@ public class SqlitePrefsRecoveryTests : IDisposable
     [InlineData("text")]
     [InlineData("another database")]
     [InlineData("other columns")]
-    [InlineData("damaged pages")]
     public void UnusableFileIsMovedAsideAndTheStoreStartsFresh(string kind)
     {
         string file = _folder.PathOf("prefs.db");

@@ -70,7 +70,12 @@ public static class AdsRoot
 
         Child(rootObject, "AdOverlay", true).AddComponent<AdOverlay>();
 
+        // The handler finds its companions on its own object when it wakes, so they come first.
+        handlerObject.AddComponent<BigAd2017>();
+        handlerObject.AddComponent<SmallAd2017>();
+        handlerObject.AddComponent<JMoreGameList>();
         var handler = handlerObject.AddComponent<JAdsHandler>();
+        HouseAdCanvas.Build(handler);
         handler.adsParent = adsParent;
         handler.gameServices = gameServices;
         handler.notifcation = notification;

@@ -147,19 +147,12 @@ public sealed class JAdController : Behaviour
     internal static string Preview(string text) =>
         (text.Length <= LoggedCharacters ? text : text.Substring(0, LoggedCharacters) + "...") + " (" + text.Length + " characters)";
 
-    /// <summary>
-    /// The big house ad and the more-games catalogue build themselves from the parsed configuration. Neither
-    /// class is built yet, so both are reached by name.
-    /// </summary>
+    /// <summary>The big house ad and the more-games catalogue build themselves from the parsed configuration.</summary>
     static void StartHouseAds()
     {
         var handler = JAdsHandler.instance;
-        if (handler != null)
-        {
-            var bigAd = handler.gameObject.GetComponent("BigAd2017");
-            if (bigAd != null) LateBound.CallOn(bigAd, "Initialize");
-        }
-        LateBound.Call("JMoreGameList", "Initialize");
+        if (handler != null && handler._bigAd2017 != null) handler._bigAd2017.Initialize();
+        if (JMoreGameList.instance != null) JMoreGameList.instance.Initialize();
     }
 
     IEnumerator CreateBannerAfterDelay()

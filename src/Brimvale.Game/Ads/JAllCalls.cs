@@ -11,9 +11,8 @@ namespace Brimvale.Game.Ads;
 /// The one entry point through which the game reaches advertising, house-ad pages, store rating, game services,
 /// sharing, toasts and the social-credit flags. Every operation forwards to the component that does the work and
 /// first checks that it exists; with the target absent it does nothing (queries answer false or no object).
-/// Targets that are not built yet (game services, the sign-in page, the social component, toasts, and the
-/// house-ad page operations of <see cref="JAdsHandler"/>) are reached by name through <see cref="LateBound"/>;
-/// everything else is called directly. Lives on the ads root object for the whole run.
+/// Targets that are not built yet (game services, the sign-in page, the social component, toasts) are reached by
+/// name through <see cref="LateBound"/>; everything else is called directly. Lives on the ads root object for the whole run.
 /// The operations that the mission and the pop-up call are virtual, so a test can put a recorder in its place.
 /// </summary>
 public partial class JAllCalls : Behaviour
@@ -96,20 +95,16 @@ public partial class JAllCalls : Behaviour
 
     // ---------------------------------------------------------------- house-ad pages
 
-    public virtual void ShowCSmallBanner() => CallHandler("ShowCBannerAds");
-    public void ShowBigAd() => CallHandler("ShowCBigAds");
-    public virtual void ShowMoreGames() => CallHandler("ShowMoreGame");
-    public void ShowExitPage() => CallHandler("ShowExitPage");
-    public virtual void ShowExitPage2() => CallHandler("ShowExitPage2");
-    public void ShowFreeCredit() => CallHandler("ShowFreeCredit");
-    public virtual void HideAll() => CallHandler("HideAll");
+    /// <summary>The house-ad handler when it is alive.</summary>
+    static JAdsHandler? Handler => JAdsHandler.instance != null ? JAdsHandler.instance : null;
 
-    /// <summary>The handler exists, but its house-ad pages are not built yet: their operations are reached by name.</summary>
-    static void CallHandler(string operation)
-    {
-        var handler = JAdsHandler.instance;
-        if (handler != null) LateBound.CallOn(handler, operation);
-    }
+    public virtual void ShowCSmallBanner() => Handler?.ShowCBannerAds();
+    public void ShowBigAd() => Handler?.ShowCBigAds();
+    public virtual void ShowMoreGames() => Handler?.ShowMoreGame();
+    public void ShowExitPage() => Handler?.ShowExitPage();
+    public virtual void ShowExitPage2() => Handler?.ShowExitPage2();
+    public void ShowFreeCredit() => Handler?.ShowFreeCredit();
+    public virtual void HideAll() => Handler?.HideAll();
 
     // ---------------------------------------------------------------- store rating
 

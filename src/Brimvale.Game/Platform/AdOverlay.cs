@@ -23,7 +23,6 @@ public sealed class AdOverlay : Behaviour
     static readonly Color Ink = new(0.12f, 0.12f, 0.15f, 1f);
     static readonly Color Muted = new(0.42f, 0.42f, 0.48f, 1f);
     static readonly Color BarBack = new(0.85f, 0.85f, 0.88f, 1f);
-    static readonly Color ButtonDark = new(0.16f, 0.16f, 0.2f, 0.92f);
 
     Canvas? _canvas;
     GameObject? _fullScreen, _banner, _skip, _close, _bar;
@@ -192,44 +191,12 @@ public sealed class AdOverlay : Behaviour
     static float Linear(float channel) =>
         channel <= 0.04045f ? channel / 12.92f : MathF.Pow((channel + 0.055f) / 1.055f, 2.4f);
 
-    static GameObject Rect(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var go = new GameObject(name);
-        var rt = go.AddComponent<RectTransform>();
-        go.transform.SetParent(parent, false);
-        rt.anchorMin = anchorMin;
-        rt.anchorMax = anchorMax;
-        rt.pivot = pivot;
-        rt.sizeDelta = size;
-        rt.anchoredPosition = position;
-        return go;
-    }
+    static GameObject Rect(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size) =>
+        CanvasParts.Rect(parent, name, anchorMin, anchorMax, pivot, position, size);
 
-    /// <summary>A label stretched between the anchors, inset by the offsets (min: left/bottom, max: right/top).</summary>
     static Text Label(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax,
-        int size, TextAnchor alignment, Color colour)
-    {
-        var go = Rect(parent, name, anchorMin, anchorMax, new Vector2(0.5f, 0.5f), (offsetMin + offsetMax) * 0.5f, offsetMax - offsetMin);
-        var t = go.AddComponent<Text>();
-        t.fontSize = size;
-        t.alignment = alignment;
-        t.color = colour;
-        t.raycastTarget = false;
-        return t;
-    }
+        int size, TextAnchor alignment, Color colour) => CanvasParts.Label(parent, name, anchorMin, anchorMax, offsetMin, offsetMax, size, alignment, colour);
 
-    static Button MakeButton(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string caption, Action onClick)
-    {
-        var go = Rect(parent, name, anchor, anchor, new Vector2(0.5f, 0.5f), position, size);
-        var back = go.AddComponent<Image>();
-        back.color = ButtonDark;
-        back.cornerRadius = 10f;
-        var button = go.AddComponent<Button>();
-        button.targetGraphic = back;
-        button.onClick.AddListener(onClick);
-        var label = Label(go.transform, "Label", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, 24, TextAnchor.MiddleCenter, Color.white);
-        label.fontStyle = FontStyle.Bold;
-        label.text = caption;
-        return button;
-    }
+    static Button MakeButton(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string caption, Action onClick) =>
+        CanvasParts.Button(parent, name, anchor, position, size, caption, onClick);
 }

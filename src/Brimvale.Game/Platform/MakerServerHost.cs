@@ -27,7 +27,7 @@ public sealed class MakerServerHost : IDisposable
     readonly CancellationTokenSource _stop = new();
     readonly ConcurrentDictionary<string, byte[]> _pictures = new(StringComparer.Ordinal);
     TcpListener? _listener;
-    int _requests;
+    int _requests, _configurationRequests;
 
     public MakerServerHost(MakerServerOptions options) => _options = options ?? new MakerServerOptions();
 
@@ -38,6 +38,8 @@ public sealed class MakerServerHost : IDisposable
     public bool isRunning => _listener != null && !_stop.IsCancellationRequested;
     /// <summary>Requests answered so far.</summary>
     public int requestCount => Volatile.Read(ref _requests);
+    /// <summary>Configuration requests answered so far (the rest are pictures and strays).</summary>
+    public int configurationRequestCount => Volatile.Read(ref _configurationRequests);
 
     /// <summary>Starts listening; throws a <see cref="SocketException"/> when the port cannot be bound.</summary>
     public void Start()
@@ -108,6 +110,7 @@ public sealed class MakerServerHost : IDisposable
         if (request.path == JAds.ConfigurationPath)
         {
             if (request.method != "POST") return Response.Status(405);
+            Interlocked.Increment(ref _configurationRequests);
             var form = ParseForm(request.body);
             if (!form.TryGetValue("appid", out var appId)) return Response.Status(400);
             if (appId != _options.appId) return Response.Status(403);

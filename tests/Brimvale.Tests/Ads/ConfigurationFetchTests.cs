@@ -65,7 +65,7 @@ public sealed class ConfigurationFetchTests : IDisposable
         Assert.Equal(1, Log.Count(ServedText + " (" + ServedText.Length + " characters)"));
         Assert.Equal(server.baseUrl + JAds.ImageFolderPath, controller.imagePathUrl);
         Assert.True(controller.previousTime > 0f); // the arrival, some frames after the start
-        Assert.Equal(1, server.requestCount);
+        Assert.Equal(1, server.configurationRequestCount);
         Assert.NotNull(JGoogleAds.instance); // the device qualifies: the networks are on
     }
 

@@ -1,0 +1,55 @@
+using Brimvale.Engine.Core;
+using Brimvale.Engine.Rendering;
+using Brimvale.Engine.UI;
+
+namespace Brimvale.Game.Ads;
+
+/// <summary>
+/// The small house banner: one catalogue picture with a tap that opens its game's store link. It gets its first
+/// picture from the catalogue (<see cref="SetPics"/>) and a random other one each time the house-ad pages are
+/// hidden (<see cref="GetANewPic"/>); until the first picture it cannot show.
+/// </summary>
+public sealed class SmallAd2017 : Behaviour
+{
+    public static SmallAd2017? instance;
+
+    static SmallAd2017() => World.resetHooks += () => instance = null;
+
+    /// <summary>False until a first picture arrived.</summary>
+    public bool canShow;
+    /// <summary>The banner's picture, with its button.</summary>
+    public Image? adPic;
+    /// <summary>Number of games the catalogue lists.</summary>
+    public int currentMoreGameCount;
+
+    public override void Awake() => instance = this;
+
+    /// <summary>The first picture, from the catalogue.</summary>
+    public void SetPics(Sprite newSprite, string urlToOpen)
+    {
+        canShow = true;
+        if (adPic != null) adPic.sprite = newSprite;
+        if (adPic != null) adPic.GetComponent<Button>()?.onClick.AddListener(() => OpenUrl(urlToOpen));
+        var list = JMoreGameList.instance;
+        currentMoreGameCount = list != null ? list._UnInstalledList.Count : 0;
+    }
+
+    /// <summary>Shows a random listed game's picture; keeps the current one when that game's picture did not arrive.</summary>
+    public void GetANewPic()
+    {
+        if (!canShow) return;
+        var list = JMoreGameList.instance;
+        if (list == null || currentMoreGameCount <= 0) return;
+        int index = Brimvale.Engine.Core.Random.Range(0, currentMoreGameCount);
+        if (index >= list.moreGameSprite.Length || list.moreGameSprite[index] == null || index >= list._UnInstalledList.Count) return;
+        if (adPic == null) return;
+        adPic.sprite = list.moreGameSprite[index];
+        HousePictures.OpenOnTap(adPic, list._UnInstalledList[index].marketUrl);
+    }
+
+    public void Close() => GetANewPic();
+
+    public void DeTween() => GetANewPic();
+
+    public void OpenUrl(string _url) => Application.OpenURL(_url);
+}

@@ -83,6 +83,8 @@ public class Explosion : Behaviour
     {
         EnsureParts();
         HideEffect();
+        // The blast sound is synthesised on first use; make it while the scene loads, not at the first blast.
+        if (sound == null) _ = ProjectileArt.ExplosionSound;
     }
 
     /// <summary>Sets off the blast here, now. Returns how many owners of health it hurt.</summary>

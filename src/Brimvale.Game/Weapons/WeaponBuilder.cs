@@ -81,9 +81,9 @@ public static class WeaponBuilder
         GunTable.ApplyTuning(weapon, entry);
         weapon.fireSnd = entry.weaponNumber == Progress.GameData.GRENATEINDEX ? null : GunSounds.Report(entry, weapon.fireVol);
         bool shellByShell = weapon.bulletsToReload < weapon.bulletsPerClip;
-        weapon.reloadSnd ??= shellByShell ? GunSounds.ShellPush : GunSounds.MagazineReload(entry.kind);
+        weapon.reloadSnd ??= shellByShell ? GunSounds.ShellPush(entry.kind) : GunSounds.MagazineReload(entry.kind, weapon.reloadTime);
         weapon.reloadLastSnd ??= GunSounds.ShellLast(entry.kind);
-        if (weapon.fireOnRelease) weapon.pullSnd ??= GunSounds.Pull;
+        if (weapon.fireOnRelease) weapon.pullSnd ??= GunSounds.Pull(entry.kind);
         if (entry.kind is "pistol" or "revolver") weapon.PistolSprintAnim = true;
 
         var meshPlayer = mesh.AddComponent<AnimationPlayer>();

@@ -202,4 +202,33 @@ public class SoundCheckTests
         for (int i = 0; i < sa.Length; i++) widest = Math.Max(widest, Math.Abs(sa[i] - sb[i]));
         Assert.True(widest >= 3, "weapons " + a + " and " + b + " differ by at most " + widest.ToString("0.0") + " dB in any octave above 200 Hz");
     }
+
+    [Fact]
+    public void Handling_sounds_are_the_kinds_own_and_follow_the_reload()
+    {
+        new HeadlessHost();
+        GameBoot.Install(GameBoot.FindContentFolder());
+        var holder = new GameObject("Weapons").transform;
+        WeaponBehavior Gun(int n) => WeaponBuilder.Build(GunTable.Find(n)!, holder);
+        var pistol = Gun(2);
+        var rifle = Gun(5);
+        var lmg = Gun(11);
+        var pump = Gun(8);
+        var bolt = Gun(14);
+        var bow = Gun(17);
+        var grenade = Gun(19);
+
+        var reloads = new[] { pistol, rifle, lmg, Gun(3), bow }.Select(w => w.reloadSnd!).ToList();
+        Assert.Equal(reloads.Count, reloads.Distinct().Count());
+        foreach (var w in new[] { pistol, rifle, lmg })
+        {
+            // Every part of a magazine change lands inside the reload, the last one near its end.
+            Assert.InRange(w.reloadSnd!.length, w.reloadTime * 0.84f, w.reloadTime + 0.05f);
+        }
+        Assert.NotSame(pump.reloadLastSnd, bolt.reloadLastSnd);      // a pump stroke and a bolt throw
+        Assert.NotSame(pump.reloadSnd, bolt.reloadSnd);
+        Assert.NotSame(pistol.readySnd, rifle.readySnd);
+        Assert.NotSame(bow.pullSnd, grenade.pullSnd);               // the string drawn, not a pin pulled
+
+    }
 }

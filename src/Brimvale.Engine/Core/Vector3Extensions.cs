@@ -44,6 +44,26 @@ public static class Vector3Extensions
             return current + d / len * maxDelta;
         }
 
+        /// <summary>
+        /// Turns <paramref name="current"/> toward <paramref name="target"/> by at most <paramref name="maxRadiansDelta"/>
+        /// radians, changing its length toward the target's by at most <paramref name="maxMagnitudeDelta"/>.
+        /// </summary>
+        public static Vector3 RotateTowards(Vector3 current, Vector3 target, float maxRadiansDelta, float maxMagnitudeDelta)
+        {
+            float lc = current.Length(), lt = target.Length();
+            if (lc < 1e-9f || lt < 1e-9f) return Vector3.MoveTowards(current, target, maxMagnitudeDelta);
+            var from = current / lc;
+            var to = target / lt;
+            float angle = MathF.Acos(Math.Clamp(Vector3.Dot(from, to), -1f, 1f));
+            float length = Mathf.MoveTowards(lc, lt, maxMagnitudeDelta);
+            if (angle <= maxRadiansDelta || angle < 1e-6f) return to * length;
+            var axis = Vector3.Cross(from, to);
+            // Opposite directions: any axis across them will do; the world's up keeps a level turn level.
+            if (axis.LengthSquared() < 1e-12f) axis = MathF.Abs(from.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX;
+            var turned = Vector3.Transform(from, Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), maxRadiansDelta));
+            return turned * length;
+        }
+
         public static Vector3 ProjectOnPlane(Vector3 v, Vector3 normal)
         {
             float n2 = normal.LengthSquared();

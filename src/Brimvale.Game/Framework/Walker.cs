@@ -17,6 +17,12 @@ namespace Brimvale.Game.Framework;
 /// withdraws it by itself while the player fires, aims (the zoom input), crouches, lies down or is in the air, and asks the mission
 /// manager to give it back (<c>TryActivatingSprint(0.3)</c>) once that is over. Sprinting speeds up forward motion
 /// only (<see cref="sprintForwardOnly"/>).
+///
+/// Riding: <see cref="Ride"/> seats the player on a vehicle. Until <see cref="StopRiding"/> the walker holds the
+/// feet at the seat every frame (after the vehicle has moved as well, so the view does not trail it) with the eye
+/// at the vehicle's eye point, standing and grounded; the walking input, stances, jumps and gravity do nothing,
+/// while looking, aiming and firing work as on foot. The motor is placed, never swept, so the vehicle's own
+/// shapes cannot push the rider out of the seat.
 /// </summary>
 public class Walker : Behaviour
 {
@@ -91,7 +97,14 @@ public class Walker : Behaviour
     bool _resumePending;
     bool _reloadAskedInSprint;
 
+    Transform? _seat, _eye;
+    Vector3 _seatLast;
+
     public CharacterMotor? motor => _motor;
+
+    /// <summary>The seat the player rides at; null on foot.</summary>
+    public Transform? ridingSeat => _seat != null ? _seat : null;
+    public bool riding => ridingSeat != null;
 
     public override void Awake()
     {
@@ -116,6 +129,11 @@ public class Walker : Behaviour
         var input = _input;
         float dt = Time.deltaTime;
         if (m == null || input == null || dt <= 0f) return;
+        if (riding)
+        {
+            HoldSeat();
+            return;
+        }
         bool alive = _player == null || !_player.dead;
 
         var move = alive ? new Vector2(input.moveX, input.moveY) : Vector2.Zero;
@@ -308,6 +326,62 @@ public class Walker : Behaviour
     {
         _resumePending = false;
         if (_input != null && _input.sprintHold) sprintActive = true;
+    }
+
+    // ---------------------------------------------------------------- riding
+
+    /// <summary>
+    /// Seats the player at <paramref name="seat"/> (the feet) with the eye at the height of <paramref name="eye"/>
+    /// (the walker's standing eye height when empty). Seating again at the same seat does nothing.
+    /// </summary>
+    public void Ride(Transform seat, Transform? eye)
+    {
+        if (seat == null || (ReferenceEquals(seat, _seat) && ReferenceEquals(eye, _eye))) return;
+        _seat = seat;
+        _eye = eye;
+        sprinting = jumping = moving = false;
+        crouched = prone = risenFromProne = false;
+        _height = standingHeight;
+        if (_motor != null) ApplyHeight();
+        _seatLast = seat.position;
+        velocity = Vector3.Zero;
+        HoldSeat();
+    }
+
+    /// <summary>Gets off where the seat is now; the walker walks and falls again from there.</summary>
+    public void StopRiding()
+    {
+        if (_seat == null) return;
+        _seat = null;
+        _eye = null;
+        Teleport(transform.position);
+    }
+
+    void HoldSeat()
+    {
+        var at = _seat!.position;
+        grounded = true;
+        moving = false;
+        inputX = inputY = 0f;
+        camHeight = _eye != null ? MathF.Max(0.2f, _eye.position.Y - at.Y) : standingCamHeight;
+        midPos = standingHeight * 0.5f;
+        if (_motor != null) _motor.Teleport(at);
+        else transform.position = at;
+        _fallPeak = at.Y;
+    }
+
+    /// <summary>
+    /// Keeps the rider in the seat after every component has moved this frame; the seat's move over the frame is
+    /// the rider's velocity (grenades thrown from a vehicle carry it).
+    /// </summary>
+    public override void LateUpdate()
+    {
+        if (!riding) return;
+        var at = _seat!.position;
+        float dt = Time.deltaTime;
+        if (dt > 0f) velocity = (at - _seatLast) / dt;
+        _seatLast = at;
+        HoldSeat();
     }
 
     /// <summary>Moves the player to a place without sweeping (spawn points, vehicles); the fall record restarts there.</summary>

@@ -8,6 +8,7 @@ using Brimvale.Game.Ads;
 using Brimvale.Game.Frontend;
 using Brimvale.Game.Platform;
 using Brimvale.Game.Progress;
+using Brimvale.Game.Vehicles;
 
 namespace Brimvale.Game.Mission;
 
@@ -18,8 +19,8 @@ namespace Brimvale.Game.Mission;
 /// <see cref="instance"/>.
 ///
 /// The HUD, guidance, zones and rental parts of the manager live in their own files of this partial class,
-/// and this file calls their steps directly. The calls into the ridden
-/// vehicle, the game-events hub and game services, whose classes are not built yet, go through
+/// and this file calls their steps directly. The calls into the game-events hub and game services, whose classes
+/// are not built yet, go through
 /// <see cref="LateBound"/>.
 /// </summary>
 public partial class GameManager : Behaviour
@@ -54,8 +55,8 @@ public partial class GameManager : Behaviour
 
     // ---------------------------------------------------------------- scene references
 
-    /// <summary>The vehicle the player rides in, if the mission has one (a ridden-vehicle component).</summary>
-    public Component? vehicleController;
+    /// <summary>The vehicle the player rides in, if the mission has one.</summary>
+    public VehicleAI? vehicleController;
     /// <summary>The mission starts with the player in <see cref="vehicleController"/>.</summary>
     public bool isInVehicle;
     /// <summary>The first-person camera rig.</summary>
@@ -159,19 +160,14 @@ public partial class GameManager : Behaviour
         EnableTouchInput();
     }
 
-    /// <summary>Puts the first-person camera on the ridden vehicle's camera point when the mission starts aboard.</summary>
+    /// <summary>
+    /// Seats the player on the ridden vehicle when the mission starts aboard: the body at the vehicle's seat and
+    /// the first-person camera at its camera point, carried along with it from then on (the walker's riding state).
+    /// </summary>
     void CheckToSetCameraForVechicle()
     {
-        if (!isInVehicle || vehicleController == null || cameraFPS == null) return;
-        cameraFPS.transform.SetParent(vehicleController.transform, true);
-        // Ridden vehicles are not built yet: their camera point is read by name.
-        var point = LateBound.Get(vehicleController, "cameraPoint") switch
-        {
-            GameObject go when go != null => go.transform,
-            Transform t when t != null => t,
-            _ => null,
-        };
-        if (point != null) cameraFPS.transform.position = point.position;
+        if (!isInVehicle || vehicleController == null) return;
+        vehicleController.SeatRider();
     }
 
     /// <summary>Closes the control help and lets time run.</summary>
@@ -194,7 +190,7 @@ public partial class GameManager : Behaviour
 
         CheckForLevelComplete();
         CheckForNextIndication();
-        if (vehicleController != null) LateBound.CallOn(vehicleController, "OnEnemyKilled"); // vehicles: not built yet
+        if (vehicleController != null) vehicleController.OnEnemyKilled();
         UpdateKilled();
 
         if (Prefs.GetString("AutoShootTutorial", "") != "true")

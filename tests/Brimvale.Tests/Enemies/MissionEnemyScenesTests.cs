@@ -25,6 +25,7 @@ public class MissionEnemyScenesTests
     [Theory]
     [InlineData("LeveL1", 3, 3, 5)]
     [InlineData("LeveL2", 10, 8, 9)]
+    [InlineData("LeveL3", 11, 11, 0)]
     [InlineData("LeveL4", 18, 14, 16)]
     [InlineData("Survive", 6, 40, 10)]
     public void MissionsCarrySoldiersHidingPointsAMapAndTheGuidance(string scene, int soldiersAtStart, int target, int points)
@@ -73,6 +74,7 @@ public class MissionEnemyScenesTests
     [Theory]
     [InlineData("LeveL1", 120f)]
     [InlineData("LeveL2", 240f)]
+    [InlineData("LeveL3", 150f)]
     public void TheBotWinsTheMissionFromAFreshStart(string scene, float seconds)
     {
         var host = Load(scene);

@@ -50,11 +50,11 @@ public sealed class FakeGameServices : RecordingService
     public void UnlockAchivements(int index) => Note("UnlockAchivements(" + index + ")");
 }
 
-/// <summary>Stand-in for a ridden vehicle: a camera point and the kill report.</summary>
-public sealed class FakeVehicle : RecordingService
+/// <summary>A ridden vehicle that records the kill reports it gets.</summary>
+public sealed class FakeVehicle : Brimvale.Game.Vehicles.VehicleAI
 {
-    public GameObject? cameraPoint;
-    public void OnEnemyKilled() => Note("OnEnemyKilled");
+    public readonly List<string> calls = new();
+    public override void OnEnemyKilled() => calls.Add("OnEnemyKilled");
 }
 
 /// <summary>Stand-in for the game-events hub that the "GameEvent" resource carries.</summary>

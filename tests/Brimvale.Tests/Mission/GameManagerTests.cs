@@ -192,13 +192,19 @@ public class GameManagerTests
         _scene.target = 5;
         Assert.True(_host.LoadScene("LeveL1"));
         var vehicle = new GameObject("Jeep").AddComponent<FakeVehicle>();
-        vehicle.cameraPoint = new GameObject("Seat");
+        vehicle.transform.position = new System.Numerics.Vector3(10, 0, 0);
+        vehicle.fpsPoint = new GameObject("Seat");
+        vehicle.fpsPoint.transform.SetParent(vehicle.transform, false);
+        vehicle.fpsPoint.transform.localPosition = new System.Numerics.Vector3(0, 1, 1);
+        vehicle.cameraPoint = new GameObject("Eye");
         vehicle.cameraPoint.transform.SetParent(vehicle.transform, false);
-        vehicle.cameraPoint.transform.localPosition = new System.Numerics.Vector3(0, 2, 1);
+        vehicle.cameraPoint.transform.localPosition = new System.Numerics.Vector3(0, 2.5f, 1);
         var m = _scene.manager;
         m.vehicleController = vehicle;
         m.isInVehicle = true;
-        _host.Step(); // starts: the camera is put on the vehicle 0.25 s later
+        var rider = new GameObject("Rider").AddComponent<Brimvale.Game.Framework.Walker>();
+        m.walker = rider;
+        _host.Step(); // starts: the player is seated on the vehicle 0.25 s later
 
         var page = MissionScene.Page("Busy");
         page.tweeContents[0].enableOnTween = true;
@@ -215,7 +221,7 @@ public class GameManagerTests
         Assert.Contains("ShowAdAt(paused, 0, 0)", _scene.ads!.calls);
         Assert.Contains("ShowExitPage2", _scene.ads.calls);
         _host.Advance(10f);
-        Assert.Null(m.cameraFPS!.transform.parent);
+        Assert.False(rider.riding);
         Assert.False(m.autoShootSwitchTutorial!.activeSelf);
         Assert.False(page.tweeContents[0].tweenObj!.activeSelf);
         Assert.Equal(0f, page.tweeContents[0].tweenObj!.transform.localScale.X);
@@ -226,8 +232,9 @@ public class GameManagerTests
         Assert.False(m.pausePage.activeSelf);
         Assert.Contains("HideAll", _scene.ads.calls);
         _host.Advance(0.3f);
-        Assert.Same(vehicle.transform, m.cameraFPS.transform.parent);
-        Assert.Equal(new System.Numerics.Vector3(0, 2, 1), m.cameraFPS.transform.localPosition);
+        Assert.Same(vehicle.fpsPoint.transform, rider.ridingSeat);
+        Assert.Equal(new System.Numerics.Vector3(10, 1, 1), rider.transform.position);
+        Assert.Equal(1.5f, rider.camHeight, 3);
         _host.Advance(0.35f);
         Assert.True(Showing(page) && page.tweeContents[0].tweenObj!.activeSelf);
         Assert.False(m.autoShootSwitchTutorial.activeSelf);

@@ -3,6 +3,7 @@ using Brimvale.Engine.Core;
 using Brimvale.Engine.Physics;
 using Brimvale.Engine.UI;
 using Brimvale.Game.Mission;
+using Brimvale.Tests.Mission;
 
 namespace Brimvale.Tests.Zones;
 
@@ -13,7 +14,7 @@ public class ZoneTests
     [Fact]
     public void Restricted_volumes_warn_while_the_player_is_in_any_of_them_and_start_hidden()
     {
-        var rig = new ZoneRig();
+        var rig = new MissionRig();
         var a = rig.Place<RestrictedArea>("RestrictedArea", new Vector3(0f, 0f, 0f), 10f);   // x -5 .. 5
         var b = rig.Place<RestrictedArea>("RestrictedArea", new Vector3(8f, 0f, 0f), 10f);   // x 3 .. 13
         rig.host.Step();
@@ -44,7 +45,7 @@ public class ZoneTests
     [Fact]
     public void A_death_area_sends_one_helicopter_per_stay_of_two_seconds_and_none_for_a_short_visit()
     {
-        var rig = new ZoneRig();
+        var rig = new MissionRig();
         var helicopter = new GameObject("HelicopterKill");
         Resources.RegisterPrefab("HelicopterKill", helicopter);
         rig.Place<DeathArea>("DeathArea", Vector3.Zero, 10f);
@@ -77,7 +78,7 @@ public class ZoneTests
     [Fact]
     public void A_death_area_without_a_helicopter_ends_the_mission_as_one_loss_however_long_the_player_stays()
     {
-        var rig = new ZoneRig();
+        var rig = new MissionRig();
         rig.Place<DeathArea>("DeathArea", Vector3.Zero, 10f);
         rig.host.Step();
         rig.MoveTo(0f);
@@ -91,7 +92,7 @@ public class ZoneTests
     [Fact]
     public void A_restricted_warning_gives_way_to_a_death_area_and_comes_back_when_the_player_leaves_it()
     {
-        var rig = new ZoneRig();
+        var rig = new MissionRig();
         Resources.RegisterPrefab("HelicopterKill", new GameObject("HelicopterKill"));
         rig.Place<RestrictedArea>("RestrictedArea", new Vector3(0f, 0f, 0f), 20f);   // x -10 .. 10
         rig.Place<DeathArea>("DeathArea", new Vector3(8f, 0f, 0f), 6f);               // x 5 .. 11
@@ -122,7 +123,7 @@ public class ZoneTests
     [Fact]
     public void Object_enablers_fire_once_for_the_player_and_edge_climb_volumes_for_anything()
     {
-        var rig = new ZoneRig();
+        var rig = new MissionRig();
         var squad = new GameObject("Squad");
         var enablerGo = new GameObject("Enabler");
         enablerGo.AddComponent<BoxCollider>().size = new Vector3(6f, 6f, 6f);
@@ -160,7 +161,7 @@ public class ZoneTests
     [Fact]
     public void The_train_slider_ramps_up_past_ten_and_down_to_zero_and_a_new_ramp_takes_over_from_the_old()
     {
-        var rig = new ZoneRig();
+        var rig = new MissionRig();
         var slider = new GameObject("Train Slider").AddComponent<Slider>();
         slider.minValue = 0f;
         slider.maxValue = 12f;
@@ -189,7 +190,7 @@ public class ZoneTests
     [Fact]
     public void Scene_tools_hide_at_start_replace_placeholders_and_switch_development_cameras()
     {
-        var rig = new ZoneRig();
+        var rig = new MissionRig();
         var hidden = new GameObject("Layout Helper");
         hidden.AddComponent<Disabler>();
 

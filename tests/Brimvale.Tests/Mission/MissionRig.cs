@@ -1,31 +1,33 @@
 using System.Numerics;
 using Brimvale.Engine.Core;
+using Brimvale.Engine.Physics;
 using Brimvale.Engine.Prefs;
 using Brimvale.Game;
-using Brimvale.Engine.Physics;
 using Brimvale.Game.Framework;
 using Brimvale.Game.Mission;
 using Brimvale.Game.Progress;
-using Brimvale.Tests.Mission;
+using Brimvale.Game.Weapons;
 
-namespace Brimvale.Tests.Zones;
+namespace Brimvale.Tests.Mission;
 
 /// <summary>
-/// A mission manager with its pages, the shipped player and the shipped zone warnings, on a headless host that
-/// loads the game's own prefabs. The manager starts (and collects the zones placed by then) at the first step. The player is moved by <see cref="MoveTo"/>, as a spawn or a vehicle would.
+/// A mission manager with its pages, the shipped player on flat ground and the shipped zone warnings, on a
+/// headless host that loads the game's own prefabs. The manager starts (and collects the zones placed by then) at
+/// the first step. <see cref="MoveTo"/> puts the player somewhere, as a spawn point would.
 /// </summary>
-public sealed class ZoneRig
+public sealed class MissionRig
 {
     public readonly HeadlessHost host;
     public readonly GameManager manager;
     public readonly PlayerController player;
     public readonly GameObject restrictedMsg, deathMsg;
 
-    public ZoneRig()
+    public MissionRig()
     {
         host = new HeadlessHost(GameBoot.Install(GameBoot.FindContentFolder()));
         Brimvale.Engine.Prefs.Prefs.Use(new MemoryPrefsStore());
         GameData.SetIsControlHelpShowned("true");
+        Brimvale.Engine.Prefs.Prefs.SetString("AutoShootTutorial", "true");
         var ground = new GameObject("Ground");
         ground.AddComponent<BoxCollider>().size = new Vector3(200f, 1f, 200f);
         ground.transform.position = new Vector3(0f, -0.5f, 0f);
@@ -35,6 +37,8 @@ public sealed class ZoneRig
         deathMsg = messages.transform.Find("Death")!.gameObject;
         manager = new MissionScene { withAds = false }.Build().manager;
         manager.player = player;
+        manager.walker = player.GetComponent<Walker>();
+        manager.inputConrol = player.GetComponent<InputControl>();
         manager.restrictedAreaMsg = restrictedMsg;
         manager.deathAreaMsg = deathMsg;
         restrictedMsg.SetActive(true);

@@ -35,6 +35,12 @@ public static class GameLauncher
             return ExitOk;
         }
 
+        if (!options.headless && !DisplayCheck.Available(out string displayDetail))
+        {
+            stderr.WriteLine("brimvale: " + DisplayCheck.Message + " (" + displayDetail + ")");
+            return ExitFailed;
+        }
+
         LaunchOptions.current = options;
         bool logToStdout = Log.toStdout;
         // The summary line must stand alone on stdout; the log still goes to its file.

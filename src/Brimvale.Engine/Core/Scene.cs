@@ -4,6 +4,8 @@ namespace Brimvale.Engine.Core;
 public sealed class Scene
 {
     internal readonly List<GameObject> roots = new();
+    // Membership of roots, so adding and removing a root costs the same with ten roots or a hundred thousand.
+    readonly HashSet<GameObject> _rootSet = new(ReferenceEqualityComparer.Instance);
 
     public string name { get; }
     /// <summary>True while the scene takes part in the frame loop.</summary>
@@ -24,8 +26,26 @@ public sealed class Scene
         return list.ToArray();
     }
 
-    internal void AddRoot(GameObject go) { if (!roots.Contains(go)) roots.Add(go); }
-    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+    internal void AddRoot(GameObject go)
+    {
+        if (_rootSet.Add(go)) roots.Add(go);
+    }
+
+    internal void RemoveRoot(GameObject go)
+    {
+        if (!_rootSet.Remove(go)) return;
+        // A root mostly leaves right after it was made (a new object is given its parent): look from the end.
+        roots.RemoveAt(roots.LastIndexOf(go));
+    }
+
+    /// <summary>Takes every root out at once (a scene being unloaded), in their order.</summary>
+    internal GameObject[] TakeRoots()
+    {
+        var all = roots.ToArray();
+        roots.Clear();
+        _rootSet.Clear();
+        return all;
+    }
 
     public override string ToString() => name;
 }

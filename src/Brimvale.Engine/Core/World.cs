@@ -413,13 +413,13 @@ public static class World
         sceneForNewObjects = previousTarget;
         if (!ok)
         {
-            foreach (var r in staging.roots.ToArray()) DestroyGameObject(r, true);
+            foreach (var r in staging.TakeRoots()) DestroyGameObject(r, true);
             _loadingScene = false;
             return false;
         }
 
         var old = activeScene;
-        foreach (var r in old.roots.ToArray()) DestroyGameObject(r, true);
+        foreach (var r in old.TakeRoots()) DestroyGameObject(r, true);
         _liveScenes.Remove(old);
         old.isLive = false;
 

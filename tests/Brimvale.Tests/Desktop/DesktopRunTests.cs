@@ -89,6 +89,24 @@ public sealed class DesktopRunTests : IDisposable
         Assert.Equal(500, SingleJsonLine(reset).GetProperty("coins").GetInt32());
     }
 
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData(":93", "cannot open display :93")]
+    public void NoDisplayGivesOneClearLineAndExitCode1(string? display, string detail)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string? before = Environment.GetEnvironmentVariable("DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", display);
+        try
+        {
+            var (code, stdout, stderr) = RunInProcess("--scene", "Demo", "--frames", "2");
+            Assert.Equal(GameLauncher.ExitFailed, code);
+            Assert.Equal("brimvale: no display: run under a desktop session or xvfb-run, or use --headless (" + detail + ")", stderr.Trim());
+            Assert.Equal("", stdout);
+        }
+        finally { Environment.SetEnvironmentVariable("DISPLAY", before); }
+    }
+
     [Fact]
     public void AHeadlessRunWhoseProgressCannotBeSavedSaysSoAndFails()
     {

@@ -10,7 +10,7 @@ namespace Brimvale.Game.Platform;
 /// <summary>
 /// Stand-in for the maker's configuration and picture server, listening on 127.0.0.1 only. What it is: a small
 /// HTTP/1.1 server (one request per connection) that answers a form POST on the configuration path whose "appid" is
-/// the game's with the configuration text of a file, serves generated PNG pictures under the picture folder (the
+/// the game's with the configuration text of a file, serves a drawn PNG picture of each promoted game under the picture folder (the
 /// file names the game asks for end in ".jpg"; the bytes are PNG), and answers anything else with an error status.
 /// What it cannot do: keep-alive, chunked request bodies, TLS, bodies above 64 KiB. The game starts one in-process
 /// by default; tools/MakerServer runs it on its own. Requests are served on worker threads, never the game's.
@@ -170,52 +170,11 @@ public sealed class MakerServerHost : IDisposable
 
     // ---------------------------------------------------------------- pictures
 
-    /// <summary>A picture for a file name: its size from the kind of picture, its colours from the game's name.</summary>
+    /// <summary>The picture for a file name (see <see cref="PromoArt"/>), as PNG bytes.</summary>
     internal static byte[] MakePicture(string name)
     {
-        (int w, int h) = name.Contains("BigAd", StringComparison.Ordinal) ? (800, 480)
-            : name.Contains("exitpic", StringComparison.Ordinal) ? (600, 300)
-            : name.Contains("feature", StringComparison.Ordinal) ? (600, 240)
-            : (256, 256);
-        uint hash = 2166136261u;
-        foreach (char c in name) hash = (hash ^ c) * 16777619u;
-        var baseColour = Hsv(hash % 360, 0.65f, 0.85f);
-        var accent = Hsv((hash / 360 + 140) % 360, 0.8f, 1f);
-        var px = new byte[w * h * 4];
-        float radius = MathF.Min(w, h) * 0.25f;
-        for (int y = 0; y < h; y++)
-        {
-            float shade = 1f - 0.45f * y / h;
-            for (int x = 0; x < w; x++)
-            {
-                var (r, g, b) = (baseColour.r * shade, baseColour.g * shade, baseColour.b * shade);
-                if (((x + y) / 24) % 2 == 0) (r, g, b) = (r * 0.9f + 0.1f, g * 0.9f + 0.1f, b * 0.9f + 0.1f);
-                float dx = x - w * 0.5f, dy = y - h * 0.5f;
-                if (dx * dx + dy * dy <= radius * radius) (r, g, b) = accent;
-                if (x < 6 || y < 6 || x >= w - 6 || y >= h - 6) (r, g, b) = (1f, 1f, 1f);
-                int i = (y * w + x) * 4;
-                px[i] = (byte)(r * 255f);
-                px[i + 1] = (byte)(g * 255f);
-                px[i + 2] = (byte)(b * 255f);
-                px[i + 3] = 255;
-            }
-        }
-        return PngWriter.Encode(w, h, px);
-    }
-
-    static (float r, float g, float b) Hsv(float hue, float s, float v)
-    {
-        float c = v * s, hp = hue / 60f, x = c * (1f - MathF.Abs(hp % 2f - 1f)), m = v - c;
-        (float r, float g, float b) = hp switch
-        {
-            < 1f => (c, x, 0f),
-            < 2f => (x, c, 0f),
-            < 3f => (0f, c, x),
-            < 4f => (0f, x, c),
-            < 5f => (x, 0f, c),
-            _ => (c, 0f, x),
-        };
-        return (r + m, g + m, b + m);
+        var (w, h, rgba) = PromoArt.Draw(name);
+        return PngWriter.Encode(w, h, rgba);
     }
 
     // ---------------------------------------------------------------- HTTP

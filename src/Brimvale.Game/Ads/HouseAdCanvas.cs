@@ -9,7 +9,7 @@ namespace Brimvale.Game.Ads;
 /// Lays out the house-ad canvas and its pages on the handler's object and hands them to the handler, the big ad,
 /// the small banner and the catalogue (their scene references). Made once, with the ads root. Canvas units: a
 /// 1280 x 720 reference, y up. The pages leave room for the game's own dialogs where both show at once: the first
-/// exit page sits in the upper half over the menu's quit question, the second along the bottom of the pause page.
+/// exit page sits along the top edge above the menu's quit question, the second along the bottom of the pause page.
 /// Every picture slot shows the placeholder until its picture arrives.
 /// </summary>
 public static class HouseAdCanvas
@@ -95,19 +95,19 @@ public static class HouseAdCanvas
 
     static GameObject ExitPage(RectTransform root, JAdsHandler handler, JMoreGameList? list)
     {
-        var page = CanvasParts.Rect(root, "ExitPage", Top, Top, Top, new Vector2(0f, -12f), new Vector2(680f, 392f));
+        var page = CanvasParts.Rect(root, "ExitPage", Top, Top, Top, new Vector2(0f, -6f), new Vector2(440f, 206f));
         Card(page);
-        Title(page.transform, "BEFORE YOU GO, TRY THIS ONE");
-        var pic = Picture(page.transform, "Picture", Top, new Vector2(0f, -210f), new Vector2(600f, 300f));
+        Title(page.transform, "BEFORE YOU GO, TRY THIS ONE", 20);
+        var pic = Picture(page.transform, "Picture", Top, new Vector2(0f, -122f), new Vector2(300f, 150f));
         if (list != null) list.exitSprite = pic;
-        CanvasParts.Button(page.transform, "Info", Top, new Vector2(310f, -30f), new Vector2(44f, 44f), "i", handler.OnShowInfoExitPage);
+        CanvasParts.Button(page.transform, "Info", Top, new Vector2(196f, -26f), new Vector2(36f, 36f), "i", handler.OnShowInfoExitPage, fontSize: 20);
 
-        var info = CanvasParts.At(page.transform, "Info Panel", Top, new Vector2(0f, -210f), new Vector2(600f, 300f));
+        var info = CanvasParts.At(page.transform, "Info Panel", Top, new Vector2(0f, -122f), new Vector2(300f, 150f));
         var back = info.AddComponent<Image>();
         back.color = new Color(0.05f, 0.07f, 0.1f, 0.92f);
         back.raycastTarget = false;
-        var text = CanvasParts.Label(info.transform, "Text", Vector2.Zero, Vector2.One, new Vector2(36f, 24f), new Vector2(-36f, -24f), 24, TextAnchor.MiddleCenter, Ink);
-        text.text = "A game from the makers of Brimvale.\nTap the picture to open its store page.";
+        var text = CanvasParts.Label(info.transform, "Text", Vector2.Zero, Vector2.One, new Vector2(16f, 12f), new Vector2(-16f, -12f), 18, TextAnchor.MiddleCenter, Ink);
+        text.text = "A game from the makers of Brimvale.\nTap the picture to open\nits store page.";
         info.SetActive(false);
         handler.exitPageInfoContent = new GameObject?[] { info };
         page.SetActive(false);
@@ -220,9 +220,9 @@ public static class HouseAdCanvas
         s.raycastTarget = false;
     }
 
-    static void Title(Transform page, string text)
+    static void Title(Transform page, string text, int size = 26)
     {
-        var t = CanvasParts.Label(page, "Title", TopLeft, new Vector2(1f, 1f), new Vector2(24f, -56f), new Vector2(-24f, -8f), 26, TextAnchor.MiddleCenter, Ink);
+        var t = CanvasParts.Label(page, "Title", TopLeft, new Vector2(1f, 1f), new Vector2(24f, -8f - size * 1.85f), new Vector2(-24f, -8f), size, TextAnchor.MiddleCenter, Ink);
         t.fontStyle = FontStyle.Bold;
         t.text = text;
     }

@@ -512,10 +512,15 @@ public partial class Menu : Behaviour
         else if (JAllCalls.instance != null) JAllCalls.instance.GiveRewards();
     }
 
-    /// <summary>A rewarded video was watched to the end: grants the prize of <see cref="rewardType"/>.</summary>
+    /// <summary>
+    /// A rewarded video was watched to the end: grants the prize of <see cref="rewardType"/> and clears it, so a
+    /// second call-back for the same video (some networks send two) pays nothing more.
+    /// </summary>
     public void OnCallBackVideo()
     {
-        switch (rewardType)
+        string? paid = rewardType;
+        rewardType = "";
+        switch (paid)
         {
             case "Coins":
                 GameData.SetCoins(GameData.GetCoins() + 1000);

@@ -34,7 +34,9 @@ public sealed class HouseAdsTests : IDisposable
     static SmallAd2017 Small => SmallAd2017.instance!;
 
     /// <summary>The ads root fed by the stand-in serving this configuration; returns once the catalogue routine ended.</summary>
-    HeadlessHost Start(string config, params string[] missingPictures)
+    HeadlessHost Start(string config, params string[] missingPictures) => Start(config, null, missingPictures);
+
+    HeadlessHost Start(string config, ISceneSource? scenes, params string[] missingPictures)
     {
         string path = Path.Combine(_dir, "config" + _servers.Count + ".txt");
         File.WriteAllText(path, config);
@@ -42,12 +44,12 @@ public sealed class HouseAdsTests : IDisposable
         foreach (var m in missingPictures) server.options.missingPictures.Add(m);
         server.Start();
         _servers.Add(server);
-        return StartWith(server.baseUrl);
+        return StartWith(server.baseUrl, scenes);
     }
 
-    static HeadlessHost StartWith(string serverUrl)
+    static HeadlessHost StartWith(string serverUrl, ISceneSource? scenes = null)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(scenes);
         Brimvale.Engine.Prefs.Prefs.Use(new Brimvale.Engine.Prefs.MemoryPrefsStore());
         AdNetworks.Configure(AdsRig.AlwaysFill());
         JAds.UseServer(serverUrl);
@@ -158,6 +160,31 @@ public sealed class HouseAdsTests : IDisposable
         Press(Child(H.freeCreditPage!, "Close"));
         Assert.False(H.freeCreditPage!.activeSelf || H.smallAd!.activeSelf || H.canvas_Ads.enabled);
         Assert.False(H.camera_Ads!.activeSelf);
+    }
+
+    [Fact]
+    public void The_shipped_menu_opens_the_exit_page_on_the_back_key_and_more_games_from_its_button()
+    {
+        var host = Start(ShippedConfig, Brimvale.Game.GameBoot.Install(Brimvale.Game.GameBoot.FindContentFolder()));
+        Assert.True(host.LoadScene("Menu"));
+        host.Advance(0.5f);
+        var menu = Brimvale.Game.Frontend.Menu.instance!;
+
+        menu.OnBackKey();
+        Assert.True(Up(H.exitPage), "the house exit page is up with the menu's quit question");
+        Assert.True(GameObject.Find("Canvas/ExitPage") != null);
+        GameObject.Find("Canvas/ExitPage/Box/NoButton")!.GetComponent<Button>()!.Press();
+        Assert.False(H.exitPage!.activeSelf || H.canvas_Ads!.enabled);
+
+        GameObject.Find("Canvas/MainPage/Buttons/MoreGamesButton")!.GetComponent<Button>()!.Press();
+        Assert.True(H.moreGameContent.All(Up));
+
+        // A paid video purpose is cleared: a second call-back of the same video pays nothing more.
+        int coins = Brimvale.Game.Progress.GameData.GetCoins();
+        menu.rewardType = "Coins";
+        menu.OnCallBackVideo();
+        menu.OnCallBackVideo();
+        Assert.Equal(coins + 1000, Brimvale.Game.Progress.GameData.GetCoins());
     }
 
     [Fact]

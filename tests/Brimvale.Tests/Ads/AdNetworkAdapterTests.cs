@@ -109,6 +109,7 @@ public sealed class AdNetworkAdapterTests
         JAllCalls.instance.GiveRewards(); // used up: this request loads and shows nothing
         Assert.Null(AdScreen.current);
         host.Step(2);
+        menu.rewardType = "Coins"; // each request stores its purpose; a paid one is cleared
         JAllCalls.instance.GiveRewards();
         host.WatchAndClose();
         Assert.Equal(2, RewardRecorder.MenuGrants());

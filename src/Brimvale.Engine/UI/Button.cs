@@ -38,13 +38,17 @@ public sealed class Button : Selectable, IPointerDownHandler, IPointerUpHandler,
     {
         bool armed = _releasedBy == eventData.pointerId;
         _releasedBy = int.MinValue;
-        if (armed && IsInteractable()) onClick.Invoke();
+        if (!armed || !IsInteractable()) return;
+        UiFeedback.Report(this, UiFeedback.Cue.Press);
+        onClick.Invoke();
     }
 
     /// <summary>Clicks from code (a bot, a keyboard shortcut): onClick when interactable.</summary>
     public void Press()
     {
-        if (IsInteractable()) onClick.Invoke();
+        if (!IsInteractable()) return;
+        UiFeedback.Report(this, UiFeedback.Cue.Press);
+        onClick.Invoke();
     }
 
     public override void OnDisable()

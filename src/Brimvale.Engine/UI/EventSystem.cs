@@ -24,6 +24,8 @@ public static class EventSystem
         public bool held, overUI, seen, fresh;
         public GameObject? press, click, drag;
         public Selectable? hover;
+        // The control last reported as hovered: kept through presses, so a click does not report a fresh hover.
+        public Selectable? hoverCue;
         public readonly PointerEventData data = new();
     }
 
@@ -191,10 +193,16 @@ public static class EventSystem
         {
             var g = Raycast(p.position);
             s.overUI = g != null;
-            s.hover = g == null ? null : UiUtil.FindHandler<Selectable>(g.gameObject);
+            var hover = g == null ? null : UiUtil.FindHandler<Selectable>(g.gameObject);
+            if (!ReferenceEquals(hover, s.hoverCue))
+            {
+                if (hover != null && hover.IsInteractable()) UiFeedback.Report(hover, UiFeedback.Cue.Hover);
+                s.hoverCue = hover;
+            }
+            s.hover = hover;
             d.currentGraphic = g;
         }
-        else if (!p.held) s.hover = null;
+        else if (!p.held) s.hover = s.hoverCue = null;
     }
 
     static void Press(PointerState s)
@@ -287,7 +295,7 @@ public static class EventSystem
         s.held = s.overUI = s.seen = false;
         s.fresh = true;
         s.press = s.click = s.drag = null;
-        s.hover = null;
+        s.hover = s.hoverCue = null;
         _states.Add(s);
         return s;
     }
@@ -295,7 +303,7 @@ public static class EventSystem
     static void Recycle(PointerState s)
     {
         s.press = s.click = s.drag = null;
-        s.hover = null;
+        s.hover = s.hoverCue = null;
         s.data.pressGraphic = null;
         s.data.currentGraphic = null;
         s.data.pointerPress = null;

@@ -21,6 +21,8 @@ public abstract class Selectable : Component
     public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
     public float colorMultiplier = 1f;
     public float fadeDuration = 0.1f;
+    /// <summary>The name this control reports to <see cref="UiFeedback"/> when used or hovered ("Click" unless set; empty: none).</summary>
+    public string feedback = "Click";
 
     Color _from = Color.white, _to = Color.white, _current = Color.white;
     float _fade = 1f;

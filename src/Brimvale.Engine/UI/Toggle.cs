@@ -54,6 +54,8 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (IsInteractable()) isOn = !_isOn;
+        if (!IsInteractable()) return;
+        UiFeedback.Report(this, UiFeedback.Cue.Press);
+        isOn = !_isOn;
     }
 }

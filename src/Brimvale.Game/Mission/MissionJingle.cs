@@ -1,19 +1,23 @@
 using Brimvale.Engine.Audio;
 using Brimvale.Engine.Core;
+using Brimvale.Game.Sound;
 
 namespace Brimvale.Game.Mission;
 
 /// <summary>
 /// Gives the audio source on its object a short synthesised tune (the win or loss jingle of a mission): the notes
-/// one after another, each a tone of <see cref="noteSeconds"/>. The source stays as the scene set it; enabling it
-/// plays the tune.
+/// one after another, each a tone of <see cref="noteSeconds"/> that rings a little into the next, then a chord on
+/// the last note that swells and dies away over <see cref="tailSeconds"/>: major when the tune ends above where it
+/// began (a win), minor when it ends below (a loss). Levelled to the jingle loudness at the source's volume. The
+/// source stays as the scene set it; enabling it plays the tune.
 /// </summary>
 public class MissionJingle : Behaviour
 {
     /// <summary>Note frequencies in Hz, in playing order.</summary>
     public List<float> notes = new();
     public float noteSeconds = 0.16f;
-    public float volume = 0.4f;
+    /// <summary>Length of the closing chord; 0 ends on the last note alone.</summary>
+    public float tailSeconds = 1.2f;
     public Waveform wave = Waveform.Triangle;
 
     public override void Awake()
@@ -29,20 +33,38 @@ public class MissionJingle : Behaviour
             Log.Warning("MissionJingle on '" + name + "' has no notes");
             return;
         }
-        float seconds = noteSeconds > 0f && float.IsFinite(noteSeconds) ? noteSeconds : 0.16f;
-        var parts = new List<float[]>(notes.Count);
-        int total = 0;
+        source.clip = SoundLevels.Levelled(name + " jingle", Render(), 1, SoundLevels.Jingle, source.volume);
+    }
+
+    float[] Render()
+    {
+        const int rate = Synth.DefaultSampleRate;
+        float step = noteSeconds > 0f && float.IsFinite(noteSeconds) ? noteSeconds : 0.16f;
+        float tail = float.IsFinite(tailSeconds) ? Math.Clamp(tailSeconds, 0f, 4f) : 0f;
+        float ring = step * 1.6f;
+        int tailStart = (int)(step * (notes.Count - 1) * rate);
+        var data = new float[tailStart + (int)((Math.Max(ring * 1.5f, tail) + 0.05f) * rate)];
         for (int i = 0; i < notes.Count; i++)
         {
-            // The last note rings twice as long so the tune ends rather than stops.
-            float length = i == notes.Count - 1 ? seconds * 2f : seconds;
-            var tone = Synth.Tone(name + " note " + i, notes[i], length, wave, volume, 0.005f, length * 0.4f);
-            parts.Add(tone.data);
-            total += tone.data.Length;
+            bool last = i == notes.Count - 1;
+            float length = last ? Math.Max(ring * 1.5f, tail * 0.8f) : ring;
+            AddTone(data, (int)(step * i * rate), notes[i], length, 1f);
         }
-        var data = new float[total];
-        int at = 0;
-        foreach (var p in parts) { Array.Copy(p, 0, data, at, p.Length); at += p.Length; }
-        source.clip = AudioClip.Create(name + " jingle", data, 1, Synth.DefaultSampleRate);
+        if (tail > 0f)
+        {
+            float root = notes[^1];
+            bool minor = notes.Count > 1 && notes[^1] < notes[0];
+            float third = root * MathF.Pow(2f, (minor ? 3 : 4) / 12f), fifth = root * MathF.Pow(2f, 7 / 12f);
+            // The chord sits under the last note: root an octave down, then the third and fifth.
+            foreach (var (f, level) in new[] { (root * 0.5f, 0.6f), (third * 0.5f, 0.45f), (fifth * 0.5f, 0.45f) })
+                AddTone(data, tailStart, f, tail, level);
+        }
+        return data;
+    }
+
+    void AddTone(float[] into, int at, float frequency, float seconds, float level)
+    {
+        var tone = Synth.Tone(name + " note", frequency, seconds, wave, 0.5f * level, 0.006f, seconds * 0.7f);
+        for (int i = 0; i < tone.samples && at + i < into.Length; i++) into[at + i] += tone.data[i];
     }
 }

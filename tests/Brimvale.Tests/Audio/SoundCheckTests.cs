@@ -19,7 +19,7 @@ public class SoundCheckTests
 {
     const int Rate = RecordingBackend.Rate;
 
-    sealed record Shipped(string name, AudioClip clip, double level, float volume);
+    sealed record Shipped(string name, AudioClip clip, double level, float volume, bool loop = false);
 
     /// <summary>Every clip the game plays, from the real weapons and effects, with its level and play volume.</summary>
     static List<Shipped> AllClips()
@@ -46,10 +46,21 @@ public class SoundCheckTests
         foreach (var surface in Enum.GetValues<ImpactSurface>())
             list.Add(new("impact " + surface, EffectSounds.Impact(surface), SoundLevels.Impact, 0.45f));
         list.Add(new("break glass", EffectSounds.Break(true), SoundLevels.Break, 0.9f));
+        list.Add(new("ui click", UiSounds.Click, SoundLevels.UiClick, 1f));
+        list.Add(new("ui confirm", UiSounds.Confirm, SoundLevels.UiClick, 1f));
+        list.Add(new("ui back", UiSounds.Back, SoundLevels.UiClick, 1f));
+        list.Add(new("ui hover", UiSounds.Hover, SoundLevels.UiHover, 1f));
+        list.Add(new("menu theme", MusicSynth.Tune("Menu", 0.75f), SoundLevels.Music, 0.75f, true));
+        var jingle = new GameObject("jingle");
+        jingle.SetActive(false);
+        jingle.AddComponent<AudioSource>().volume = 0.8f;
+        jingle.AddComponent<Brimvale.Game.Mission.MissionJingle>().notes.AddRange([523.25f, 659.25f, 783.99f, 1046.5f]);
+        jingle.SetActive(true);
+        list.Add(new("win jingle", jingle.GetComponent<AudioSource>()!.clip!, SoundLevels.Jingle, 0.8f));
         return list;
     }
 
-    /// <summary>One clip alone through a fresh mixer at its play volume, with a second of silence after it.</summary>
+    /// <summary>One clip alone through a fresh mixer at its play volume, with half a second of silence after it.</summary>
     static (float[] heard, AudioMixer mixer) Play(AudioClip clip, float volume)
     {
         var device = new RecordingBackend();
@@ -71,6 +82,15 @@ public class SoundCheckTests
             if (Math.Abs(level - s.level) > 1.5) problems.Add(s.name + ": level " + level.ToString("0.0") + " dB, should be " + s.level + " ± 1.5");
             if (peak > 0.6f) problems.Add(s.name + ": peaks at " + (20 * Math.Log10(peak)).ToString("0.0") + " dBFS, leaving no headroom");
             if (mixer.limiter.lowestGain < 1f) problems.Add(s.name + ": alone it already pushes the limiter");
+            if (s.loop)
+            {
+                // A loop runs from its last frame straight into its first: they must meet.
+                var d = s.clip.data;
+                int ch = s.clip.channels;
+                for (int c = 0; c < ch; c++)
+                    if (MathF.Abs(d[d.Length - ch + c] - d[c]) > 0.02f) problems.Add(s.name + ": the loop jumps where it wraps round");
+                continue;
+            }
             if (mixer.loudestVoiceEnd > 0.005f) problems.Add(s.name + ": ends with a jump of " + mixer.loudestVoiceEnd);
             if (MathF.Abs(s.clip.data[0]) > 0.02f) problems.Add(s.name + ": starts with a jump of " + s.clip.data[0]);
         }

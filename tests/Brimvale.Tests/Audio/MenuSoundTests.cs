@@ -1,0 +1,124 @@
+using Brimvale.Engine.Audio;
+using Brimvale.Engine.Core;
+using Brimvale.Engine.Device;
+using Brimvale.Engine.UI;
+using Brimvale.Game;
+using Brimvale.Game.Mission;
+using Brimvale.Game.Sound;
+
+namespace Brimvale.Tests.Audio;
+
+using Prefs = Brimvale.Engine.Prefs.Prefs;
+
+/// <summary>The shipped menu's theme and interface sounds, and the jingles, as the settings allow them.</summary>
+[Collection("Engine")]
+public class MenuSoundTests
+{
+    readonly HeadlessHost _host;
+    readonly NullAudioBackend _device = new();
+
+    public MenuSoundTests()
+    {
+        var source = GameBoot.Install(GameBoot.FindContentFolder());
+        _host = new HeadlessHost(source) { dt = 0.02f };
+        Prefs.Use(new Brimvale.Engine.Prefs.MemoryPrefsStore());
+        AudioEngine.SetBackend(_device);
+    }
+
+    AudioSource Source(string path) => GameObject.Find(path)!.GetComponent<AudioSource>()!;
+
+    bool Sounding(AudioClip clip, out AudioVoiceInfo voice)
+    {
+        for (int h = _device.startedCount + 8; h > 0; h--)
+            if (_device.TryGetVoice(h, out voice) && voice.active && ReferenceEquals(voice.clip, clip)) return true;
+        voice = default;
+        return false;
+    }
+
+    [Fact]
+    public void The_menu_loops_its_theme_and_follows_the_sound_and_music_settings()
+    {
+        Prefs.SetString("Sound", "On");
+        Assert.True(_host.LoadScene("Menu"));
+        _host.Advance(0.5f);
+        var music = Source("Music");
+        Assert.True(music.isPlaying && music.loop, "the menu theme should be looping");
+        Assert.Equal("Music Menu", music.clip!.name);
+        Assert.True(music.clip.length > 15f && music.clip.channels == 2, "the theme should be a stereo loop of several bars");
+        Assert.True(Sounding(music.clip, out var voice) && voice.loop && voice.volume == 0.75f, "the device should be playing the theme at the menu's music volume");
+
+        Prefs.SetString(MusicTrack.MusicKey, "Off");
+        _host.Advance(0.6f);
+        Assert.True(music.mute && Sounding(music.clip, out voice) && voice.volume == 0f, "the music setting should silence the theme within half a second");
+        Prefs.SetString(MusicTrack.MusicKey, "On");
+        _host.Advance(0.6f);
+        Assert.False(music.mute);
+
+        Prefs.SetString("Sound", "Off");
+        Assert.True(_host.LoadScene("Menu"));
+        _host.Step();
+        Assert.Equal(0f, Source("Music").volume);              // the menu keeps its music off with the sound
+    }
+
+    [Fact]
+    public void Buttons_click_and_hovered_controls_tick_through_the_one_hook()
+    {
+        Prefs.SetString("Sound", "On");
+        Assert.True(_host.LoadScene("Menu"));
+        _host.Advance(0.5f);
+        var play = GameObject.Find("Canvas/MainPage/Play/PlayButton")!.GetComponent<Button>()!;
+
+        int before = _device.startedCount;
+        play.Press();
+        Assert.True(Sounding(UiSounds.Click, out _), "a pressed button should click");
+        Assert.Equal(before + 1, _device.startedCount);
+
+        var pointers = new ScriptedPointerSource();
+        EventSystem.pointerSource = pointers;
+        var settings = GameObject.Find("Canvas/TopBar")!.GetComponentsInChildren<Button>()[0];
+        pointers.Hover(1, settings.rectTransform.GetScreenRect().center);
+        _host.Step();
+        Assert.True(Sounding(UiSounds.Hover, out _), "moving the mouse onto a control should tick");
+        before = _device.startedCount;
+        _host.Step(3);                                         // staying on it does not tick again
+        Assert.Equal(before, _device.startedCount);
+
+        settings.feedback = "";                                // a silent control reports nothing
+        before = _device.startedCount;
+        settings.Press();
+        Assert.Equal(before, _device.startedCount);
+    }
+
+    [Fact]
+    public void Jingles_end_on_a_chord_major_for_a_win_and_minor_for_a_loss()
+    {
+        new HeadlessHost();
+        AudioClip Jingle(params float[] notes)
+        {
+            var go = new GameObject("jingle");
+            go.SetActive(false);
+            go.AddComponent<AudioSource>().volume = 0.8f;
+            var j = go.AddComponent<MissionJingle>();
+            j.notes.AddRange(notes);
+            go.SetActive(true);
+            return go.GetComponent<AudioSource>()!.clip!;
+        }
+        var win = Jingle(523.25f, 659.25f, 783.99f, 1046.5f);
+        var loss = Jingle(392f, 349.23f, 311.13f, 261.63f);
+        Assert.True(win.length > 4 * 0.16f + 1f, "the win jingle should ring on after its notes");
+        Assert.Equal(SoundLevels.Jingle, Loudness.Measure(win) + 20 * Math.Log10(0.8), 0.5);
+        // The chord under the last note: a major third (5:4) for the win, a minor third (6:5) for the loss.
+        Assert.True(Band(win, 1046.5 * 0.5 * 1.26) > Band(win, 1046.5 * 0.5 * 1.19) * 3, "the win should end on a major chord");
+        Assert.True(Band(loss, 261.63 * 0.5 * 1.19) > Band(loss, 261.63 * 0.5 * 1.26) * 3, "the loss should end on a minor chord");
+    }
+
+    /// <summary>Energy of the clip's last second in a narrow band around a frequency.</summary>
+    static double Band(AudioClip clip, double frequency)
+    {
+        var f = new StateVariableFilter();
+        f.Tune(frequency, 40, clip.frequency);
+        double e = 0;
+        for (int i = Math.Max(0, clip.samples - clip.frequency); i < clip.samples; i++) { f.Step(clip.data[i]); e += f.band * f.band; }
+        return e;
+    }
+}

@@ -1,20 +1,42 @@
+using System.Diagnostics;
 using Brimvale.Bench;
 
-// dotnet run --project bench/Brimvale.Bench -c Release -- [all|prefs|frame|physics|render]
+// dotnet run --project bench/Brimvale.Bench -c Release -- [all|survive|scale|loads|prefs|frame|physics|render|window]
+// "all" runs each benchmark in a process of its own, so none inherits another's compiled code or caches.
+string[] names = { "survive", "scale", "loads", "prefs", "frame", "physics", "render", "window" };
 string which = args.Length > 0 ? args[0].ToLowerInvariant() : "all";
-if (which is not ("all" or "prefs" or "frame" or "physics" or "render"))
+if (which == "all")
 {
-    Console.Error.WriteLine("usage: Brimvale.Bench [all|prefs|frame|physics|render]");
+    int failed = 0;
+    foreach (var name in names) failed += RunChild(name);
+    return failed == 0 ? 0 : 1;
+}
+if (Array.IndexOf(names, which) < 0)
+{
+    Console.Error.WriteLine("usage: Brimvale.Bench [all|" + string.Join("|", names) + "]");
     return 2;
 }
-int failures = 0;
-if (which is "all" or "prefs") Console.WriteLine(PrefsBench.Run());
-if (which is "all" or "frame") Console.WriteLine(FrameLoopBench.Run());
-if (which is "all" or "physics") Console.WriteLine(PhysicsBench.Run());
-if (which is "all" or "render")
+bool ok = true;
+string line = which switch
 {
-    var line = RenderBench.Run(out bool ok);
-    Console.WriteLine(line);
-    if (!ok) failures++;
+    "survive" => MissionBench.Survive(),
+    "scale" => MissionBench.Scale(),
+    "loads" => MissionBench.SceneLoads(),
+    "prefs" => PrefsBench.Run(),
+    "frame" => FrameLoopBench.Run(),
+    "physics" => PhysicsBench.Run(),
+    "render" => RenderBench.Run(out ok),
+    _ => WindowBench.Run(out ok),
+};
+Console.WriteLine(line);
+return ok ? 0 : 1;
+
+static int RunChild(string name)
+{
+    var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false };
+    psi.ArgumentList.Add(typeof(MissionBench).Assembly.Location);
+    psi.ArgumentList.Add(name);
+    using var child = Process.Start(psi)!;
+    child.WaitForExit();
+    return child.ExitCode == 0 ? 0 : 1;
 }
-return failures == 0 ? 0 : 1;

@@ -19,29 +19,27 @@ public static class RenderBench
     const int WarmUpFrames = 60;
     const int MeasuredFrames = 400;
     const double GoalRatio = 2.0;
-    public const string ChildFlag = "--render-child";
 
-    public static string Run(out bool ok)
-    {
-        ok = true;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return RunUnderXvfb(out ok);
-        return Measure(out ok);
-    }
+    public static string Run(out bool ok) => RunWindowed("render", Measure, out ok);
 
-    static string RunUnderXvfb(out bool ok)
+    public delegate string Measurement(out bool ok);
+
+    /// <summary>Runs a window measurement here when there is a display, otherwise this bench again under xvfb-run.</summary>
+    public static string RunWindowed(string bench, Measurement measure, out bool ok)
     {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return measure(out ok);
         ok = false;
         string? xvfb = FindOnPath("xvfb-run");
-        if (xvfb == null) return "render: SKIPPED, no DISPLAY and no xvfb-run (apt-get install xvfb)";
+        if (xvfb == null) return bench + ": SKIPPED, no DISPLAY and no xvfb-run (apt-get install xvfb)";
         var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 " + Width + "x" + Height + "x24", "dotnet", typeof(RenderBench).Assembly.Location, "render" })
+        foreach (var a in new[] { "-a", "-s", "-screen 0 " + Width + "x" + Height + "x24", "dotnet", typeof(RenderBench).Assembly.Location, bench })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         string output = p.StandardOutput.ReadToEnd().Trim();
         p.WaitForExit();
         ok = p.ExitCode == 0;
-        return ok ? output + " (under xvfb-run)" : "render: FAILED under xvfb-run (exit " + p.ExitCode + "): " + output + " " + err.Result.Trim();
+        return ok ? output + " (under xvfb-run)" : bench + ": FAILED under xvfb-run (exit " + p.ExitCode + "): " + output + " " + err.Result.Trim();
     }
 
     static string? FindOnPath(string name)

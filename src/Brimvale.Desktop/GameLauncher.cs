@@ -20,7 +20,8 @@ public static class GameLauncher
     /// <summary>Scenes tried in order when no --scene is given.</summary>
     static readonly string[] StartScenes = { "Splash", "Menu", "LeveL1", "Demo" };
 
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    /// <param name="stats">Where a headless run records its frames (benchmarks read them); null for a run of its own.</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, RunStats? stats = null)
     {
         var options = LaunchOptions.Parse(args, out string error);
         if (options == null)
@@ -49,7 +50,7 @@ public static class GameLauncher
         {
             string? scene = StartUp(options, stderr);
             if (scene == null) return ExitFailed;
-            int code = options.headless ? HeadlessRunner.Run(options, stdout) : WindowedRunner.Run(options, stdout, stderr);
+            int code = options.headless ? HeadlessRunner.Run(options, stdout, stats) : WindowedRunner.Run(options, stdout, stderr);
             // A headless run is a script or a test: a run whose progress was not kept has failed.
             if (options.headless && code == ExitOk && Prefs.saveProblem.Length > 0)
             {
@@ -74,6 +75,7 @@ public static class GameLauncher
     /// <summary>Prepares the installation and loads the first scene; its name, or null after telling stderr why it could not.</summary>
     static string? StartUp(LaunchOptions options, TextWriter stderr)
     {
+        JitWarmup.Start();
         int seed = options.seed ?? Environment.TickCount;
         if (options.headless) _ = new HeadlessHost(null, seed); // empties the world, stepped clock
         else

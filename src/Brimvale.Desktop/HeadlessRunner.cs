@@ -11,14 +11,14 @@ namespace Brimvale.Desktop;
 /// </summary>
 public static class HeadlessRunner
 {
-    public static int Run(LaunchOptions options, TextWriter stdout)
+    public static int Run(LaunchOptions options, TextWriter stdout, RunStats? stats = null)
     {
         // No devices: the same simulation with silent audio and no input but what the game scripts itself.
         Input.SetBackend(null);
         AudioEngine.SetBackend(null);
         float dt = (float)options.dt;
         long limit = options.frameLimit;
-        var stats = new RunStats(limit);
+        stats ??= new RunStats(limit);
         var autoplayEnd = new AutoplayEnd();
         while (stats.frames < limit)
         {

@@ -86,6 +86,25 @@ public sealed class RunStats
         }
     }
 
+    /// <summary>Mean bytes allocated per frame from the given frame to the end (0 when the run is no longer).</summary>
+    public double AllocBytesPerFrameFrom(int firstFrame)
+    {
+        if (frames <= firstFrame) return 0;
+        double sum = 0;
+        for (int i = Math.Max(firstFrame, 0); i < frames; i++) sum += _bytes[i];
+        return sum / (frames - Math.Max(firstFrame, 0));
+    }
+
+    /// <summary>The longest frame from the given frame to the end, in milliseconds, and which frame it was.</summary>
+    public double MaxMsFrom(int firstFrame, out int frame)
+    {
+        frame = -1;
+        long max = 0;
+        for (int i = Math.Max(firstFrame, 0); i < frames; i++)
+            if (_ticks[i] > max) { max = _ticks[i]; frame = i; }
+        return TicksToMs(max);
+    }
+
     /// <summary>The one-line JSON summary with exactly the fields the run reports.</summary>
     public static string SummaryJson(string scene, string result, int kills, int headShots, int coins, int frames,
         double simSeconds, double msPerFrame, double p99MsPerFrame, double allocBytesPerFrame)

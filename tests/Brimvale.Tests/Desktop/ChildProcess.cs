@@ -20,8 +20,8 @@ internal static class ChildProcess
         return Path.Combine(repo, "src", "Brimvale.Desktop", "bin", config.Name, tfm.Name, "Brimvale.Desktop.dll");
     }
 
-    /// <summary>Runs "dotnet Brimvale.Desktop.dll args", optionally under a wrapper such as xvfb-run, and waits at most two minutes.</summary>
-    public static Result RunDesktop(IEnumerable<string> args, string[]? wrapper)
+    /// <summary>Runs "dotnet Brimvale.Desktop.dll args", optionally under a wrapper such as xvfb-run, and waits at most <paramref name="timeoutSeconds"/>.</summary>
+    public static Result RunDesktop(IEnumerable<string> args, string[]? wrapper, int timeoutSeconds = 120)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (wrapper != null)
@@ -37,10 +37,10 @@ internal static class ChildProcess
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
+        if (!p.WaitForExit(timeoutSeconds * 1000))
         {
             p.Kill(true);
-            throw new TimeoutException("the desktop program did not finish within two minutes");
+            throw new TimeoutException("the desktop program did not finish within " + timeoutSeconds + " seconds: " + string.Join(" ", args));
         }
         p.WaitForExit();
         return new Result(p.ExitCode, stdout.Result, stderr.Result);

@@ -40,6 +40,8 @@ public sealed class AutoplayBot : Behaviour
     const float HeadShotRange = 14f;
     /// <summary>Closer than this the bot stops walking toward the soldier it chases.</summary>
     const float ApproachDistance = 9f;
+    /// <summary>A soldier in sight farther than this is out of the starting gun's reach: the bot closes in while it fires.</summary>
+    const float EngageDistance = 22f;
 
     GameManager? _gm;
     PlayerController? _player;
@@ -120,7 +122,8 @@ public sealed class AutoplayBot : Behaviour
         if (!dry) seen = NearestVisible(eye, out aimAt);
         if (seen != null)
         {
-            SetMove(0f, 0f);
+            if (Vector3.Distance(eye, aimAt) > EngageDistance && !MoveLocked()) Advance(seen.transform.position);
+            else SetMove(0f, 0f);
             float err = AimAt(eye, aimAt);
             _steadyFrames = err < FireCone ? _steadyFrames + 1 : 0;
             PullTrigger(gm, _steadyFrames >= SteadyFrames);
@@ -392,6 +395,31 @@ public sealed class AutoplayBot : Behaviour
         var to = Flat(next - pos);
         float facing = fwd.LengthSquared() > 0 && to.LengthSquared() > 0 ? Vector3.Dot(Vector3.Normalize(fwd), Vector3.Normalize(to)) : 1f;
         SetMove(0f, facing > 0.7f ? 1f : 0.2f);
+        Unstick(pos);
+    }
+
+    /// <summary>Walks along the map toward <paramref name="goal"/> whatever way the view faces (the view stays on a target).</summary>
+    void Advance(Vector3 goal)
+    {
+        var pos = _player!.transform.position;
+        if (Time.time >= _nextPath || Vector3.DistanceSquared(goal, _pathGoal) > 1f)
+        {
+            _nextPath = Time.time + 1f;
+            _pathGoal = goal;
+            _pathCorner = 0;
+            NavMesh.CalculatePath(pos, goal, _path);
+        }
+        while (_pathCorner < _path.Count - 1 && Flat(_path[_pathCorner] - pos).Length() < 0.6f) _pathCorner++;
+        var to = Flat((_pathCorner < _path.Count ? _path[_pathCorner] : goal) - pos);
+        var fwd = Flat(_cam!.transform.forward);
+        var right = Flat(_cam.transform.right);
+        if (to.LengthSquared() < 1e-4f || fwd.LengthSquared() < 1e-4f || right.LengthSquared() < 1e-4f)
+        {
+            SetMove(0f, 0f);
+            return;
+        }
+        to = Vector3.Normalize(to);
+        SetMove(Vector3.Dot(to, Vector3.Normalize(right)), Vector3.Dot(to, Vector3.Normalize(fwd)));
         Unstick(pos);
     }
 

@@ -14,7 +14,7 @@ public static class Program
     const string Usage =
         "usage: MissionCheck [--content DIR] [SCENE...]\n" +
         "  --content DIR   the content folder (default: the game's own, found from here)\n" +
-        "  SCENE           check only these scenes (default: every mission and the survival map)\n";
+        "  SCENE           check only these scenes (default: every mission of the mission table and the survival map)\n";
 
     public static int Main(string[] args)
     {
@@ -40,7 +40,12 @@ public static class Program
 
         Log.toStdout = false; // the game's own log lines would bury the report
         var source = GameBoot.Install(content ?? GameBoot.FindContentFolder());
-        if (scenes.Count == 0) scenes = MissionScenes.All(source);
+        var missions = MissionScenes.Shipped(source);
+        if (scenes.Count == 0)
+        {
+            scenes = missions.scenes;
+            foreach (var row in missions.withoutScene) Console.WriteLine(row.scene + ": no scene yet (\"" + row.title + "\" cannot start; not checked)");
+        }
         if (scenes.Count == 0)
         {
             Console.WriteLine("MissionCheck: no mission scenes found under " + source.contentPath);
@@ -51,7 +56,7 @@ public static class Program
         int failed = 0;
         foreach (var scene in scenes)
         {
-            var report = checker.Check(scene);
+            var report = checker.Check(scene, missions.playable.Find(r => r.scene == scene));
             foreach (var line in report.Lines()) Console.WriteLine(line);
             if (!report.ok) failed++;
         }

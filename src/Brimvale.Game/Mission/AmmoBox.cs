@@ -11,7 +11,8 @@ namespace Brimvale.Game.Mission;
 /// An ammunition crate placed in a mission. When the player walks into its trigger volume, the gun in hand gets
 /// spare rounds (<see cref="rounds"/>, or two magazines when 0), up to the gun's maximum. Guns that take no
 /// ammunition (melee, grenades) leave the crate where it is. A taken crate hides its <see cref="look"/> and comes
-/// back after <see cref="respawnSeconds"/> (never when 0). A fresh installation starts with no spare rounds for
+/// back after <see cref="respawnSeconds"/> (never when 0); one that comes back while the player stands in it is
+/// taken at once, as if walked into again. A fresh installation starts with no spare rounds for
 /// the service pistol, so the missions place crates along their routes.
 /// </summary>
 public sealed class AmmoBox : Behaviour
@@ -28,7 +29,14 @@ public sealed class AmmoBox : Behaviour
     /// <summary>True while the crate can be taken.</summary>
     public bool available { get; private set; } = true;
 
-    public override void OnTriggerEnter(Collider other)
+    public override void OnTriggerEnter(Collider other) => Take(other);
+
+    public override void OnTriggerStay(Collider other)
+    {
+        if (available) Take(other);
+    }
+
+    void Take(Collider other)
     {
         if (!available || !other.gameObject.CompareTag("Player")) return;
         var player = other.GetComponentInParent<PlayerController>();

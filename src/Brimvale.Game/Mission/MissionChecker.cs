@@ -6,6 +6,7 @@ using Brimvale.Engine.Physics;
 using Brimvale.Engine.Prefs;
 using Brimvale.Game.Enemies;
 using Brimvale.Game.Framework;
+using Brimvale.Game.Progress;
 using Brimvale.Game.Scenes;
 
 namespace Brimvale.Game.Mission;
@@ -16,7 +17,8 @@ namespace Brimvale.Game.Mission;
 /// present at the start, plus the waves its indication steps switch on once their kill counts can be reached);
 /// every hiding point, soldier start and reach point lies on the walkable map and can be reached on foot from
 /// the player's start (on the map only, when the player starts riding or flying); and neither the player nor a
-/// soldier starts inside a solid collider. Each check runs on a fresh headless world with an in-memory store;
+/// soldier starts inside a solid collider; and, given its row of the mission table, the row's target is the scene's.
+/// Each check runs on a fresh headless world with an in-memory store;
 /// the world is left loaded with the scene afterwards.
 /// </summary>
 public sealed class MissionChecker
@@ -36,7 +38,7 @@ public sealed class MissionChecker
     public MissionChecker(SceneFileSource source) => _source = source;
 
     /// <summary>Loads the scene on a fresh world, runs every check and returns what it found.</summary>
-    public MissionReport Check(string scene)
+    public MissionReport Check(string scene, LevelDetail? row = null)
     {
         var report = new MissionReport(scene);
         var host = new HeadlessHost(_source);
@@ -64,6 +66,8 @@ public sealed class MissionChecker
         if (player == null) report.Add("no player (PlayerController)");
         report.soldiers = soldiers.Length;
         if (gm != null) CheckTarget(gm, soldiers, report);
+        if (gm != null && row != null && row.target != gm.noOfEnemyToKill)
+            report.Add("mission table: the row of '" + row.title + "' shows target " + row.target + " but the scene's GameManager asks for " + gm.noOfEnemyToKill);
 
         var grid = NavMesh.grid;
         if (grid == null)

@@ -1,39 +1,31 @@
-using System.Globalization;
+using Brimvale.Game.Progress;
 using Brimvale.Game.Scenes;
 
 namespace Brimvale.Game.Mission;
 
 /// <summary>
-/// The mission scenes the game ships: "LeveL" followed by a mission number, in number order, then "Survive",
-/// as far as their scene files exist. The checker and the all-missions run go through this list.
+/// The missions the game ships, as the mission table lists them (by number, then the survival map), split into
+/// those whose scene exists and those still without one. The checker and the all-missions run go through it.
 /// </summary>
-public static class MissionScenes
+public sealed class MissionScenes
 {
-    public const string SurvivalScene = "Survive";
-    const string Prefix = "LeveL";
+    /// <summary>Rows whose scene can be loaded, in the table's order of numbers, the survival map last.</summary>
+    public readonly List<LevelDetail> playable = new();
+    /// <summary>Rows whose scene does not exist yet (they cannot start).</summary>
+    public readonly List<LevelDetail> withoutScene = new();
 
-    /// <summary>The mission scenes the source can load, missions by number first, the survival map last.</summary>
-    public static List<string> All(SceneFileSource source)
+    public MissionScenes(LevelDetailManager table, SceneFileSource source)
     {
-        var numbered = new SortedDictionary<int, string>();
-        bool survival = false;
-        foreach (var name in source.SceneNames())
-        {
-            if (name == SurvivalScene) survival = true;
-            else if (MissionNumber(name) is int n) numbered[n] = name;
-        }
-        var list = new List<string>(numbered.Values);
-        if (survival) list.Add(SurvivalScene);
-        return list;
+        var rows = new List<LevelDetail>();
+        for (int n = 1; n <= table.lastMission; n++)
+            if (table.levelDetails[n] is { } row) rows.Add(row);
+        if (table.surviveDetail != null) rows.Add(table.surviveDetail);
+        foreach (var row in rows) (source.HasScene(row.scene) ? playable : withoutScene).Add(row);
     }
 
-    /// <summary>The number of a "LeveL" + number scene name, or null for any other name.</summary>
-    public static int? MissionNumber(string scene)
-    {
-        if (!scene.StartsWith(Prefix, StringComparison.Ordinal)) return null;
-        var digits = scene.AsSpan(Prefix.Length);
-        if (digits.Length == 0 || digits.Length > 3) return null;
-        foreach (var c in digits) if (c < '0' || c > '9') return null;
-        return int.Parse(digits, NumberStyles.None, CultureInfo.InvariantCulture);
-    }
+    /// <summary>The shipped table against the installed content.</summary>
+    public static MissionScenes Shipped(SceneFileSource source) => new(LevelDetailManager.shipped, source);
+
+    /// <summary>Scene names of the playable missions.</summary>
+    public List<string> scenes => playable.ConvertAll(r => r.scene);
 }

@@ -1,16 +1,16 @@
 using System.Text.Json;
 using Brimvale.Game;
 using Brimvale.Game.Mission;
-using Brimvale.Game.Scenes;
 using Brimvale.Tests.Desktop;
 using Xunit.Abstractions;
 
 namespace Brimvale.Tests.Missions;
 
 /// <summary>
-/// Every shipped mission, played headless by the autoplay bot from a fresh store, each in its own process of the
+/// Every mission of the mission table whose scene exists, played headless by the autoplay bot from a fresh store, each in its own process of the
 /// real program and all at once, must end in a win. The summary line of every run goes to the test output.
 /// </summary>
+[Collection("Engine")]
 public sealed class AllMissionsWonTests : IDisposable
 {
     /// <summary>Seed of every run, so a failure can be replayed with the same command.</summary>
@@ -33,8 +33,8 @@ public sealed class AllMissionsWonTests : IDisposable
     [Fact]
     public async Task TheBotWinsEveryMissionHeadless()
     {
-        var scenes = MissionScenes.All(new SceneFileSource(GameBoot.FindContentFolder()));
-        Assert.True(scenes.Count >= 4, "expected the shipped missions, found: " + string.Join(", ", scenes));
+        var scenes = MissionScenes.Shipped(GameBoot.Install(GameBoot.FindContentFolder())).scenes;
+        Assert.True(scenes.Count >= 5, "expected the shipped missions, found: " + string.Join(", ", scenes));
 
         var results = await Task.WhenAll(scenes.Select(scene => Task.Run(() => Play(scene))));
 

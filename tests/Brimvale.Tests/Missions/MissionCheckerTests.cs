@@ -11,11 +11,12 @@ public class MissionCheckerTests
     public void EveryShippedMissionPasses()
     {
         var source = GameBoot.Install(GameBoot.FindContentFolder());
-        var scenes = MissionScenes.All(source);
-        Assert.Contains("LeveL1", scenes);
-        Assert.Equal(MissionScenes.SurvivalScene, scenes[^1]);
+        var missions = MissionScenes.Shipped(source);
+        Assert.Equal(13, missions.playable.Count + missions.withoutScene.Count);
+        Assert.Equal("LeveL1", missions.playable[0].scene);
+        Assert.Equal("Survive", missions.playable[^1].scene);
         var checker = new MissionChecker(source);
-        var problems = scenes.SelectMany(s => checker.Check(s).problems.Select(p => s + ": " + p)).ToList();
+        var problems = missions.playable.SelectMany(r => checker.Check(r.scene, r).problems.Select(p => r.scene + ": " + p)).ToList();
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
@@ -61,6 +62,15 @@ public class MissionCheckerTests
         };
         foreach (var line in expected) Assert.Contains(problems, p => p.StartsWith(line, StringComparison.Ordinal));
         Assert.DoesNotContain(problems, p => p.Contains("Hiding Points/Open") || p.Contains("Late"));
+    }
+
+    [Fact]
+    public void ATableRowWhoseTargetDiffersFromItsSceneIsReported()
+    {
+        var source = GameBoot.Install(GameBoot.FindContentFolder());
+        var row = new Brimvale.Game.Progress.LevelDetail { number = 1, title = "Boot Camp", target = 5 };
+        var problems = new MissionChecker(source).Check("LeveL1", row).problems;
+        Assert.Equal(new[] { "mission table: the row of 'Boot Camp' shows target 5 but the scene's GameManager asks for 3" }, problems);
     }
 
     [Theory]

@@ -153,7 +153,7 @@ public static class MusicSynth
         {
             double t = i / (double)Rate;
             double env = Math.Exp(-t / 0.22) * Math.Min(1, t / 0.004) * (t < seconds ? 1 : Math.Max(0, 1 - (t - seconds) / 0.05));
-            lp.Tune(180 + 1400 * Math.Exp(-t / 0.06), 0.9, Rate);
+            if ((i & (ReportSynth.RetuneFrames - 1)) == 0) lp.Tune(180 + 1400 * Math.Exp(-t / 0.06), 0.9, Rate);
             p += f / Rate; p -= Math.Floor(p);
             lp.Step(2 * p - 1);
             double s = lp.low * env * 0.32 * v;

@@ -8,6 +8,9 @@ namespace Brimvale.Game.Sound;
 /// </summary>
 public static class ReportSynth
 {
+    /// <summary>Moving cutoffs are retuned every this many samples (0.2 ms): smooth to the ear, far cheaper than every sample.</summary>
+    internal const int RetuneFrames = 8;
+
     public static float[] Render(ReportRecipe r, int rate = Synth.DefaultSampleRate)
     {
         float length = Math.Clamp(r.length, 0.05f, 3f);
@@ -22,6 +25,9 @@ public static class ReportSynth
         double thudDecay = Pos(r.thudDecay, 0.045), thudFall = Pos(r.thudFall, 0.015);
         double drive = Math.Clamp(r.drive, 0.2f, 8f), driveNorm = Math.Tanh(drive);
         double phase = 0;
+        // Exponential decays as per-sample factors: exp(-t/τ) advanced by one multiplication a sample.
+        double env = 1, bodyEnv = 1, fall = 1, thudEnv = 1;
+        double kEnv = Decay(decay, rate), kBody = Decay(bodyDecay, rate), kFall = Decay(thudFall, rate), kThud = Decay(thudDecay, rate);
         for (int i = 0; i < n; i++)
         {
             double t = i / (double)rate;
@@ -29,25 +35,32 @@ public static class ReportSynth
             double w = noise.Next();
 
             // Crack: the cutoff rides the crack's own decay, bright while loud and dull as it dies away.
-            double env = Math.Exp(-t / decay);
-            double fc = r.crackEnd + (r.crack - r.crackEnd) * env;
-            lp1.Tune(fc, 0.707, rate);
-            lp2.Tune(fc, 0.707, rate);
+            if ((i & (RetuneFrames - 1)) == 0)
+            {
+                double fc = r.crackEnd + (r.crack - r.crackEnd) * env;
+                lp1.Tune(fc, 0.707, rate);
+                lp2.Tune(fc, 0.707, rate);
+            }
             lp1.Step(w);
             lp2.Step(lp1.low);
             double v = lp2.low * env * rise * r.crackLevel;
 
             bp.Step(w);
-            v += bp.band * 3 * Math.Exp(-t / bodyDecay) * rise * r.bodyLevel;
+            v += bp.band * 3 * bodyEnv * rise * r.bodyLevel;
 
             if (r.thud > 0f)
             {
-                double f = r.thudEnd + (r.thud - r.thudEnd) * Math.Exp(-t / thudFall);
+                double f = r.thudEnd + (r.thud - r.thudEnd) * fall;
                 phase += f / rate;
-                double tone = Math.Sin(2 * Math.PI * phase) * Math.Exp(-t / thudDecay) * rise;
+                phase -= Math.Floor(phase);
+                double tone = Math.Sin(2 * Math.PI * phase) * thudEnv * rise;
                 v += Math.Tanh(drive * tone) / driveNorm * r.thudLevel * 0.5;
             }
             dry[i] = (float)v;
+            env *= kEnv;
+            bodyEnv *= kBody;
+            fall *= kFall;
+            thudEnv *= kThud;
         }
         if (r.click > 0f) AddClick(dry, rate, r.click, r.seed);
         if (r.twang > 0f) AddString(dry, rate, r.twang, r.twangLevel, r.seed);
@@ -57,6 +70,8 @@ public static class ReportSynth
         FadeEnd(wet, rate, Math.Min(0.03f, length * 0.2f));
         return wet;
     }
+
+    static double Decay(double tau, int rate) => Math.Exp(-1.0 / (tau * rate));
 
     static double Pos(float v, double fallback) => v > 0f && float.IsFinite(v) ? v : fallback;
 
@@ -112,11 +127,13 @@ public static class ReportSynth
         bp.Tune(700, 0.6, rate);
         double tau = Math.Max(0.05, r.echoLength) / 2.9;   // 25 dB over echoLength
         int start = (int)(delay * rate);
+        double swell = 1, fade = 1, kSwell = Decay(0.04, rate), kFade = Decay(tau, rate);
         for (int i = start; i < n; i++)
         {
-            double t = (i - start) / (double)rate;
-            double env = (1 - Math.Exp(-t / 0.04)) * Math.Exp(-t / tau);
-            lp.Tune(500 + 2500 * Math.Exp(-t / tau), 0.707, rate);
+            double env = (1 - swell) * fade;
+            if (((i - start) & (RetuneFrames - 1)) == 0) lp.Tune(500 + 2500 * fade, 0.707, rate);
+            swell *= kSwell;
+            fade *= kFade;
             bp.Step(noise.Next());
             lp.Step(bp.band);
             wet[i] += (float)(lp.low * env * r.echo * 0.35);

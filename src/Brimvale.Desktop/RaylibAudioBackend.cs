@@ -11,18 +11,17 @@ namespace Brimvale.Desktop;
 /// (<see cref="BlockFrames"/>, about 46 ms each) because refills happen once per frame on the main thread.
 /// <see cref="Open"/> opens the audio device itself; <see cref="Dispose"/> closes it.
 /// </summary>
-public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
+public sealed unsafe class RaylibAudioBackend : MixerBackend, IDisposable
 {
     public const int SampleRate = 44100;
     /// <summary>Frames per refill. Two blocks are queued, so this must cover the longest expected frame (a 30 fps frame is 1470 frames).</summary>
     public const int BlockFrames = 2048;
 
-    readonly AudioMixer _mixer = new(SampleRate);
     readonly short[] _block = new short[BlockFrames * 2];
     AudioStream _stream;
     bool _open;
 
-    RaylibAudioBackend(AudioStream stream)
+    RaylibAudioBackend(AudioStream stream) : base(SampleRate)
     {
         _stream = stream;
         _open = true;
@@ -60,24 +59,15 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
     }
 
-    public int StartVoice(AudioClip clip, double startTime, double offset, float volume, float pitch, bool loop) =>
-        _mixer.StartVoice(clip, startTime, offset, volume, pitch, loop);
-
-    public void StopVoice(int voice) => _mixer.StopVoice(voice);
-    public void SetVoiceVolume(int voice, float volume) => _mixer.SetVoiceVolume(voice, volume);
-    public void SetVoicePitch(int voice, float pitch) => _mixer.SetVoicePitch(voice, pitch);
-    public void SetMasterVolume(float volume) => _mixer.SetMasterVolume(volume);
-    public void StopAll() => _mixer.StopAll();
-
-    public void Update(double dspTime)
+    public override void Update(double dspTime)
     {
         if (!_open) return;
         // "Now" sits one block after the next frame written: sounds started this frame are heard whole, and the
         // tie is renewed only when the clock and the output drift three blocks apart (a stall, a slow device).
-        _mixer.Sync(dspTime, BlockFrames, BlockFrames * 3);
+        mixer.Sync(dspTime, BlockFrames, BlockFrames * 3);
         for (int guard = 0; guard < 2 && Raylib.IsAudioStreamProcessed(_stream); guard++)
         {
-            _mixer.Render(_block, BlockFrames);
+            mixer.Render(_block, BlockFrames);
             fixed (short* p = _block) Raylib.UpdateAudioStream(_stream, p, BlockFrames);
         }
     }

@@ -70,8 +70,10 @@ public class MenuSoundTests
 
         int before = _device.startedCount;
         play.Press();
-        Assert.True(Sounding(UiSounds.Click, out _), "a pressed button should click");
+        Assert.True(Sounding(UiSounds.Confirm, out _), "the play button should sound its confirming notes");
         Assert.Equal(before + 1, _device.startedCount);
+        GameObject.Find("Canvas/MainPage")!.GetComponentsInChildren<Button>()[1].Press();
+        Assert.True(Sounding(UiSounds.Click, out _), "any other button should click");
 
         var pointers = new ScriptedPointerSource();
         EventSystem.pointerSource = pointers;

@@ -6,23 +6,16 @@ namespace Brimvale.Tests.Audio;
 /// The real mixer as the device: every frame it renders as much output as the audio clock has advanced and keeps
 /// it, so a test hears exactly what a player would (the desktop back end feeds the same mixer to raylib).
 /// </summary>
-sealed class RecordingBackend : IAudioBackend
+sealed class RecordingBackend : MixerBackend
 {
     public const int Rate = 44100;
-    public readonly AudioMixer mixer = new(Rate);
     readonly List<float> _left = new();
     readonly float[] _block = new float[4096 * 2];
     double _clock0 = double.NaN;
 
-    public int StartVoice(AudioClip clip, double startTime, double offset, float volume, float pitch, bool loop) =>
-        mixer.StartVoice(clip, startTime, offset, volume, pitch, loop);
-    public void StopVoice(int voice) => mixer.StopVoice(voice);
-    public void SetVoiceVolume(int voice, float volume) => mixer.SetVoiceVolume(voice, volume);
-    public void SetVoicePitch(int voice, float pitch) => mixer.SetVoicePitch(voice, pitch);
-    public void SetMasterVolume(float volume) => mixer.SetMasterVolume(volume);
-    public void StopAll() => mixer.StopAll();
+    public RecordingBackend() : base(Rate) { }
 
-    public void Update(double dspTime)
+    public override void Update(double dspTime)
     {
         if (double.IsNaN(_clock0)) _clock0 = dspTime;
         mixer.Sync(dspTime, 2048, 6144);

@@ -47,10 +47,17 @@ public class MenuSoundTests
         Assert.True(music.clip.length > 15f && music.clip.channels == 2, "the theme should be a stereo loop of several bars");
         Assert.True(Sounding(music.clip, out var voice) && voice.loop && voice.volume == 0.75f, "the device should be playing the theme at the menu's music volume");
 
-        Prefs.SetString(MusicTrack.MusicKey, "Off");
+        // The settings page's music switch turns the theme off within half a second, and back on.
+        var menu = Brimvale.Game.Frontend.Menu.instance!;
+        menu.OnSettings();
+        _host.Advance(0.5f);
+        var musicSwitch = GameObject.Find("Canvas/SettingsPage/Body/Panel/Game/Music/Switch")!;
+        musicSwitch.GetComponent<Button>()!.Press();
         _host.Advance(0.6f);
-        Assert.True(music.mute && Sounding(music.clip, out voice) && voice.volume == 0f, "the music setting should silence the theme within half a second");
-        Prefs.SetString(MusicTrack.MusicKey, "On");
+        Assert.Equal("Off", Prefs.GetString(MusicTrack.MusicKey, ""));
+        Assert.Equal("MUSIC OFF", musicSwitch.GetComponentInChildren<Text>()!.text);
+        Assert.True(music.mute && Sounding(music.clip, out voice) && voice.volume == 0f, "the music switch should silence the theme");
+        musicSwitch.GetComponent<Button>()!.Press();
         _host.Advance(0.6f);
         Assert.False(music.mute);
 

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Brimvale.Engine.Core;
-using Brimvale.Engine.Prefs;
-using Brimvale.Game;
 using Brimvale.Game.Framework;
 using Brimvale.Game.Mission;
 using Brimvale.Game.Vehicles;
@@ -14,15 +12,7 @@ public class LeveL3SceneTests
 {
     readonly HeadlessHost _host;
 
-    public LeveL3SceneTests()
-    {
-        _host = new HeadlessHost(GameBoot.Install(GameBoot.FindContentFolder()));
-        Brimvale.Engine.Prefs.Prefs.Use(new MemoryPrefsStore());
-        Brimvale.Engine.Prefs.Prefs.SetString("IsControlHelpShowned", "true");
-        Brimvale.Engine.Prefs.Prefs.SetString("AutoShootTutorial", "true");
-        Assert.True(_host.LoadScene("LeveL3"), string.Join("\n", Log.entries.Where(e => e.level == LogLevel.Error).Select(e => e.message)));
-        _host.Step();
-    }
+    public LeveL3SceneTests() => _host = ShippedMission.Load("LeveL3");
 
     static GameManager M => GameManager.instance!;
 

@@ -1,6 +1,4 @@
 using Brimvale.Engine.Core;
-using Brimvale.Engine.Prefs;
-using Brimvale.Game;
 using Brimvale.Game.Framework;
 using Brimvale.Game.Mission;
 using Brimvale.Game.Vehicles;
@@ -14,11 +12,7 @@ public class LeveL5SceneTests
     [Fact]
     public void The_player_rides_the_flatcar_and_the_train_runs_from_the_start_to_the_first_station()
     {
-        var host = new HeadlessHost(GameBoot.Install(GameBoot.FindContentFolder()));
-        Brimvale.Engine.Prefs.Prefs.Use(new MemoryPrefsStore());
-        Brimvale.Engine.Prefs.Prefs.SetString("IsControlHelpShowned", "true");
-        Assert.True(host.LoadScene("LeveL5"), string.Join("\n", Log.entries.Where(e => e.level == LogLevel.Error).Select(e => e.message)));
-        host.Step();
+        var host = ShippedMission.Load("LeveL5");
         var m = GameManager.instance!;
         var train = Assert.IsType<TrainAutoController>(m.vehicleController);
         Assert.True(m.isInVehicle);

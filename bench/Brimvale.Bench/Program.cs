@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using Brimvale.Bench;
 
-// dotnet run --project bench/Brimvale.Bench -c Release -- [all|survive|scale|loads|prefs|frame|physics|render|window]
+// dotnet run --project bench/Brimvale.Bench -c Release -- [all|survive|scale|loads|scenesize|prefs|frame|physics|render|window]
 // "all" runs each benchmark in a process of its own, so none inherits another's compiled code or caches.
-string[] names = { "survive", "scale", "loads", "prefs", "frame", "physics", "render", "window" };
+string[] names = { "survive", "scale", "loads", "scenesize", "prefs", "frame", "physics", "render", "window" };
 string which = args.Length > 0 ? args[0].ToLowerInvariant() : "all";
 if (which == "all")
 {
@@ -22,6 +22,7 @@ string line = which switch
     "survive" => MissionBench.Survive(),
     "scale" => MissionBench.Scale(),
     "loads" => MissionBench.SceneLoads(),
+    "scenesize" => SceneLoadBench.Run(),
     "prefs" => PrefsBench.Run(),
     "frame" => FrameLoopBench.Run(),
     "physics" => PhysicsBench.Run(),

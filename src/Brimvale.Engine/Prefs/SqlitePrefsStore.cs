@@ -281,7 +281,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
             if (present) _cache.Set(key, value);
             else _cache.Remove(key);
         }
-        Log.Info("prefs: picked up changes that another copy of the game stored in " + FilePath);
+        Log.Debug("prefs: picked up changes that another copy of the game stored in " + FilePath);
     }
 
     /// <summary>
@@ -743,10 +743,6 @@ public sealed class SqlitePrefsStore : IPrefsStore
             if (rc != raw.SQLITE_OK) return Failure(rc, out reason);
         }
 
-        rc = Query("SELECT key, type, value FROM prefs", deadline, rows);
-        if (rc != raw.SQLITE_OK) return Failure(rc, out reason);
-        Load(rows);
-
         rc = Prepare("INSERT OR REPLACE INTO prefs(key, type, value) VALUES(?1, ?2, ?3)", out _upsert);
         if (rc == raw.SQLITE_OK) rc = Prepare("DELETE FROM prefs WHERE key = ?1", out _delete);
         if (rc == raw.SQLITE_OK) rc = Prepare("DELETE FROM prefs", out _deleteAll);
@@ -755,7 +751,13 @@ public sealed class SqlitePrefsStore : IPrefsStore
         if (rc == raw.SQLITE_OK) rc = Prepare("ROLLBACK", out _rollback);
         if (rc == raw.SQLITE_OK) rc = Prepare("PRAGMA data_version", out _dataVersion);
         if (rc != raw.SQLITE_OK) return Failure(rc, out reason);
+
+        // The counter is read before the values: a commit by another copy in between shows as a change later,
+        // never as values this copy has already seen.
         ReadOwnDataVersion();
+        rc = Query("SELECT key, type, value FROM prefs", deadline, rows);
+        if (rc != raw.SQLITE_OK) return Failure(rc, out reason);
+        Load(rows);
         reason = "";
         return OpenResult.Ok;
     }

@@ -7,12 +7,15 @@ namespace Brimvale.Engine.Prefs;
 /// Reads every (key, type, value) row that can still be read from a damaged store file. The table is walked in key
 /// order; where a damaged page stops the walk, the walk starts again just past the last key it read (seeking to ever
 /// coarser successors of that key until a seek lands on a sound page) and also walks backwards from where it landed,
-/// so the rows on both sides of a bad page are kept. Rows are returned as the store's loader expects them.
+/// and ends with one walk down from the top, so the rows on both sides of a bad page are kept. Rows are returned as the store's loader expects them.
 /// </summary>
 internal static class StoreSalvage
 {
     /// <summary>Upper bound on restarts, so a file damaged everywhere costs a bounded time.</summary>
     const int MaxRestarts = 10_000;
+
+    /// <summary>Greater than any key: the largest code point, twice (keys compare as UTF-8 bytes).</summary>
+    const string Greatest = "\U0010FFFF\U0010FFFF";
 
     public static List<object?[]> ReadRows(sqlite3 db)
     {
@@ -55,6 +58,9 @@ internal static class StoreSalvage
                 if (probe == null) break;
                 start = probe;
             }
+            // Finally from the top down to the first damage, for what lies past damage that no seek got beyond
+            // (a bad first page, whose keys leave nothing to seek past).
+            if (backward != null) Walk(backward, rows, Greatest, "", out _, out _, out _);
         }
         finally
         {

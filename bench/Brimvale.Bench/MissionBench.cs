@@ -67,6 +67,7 @@ public static class MissionBench
     {
         var ms = new double[ScaleCounts.Length];
         var parts = new List<string>();
+        RunScale(ScaleCounts[0], out _); // compiles the code first, so the smallest crowd is not measured cold
         for (int i = 0; i < ScaleCounts.Length; i++)
         {
             ms[i] = RunScale(ScaleCounts[i], out string? error);
@@ -83,8 +84,9 @@ public static class MissionBench
     }
 
     /// <summary>
-    /// The survival map with its own soldiers replaced by <paramref name="count"/> chasers from the shipped soldier
-    /// prefab on rings around the player. Soldiers and player cannot die, so every measured frame is fighting.
+    /// The survival map with its own soldiers replaced by <paramref name="count"/> soldiers from the shipped prefab
+    /// on rings around the player, each holding its post and firing at the bot (so the crowd keeps its density as
+    /// it grows). Soldiers and player cannot die, so every measured frame is fighting.
     /// </summary>
     static double RunScale(int count, out string? error)
     {
@@ -109,7 +111,7 @@ public static class MissionBench
                 var soldier = EngineObject.Instantiate(template, at, Quaternion.Euler(0f, 180f - angle * Mathf.Rad2Deg, 0f));
                 soldier.tag = "Enemy";
                 var brain = soldier.GetComponent<JAI>();
-                if (brain != null) { brain.currentAIStyle = AIStyle.justFollow; brain.alertRange = 60; }
+                if (brain != null) { brain.currentAIStyle = AIStyle.justUpDown; brain.alertRange = 60; }
             }
             host.Step();
             if (!AutoplayBot.Attach("Survive")) { error = "the bot did not start"; return 0; }

@@ -21,12 +21,15 @@ public class Transform : Component
     /// <summary>Bumped whenever this transform or a parent moves; renderers and physics read it to skip work.</summary>
     public int version { get; private set; }
 
+    /// <summary>The static colliders on this transform, kept by physics; moving it puts it on <see cref="movedWithStatics"/>.</summary>
+    internal List<Physics.Collider>? staticColliders;
+    /// <summary>True while the transform is on <see cref="movedWithStatics"/>.</summary>
+    internal bool staticsMoved;
     /// <summary>
-    /// Bumped with every version of every transform. Physics compares it with the count at its last scan and
-    /// skips looking for moved colliders when nothing moved since. Engine bookkeeping like the clock: it is only
-    /// ever compared for change, so it needs no reset between worlds.
+    /// Transforms carrying static colliders that moved since physics last brought those colliders up to date, so a
+    /// query looks at what moved instead of at every static collider. Physics empties it (and on a world reset).
     /// </summary>
-    internal static int movesEver;
+    internal static readonly List<Transform> movedWithStatics = new();
 
     public Transform? parent
     {
@@ -330,7 +333,11 @@ public class Transform : Component
         _dirty = true;
         _inverseDirty = true;
         version++;
-        movesEver++;
+        if (staticColliders != null && !staticsMoved)
+        {
+            staticsMoved = true;
+            movedWithStatics.Add(this);
+        }
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

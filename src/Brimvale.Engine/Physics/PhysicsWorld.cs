@@ -85,8 +85,6 @@ internal static class PhysicsWorld
     static int _stepStamp;
     static int _ignoredPairs;
     static int _bodiesSyncedFrame = -1;
-    /// <summary>The transform move count at the last scan of the static colliders.</summary>
-    static int _staticsScannedAt = -1;
 
     /// <summary>Bumped by every world reset; registrations from an older generation are void.</summary>
     internal static int generation;
@@ -117,6 +115,7 @@ internal static class PhysicsWorld
         _collisionPairs.Clear();
         _triggerPairs.Clear();
         _colliders.Clear();
+        for (int i = 0; i < _statics.Count; i++) if (_statics[i].tf is { } t) t.staticColliders = null;
         _statics.Clear();
         _bodies.Clear();
         _events.Clear();
@@ -124,7 +123,7 @@ internal static class PhysicsWorld
         ResetState();
         generation++;
         _bodiesSyncedFrame = -1;
-        _staticsScannedAt = -1;
+        ForgetMovedStatics();
     }
 
     static void ResetState()
@@ -286,6 +285,7 @@ internal static class PhysicsWorld
         c.syncedVersion = t.version;
         c.staticIndex = _statics.Count;
         _statics.Add(c);
+        (t.staticColliders ??= new List<Collider>(1)).Add(c);
         return true;
     }
 
@@ -336,6 +336,7 @@ internal static class PhysicsWorld
         else if (c.staticBody != null)
         {
             _world.Remove(c.staticBody);
+            c.tf!.staticColliders?.Remove(c); // the list stays for the next registration
             int i = c.staticIndex;
             int last = _statics.Count - 1;
             if (i >= 0 && i <= last && ReferenceEquals(_statics[i], c))
@@ -481,17 +482,30 @@ internal static class PhysicsWorld
         SyncBodies();
     }
 
+    /// <summary>Brings the static colliders whose transforms moved since the last sync to their transforms.</summary>
     static void SyncStatics()
     {
-        // Queries come in runs with nothing moved in between (a bot's line-of-sight checks): one scan serves them.
-        int moves = Transform.movesEver;
-        if (moves == _staticsScannedAt) return;
-        for (int i = 0; i < _statics.Count; i++)
+        var moved = Transform.movedWithStatics;
+        for (int i = 0; i < moved.Count; i++)
         {
-            var c = _statics[i];
-            if (c.tf!.version != c.syncedVersion) SyncStatic(c);
+            var t = moved[i];
+            t.staticsMoved = false;
+            var list = t.staticColliders;
+            if (list == null) continue;
+            for (int k = 0; k < list.Count; k++)
+            {
+                var c = list[k];
+                if (c.isRegistered && t.version != c.syncedVersion) SyncStatic(c);
+            }
         }
-        _staticsScannedAt = moves;
+        moved.Clear();
+    }
+
+    static void ForgetMovedStatics()
+    {
+        var moved = Transform.movedWithStatics;
+        for (int i = 0; i < moved.Count; i++) moved[i].staticsMoved = false;
+        moved.Clear();
     }
 
     static void SyncBodies()

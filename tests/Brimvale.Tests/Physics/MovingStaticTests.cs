@@ -96,4 +96,35 @@ public class MovingStaticTests
         }
         Assert.True(ball.transform.position.Y < 0.2f, "the ball falls once the platform is gone (y " + ball.transform.position.Y + ")");
     }
+
+    [Fact]
+    public void Statics_moved_through_a_parent_or_after_being_switched_off_and_on_are_found_where_they_are()
+    {
+        _ = new HeadlessHost();
+        var root = new GameObject("Root").transform;
+        var arm = new GameObject("Arm").transform;
+        arm.SetParent(root, false);
+        var hand = Sphere("Hand", Vector3.Zero, 0.3f);
+        hand.transform.SetParent(arm, false);
+        var post = Box("Post", new Vector3(0, 0, 6), Vector3.One);
+
+        void Hits(Collider expected, Vector3 from, string what)
+        {
+            Assert.True(P.Raycast(from, Vector3.UnitZ, out var h, 50f), what + ": nothing hit");
+            Assert.Same(expected, h.collider);
+        }
+
+        for (int i = 1; i <= 3; i++)
+        {
+            root.position = new Vector3(i * 2f, 0, 3);
+            Hits(hand, new Vector3(i * 2f, 0, 0), "the hand moved by its grandparent, step " + i);
+        }
+        post.enabled = false;
+        post.transform.position = new Vector3(5, 0, 6);
+        post.enabled = true;
+        Hits(post, new Vector3(5, 0, 0), "the post moved while switched off");
+        post.transform.position = new Vector3(-5, 0, 6);
+        Hits(post, new Vector3(-5, 0, 0), "the post moved after it came back");
+        Assert.False(P.Raycast(new Vector3(5, 0, 0), Vector3.UnitZ, 50f), "nothing is left at the post's old place");
+    }
 }

@@ -112,6 +112,9 @@ public static class GameLauncher
         string inputMap = Path.Combine(Application.contentPath, "input.json");
         if (File.Exists(inputMap)) Input.LoadMap(inputMap);
         else Log.Warning("input map " + inputMap + " is missing; using the built-in input map");
+        // The player's settings: sound, display, interface scale, look, and the key bindings over the input map.
+        Brimvale.Game.Progress.PlayerOptions.Load();
+        Brimvale.Game.Frontend.KeyBindings.ApplyStored();
 
         string? scene = options.scene;
         var source = SceneManager.source;

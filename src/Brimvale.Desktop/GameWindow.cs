@@ -47,7 +47,8 @@ public sealed class GameWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (pause)
         _windowedWidth = width;
         _windowedHeight = height;
-        if (fullscreen) ToggleFullscreen();
+        if (fullscreen) DisplaySettings.windowMode = WindowMode.Borderless;
+        ApplyDisplay();
         _textures = new TextureCache();
         _scene = new SceneRenderer(_textures);
         _fonts = new FontSet(Path.Combine(Application.contentPath, "fonts"));
@@ -71,17 +72,44 @@ public sealed class GameWindow : IDisposable
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
     }
 
-    /// <summary>Switches between a window and a borderless window covering the monitor.</summary>
-    public void ToggleFullscreen()
+    /// <summary>Switches between a window and a borderless window covering the monitor (for this run only).</summary>
+    public void ToggleFullscreen() =>
+        DisplaySettings.windowMode = DisplaySettings.windowMode == WindowMode.Windowed ? WindowMode.Borderless : WindowMode.Windowed;
+
+    WindowMode _mode = WindowMode.Windowed;
+    int _appliedDisplay = -1;
+
+    /// <summary>Applies the display settings (window mode, vertical sync, frame cap) when they changed since the last call.</summary>
+    public void ApplyDisplay()
     {
-        if (!Screen.fullScreen)
+        if (_appliedDisplay == DisplaySettings.version) return;
+        _appliedDisplay = DisplaySettings.version;
+        var want = DisplaySettings.windowMode;
+        if (want != _mode)
         {
-            _windowedWidth = Raylib.GetScreenWidth();
-            _windowedHeight = Raylib.GetScreenHeight();
+            if (_mode == WindowMode.Windowed)
+            {
+                _windowedWidth = Raylib.GetScreenWidth();
+                _windowedHeight = Raylib.GetScreenHeight();
+            }
+            else if (_mode == WindowMode.Borderless) Raylib.ToggleBorderlessWindowed();
+            else Raylib.ToggleFullscreen();
+            if (_mode != WindowMode.Windowed) Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
+
+            if (want == WindowMode.Borderless) Raylib.ToggleBorderlessWindowed();
+            else if (want == WindowMode.FullScreen)
+            {
+                int monitor = Raylib.GetCurrentMonitor();
+                Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+                Raylib.ToggleFullscreen();
+            }
+            _mode = want;
+            Screen.fullScreen = want != WindowMode.Windowed;
+            Log.Info("window: " + want);
         }
-        Raylib.ToggleBorderlessWindowed();
-        Screen.fullScreen = !Screen.fullScreen;
-        if (!Screen.fullScreen) Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
+        if (DisplaySettings.vSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(DisplaySettings.frameCap);
         UpdateScreenSize();
     }
 

@@ -1,5 +1,6 @@
 using Brimvale.Engine.Audio;
 using Brimvale.Engine.Core;
+using Brimvale.Engine.Device;
 using Brimvale.Engine.Input;
 using Raylib_cs;
 
@@ -15,7 +16,7 @@ public static class WindowedRunner
     public static int Run(LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
         using var window = new GameWindow();
-        if (!window.Open(options.width, options.height, options.fullscreen, vsync: true))
+        if (!window.Open(options.width, options.height, options.fullscreen, vsync: DisplaySettings.vSync))
         {
             stderr.WriteLine("brimvale: could not open a window (no display?); --headless runs without one");
             return GameLauncher.ExitFailed;
@@ -46,6 +47,7 @@ public static class WindowedRunner
             stats?.BeginFrame();
             float dt = Raylib.GetFrameTime();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) window.ToggleFullscreen();
+            window.ApplyDisplay();
             window.UpdateScreenSize();
 
             // Focus changes count only once the window has had focus (a display without a window manager never gives it).

@@ -23,13 +23,25 @@ public sealed class Canvas : Component
     public float constantScaleFactor = 1f;
     public int sortingOrder;
 
+    /// <summary>
+    /// The player's interface scale, multiplied into every canvas's scale factor (1 = as designed). A setting of
+    /// the program that the game applies from the player's options; a world reset leaves it alone.
+    /// </summary>
+    public static float uiScale
+    {
+        get => _uiScale;
+        set => _uiScale = float.IsFinite(value) && value > 0f ? value : 1f;
+    }
+
+    static float _uiScale = 1f;
+
     internal static readonly List<Canvas> enabledCanvases = new();
 
     // Scale cache: recomputed when the window or the settings change; layoutStamp tells rect transforms.
     float _scale = 1f;
     int _cachedW = -1, _cachedH = -1;
     Vector2 _cachedRef;
-    float _cachedMatch = float.NaN, _cachedConstant = float.NaN;
+    float _cachedMatch = float.NaN, _cachedConstant = float.NaN, _cachedUiScale = float.NaN;
     CanvasScaleMode _cachedMode;
     bool _warnedReference;
     internal int layoutStamp;
@@ -87,10 +99,10 @@ public sealed class Canvas : Component
     {
         int w = ScreenWidth, h = ScreenHeight;
         if (w == _cachedW && h == _cachedH && referenceResolution == _cachedRef && matchWidthOrHeight.Equals(_cachedMatch)
-            && constantScaleFactor.Equals(_cachedConstant) && scaleMode == _cachedMode) return;
+            && constantScaleFactor.Equals(_cachedConstant) && scaleMode == _cachedMode && _uiScale.Equals(_cachedUiScale)) return;
         _cachedW = w; _cachedH = h; _cachedRef = referenceResolution; _cachedMatch = matchWidthOrHeight;
-        _cachedConstant = constantScaleFactor; _cachedMode = scaleMode;
-        _scale = ComputeScale(w, h);
+        _cachedConstant = constantScaleFactor; _cachedMode = scaleMode; _cachedUiScale = _uiScale;
+        _scale = ComputeScale(w, h) * _uiScale;
         layoutStamp++;
     }
 

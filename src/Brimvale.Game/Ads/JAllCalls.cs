@@ -101,7 +101,7 @@ public partial class JAllCalls : Behaviour
     public virtual void ShowCSmallBanner() => Handler?.ShowCBannerAds();
     public void ShowBigAd() => Handler?.ShowCBigAds();
     public virtual void ShowMoreGames() => Handler?.ShowMoreGame();
-    public void ShowExitPage() => Handler?.ShowExitPage();
+    public virtual void ShowExitPage() => Handler?.ShowExitPage();
     public virtual void ShowExitPage2() => Handler?.ShowExitPage2();
     public void ShowFreeCredit() => Handler?.ShowFreeCredit();
     public virtual void HideAll() => Handler?.HideAll();

@@ -14,7 +14,10 @@ namespace Brimvale.Game.Framework;
 /// </summary>
 public class AimController : Behaviour
 {
-    /// <summary>Field of view when not aiming, degrees; 0 takes the camera's own at start.</summary>
+    /// <summary>
+    /// Field of view when not aiming, degrees; 0 follows the player's field-of-view setting (which starts at the
+    /// designed 60 degrees), any other value is fixed by the scene.
+    /// </summary>
     public float defaultFov;
     /// <summary>How quickly the field of view follows aiming (per second).</summary>
     public float zoomSpeed = 10f;
@@ -43,8 +46,6 @@ public class AimController : Behaviour
     public override void Start()
     {
         _camera = GetComponent<Camera>();
-        if (_camera != null && !(defaultFov > 0f)) defaultFov = _camera.fieldOfView;
-        if (!(defaultFov > 0f)) defaultFov = 60f;
         var root = transform.root;
         _player = root.GetComponent<PlayerController>();
         _walker = root.GetComponent<Walker>();
@@ -59,7 +60,7 @@ public class AimController : Behaviour
         bool aiming = _player != null && _player.zoomed && (weapon == null || weapon.canZoom);
         if (_camera != null)
         {
-            float target = aiming && _weapons != null ? _weapons.currentZoomFov : defaultFov;
+            float target = aiming && _weapons != null ? _weapons.currentZoomFov : defaultFov > 0f ? defaultFov : Progress.PlayerOptions.fieldOfView;
             _camera.fieldOfView = Mathf.Lerp(_camera.fieldOfView, target, 1f - MathF.Exp(-zoomSpeed * dt));
         }
         if (_weapons != null)

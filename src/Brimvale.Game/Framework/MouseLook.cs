@@ -10,7 +10,8 @@ namespace Brimvale.Game.Framework;
 /// Turns the look input of the <see cref="InputControl"/> record into the view: yaw turns the player's body,
 /// pitch tilts the camera this component sits on. Both are the record's look values times a sensitivity:
 /// <see cref="sensitivity"/> for a finger (whose look value is pixels moved × frame time) and
-/// <see cref="mouseSensitivity"/> for the mouse and the gamepad stick. The weapons push recoil into
+/// <see cref="mouseSensitivity"/> for the mouse and the gamepad stick, times the player's look-speed setting (and
+/// turned over by the invert-Y setting). The weapons push recoil into
 /// <see cref="recoilX"/> and <see cref="recoilY"/> (degrees); it is added to the view and eases back to zero.
 /// The camera clips of a <see cref="ViewMotion"/> on the same object turn the view a little further on top.
 /// In the keyboard-and-mouse scheme the cursor is captured while the game runs and let go while it is paused
@@ -68,8 +69,10 @@ public class MouseLook : Behaviour
         bool alive = _player == null || !_player.dead;
         if (alive)
         {
-            float s = input.touchLook ? sensitivity : mouseSensitivity;
+            // The player's look-speed and invert settings apply to the mouse and the stick; a finger keeps its feel.
+            float s = input.touchLook ? sensitivity : mouseSensitivity * Progress.PlayerOptions.lookScale;
             float dx = input.lookX * s, dy = input.lookY * s;
+            if (!input.touchLook && Progress.PlayerOptions.invertY) dy = -dy;
             if (float.IsFinite(dx)) yaw = Mathf.Repeat(yaw + dx, 360f);
             if (float.IsFinite(dy)) pitch = Math.Clamp(pitch + dy, minimumY, maximumY);
         }

@@ -65,6 +65,8 @@ public partial class Menu : Behaviour
     public List<GameObject> players = new();
     /// <summary>Detail pop-up of the mission list.</summary>
     public LevelPopUp? levelPopUp;
+    /// <summary>The header bar's back button (the back key for the mouse); hidden on the main page and while loading.</summary>
+    public GameObject? backButton;
 
     public string currentPage = "";
     public string lastPage = "";
@@ -77,6 +79,7 @@ public partial class Menu : Behaviour
     public string? rewardType;
 
     bool _loading;
+    DesktopSettings? _desktop;
 
     /// <summary>True once the loading sequence has started (it ends in a scene change).</summary>
     public bool loading => _loading;
@@ -96,6 +99,7 @@ public partial class Menu : Behaviour
     {
         GameData.SetCommonData();
         instance = this;
+        if (settingPage != null) _desktop = settingPage.GetComponentInChildren<DesktopSettings>(true);
         if (GameData.ComeFrom() == "Game")
         {
             OpenGunSelection();
@@ -127,7 +131,11 @@ public partial class Menu : Behaviour
     void MainPageAdStep()
     {
         if (countSBig >= 1 && countSBig <= 3) ShowAdAt("menu", 0.4f, 0.8f);
-        else if (JAllCalls.instance != null) JAllCalls.instance.ShowBigAd();
+        else
+        {
+            Log.Info("menu: the house big ad for main page visit " + (countSBig + 1).ToString(CultureInfo.InvariantCulture));
+            if (JAdsHandler.instance != null) JAdsHandler.instance.ShowCBigAds();
+        }
         countSBig++;
     }
 
@@ -269,8 +277,9 @@ public partial class Menu : Behaviour
     /// <summary>The device back key (Escape): walks back one page.</summary>
     public void OnBackKey()
     {
-        // An ad over the menu takes the back key for itself.
+        // An ad over the menu takes the back key for itself; so does the settings page's key page.
         if (AdScreen.current != null) return;
+        if (currentPage == SettingsPageName && _desktop != null && _desktop.TakeBackKey()) return;
         if (levelPopUp != null && levelPopUp.isOpen && currentPage == LevelSelection && !_loading)
         {
             levelPopUp.Close();
@@ -324,6 +333,7 @@ public partial class Menu : Behaviour
     /// <summary>Writes the header of the page on screen; a page without a header leaves it as it is.</summary>
     public void RefreshHeader()
     {
+        if (backButton != null) backButton.SetActive(currentPage != MenuPage && currentPage != LoadingPage);
         if (pageHeaderTxt == null) return;
         string? header = currentPage switch
         {

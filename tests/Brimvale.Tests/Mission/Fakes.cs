@@ -42,6 +42,7 @@ public sealed class FakeAds : JAllCalls
     public override void GiveRewards() => calls.Add("GiveRewards");
     public override void ShowMoreGames() => calls.Add("ShowMoreGames");
     public override void OnRate() => calls.Add("OnRate");
+    public override void ShowExitPage() => calls.Add("ShowExitPage");
 }
 
 /// <summary>Records achievement unlocks.</summary>

@@ -79,8 +79,7 @@ public sealed class JUnityAds : Behaviour
     }
 
     /// <summary>
-    /// A rewarded video was watched: the menu, then the mission manager, grant the purpose they stored. The menu
-    /// is not built yet, so it is reached by name.
+    /// A rewarded video was watched: the menu, then the mission manager, grant the purpose they stored.
     /// </summary>
     public void GiveSomeReward()
     {

@@ -106,6 +106,7 @@ public sealed class AdNetworkAdapterTests
         Assert.Equal(1, Log.Count("HandleRewardBasedVideoStarted event received"));
         Assert.Equal(1, Log.Count("HandleRewardBasedVideoClosed event received"));
 
+        Assert.Equal(1, RewardRecorder.MenuGrants());
         JAllCalls.instance.GiveRewards(); // used up: this request loads and shows nothing
         Assert.Null(AdScreen.current);
         host.Step(2);

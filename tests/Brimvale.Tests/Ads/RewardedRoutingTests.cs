@@ -15,6 +15,7 @@ internal static class RewardRecorder
     public static Menu Menu()
     {
         var menu = new GameObject("menu").AddComponent<Menu>();
+        menu.enabled = false; // only its video call-back is under test: no main page and no ads of its own
         Brimvale.Game.Frontend.Menu.instance = menu;
         menu.rewardType = "Coins";
         _coinsBefore = GameData.GetCoins();

@@ -58,7 +58,7 @@ public sealed class AutoplayBot : Behaviour
     readonly List<Mark> _soldiers = new();
     readonly Dictionary<JAI, Mark> _marks = new();
     readonly List<Vector3> _path = new();
-    float _nextScan, _nextHealth, _nextPath, _fireToggleAt, _stuckSince, _lastReload;
+    float _nextScan, _nextHealth, _nextPath, _fireToggleAt, _stuckSince, _lastReload, _sidestepUntil;
     int _pathCorner;
     bool _fireDown, _released;
     Vector3 _lastPos, _pathGoal;
@@ -394,7 +394,8 @@ public sealed class AutoplayBot : Behaviour
         var fwd = Flat(_cam!.transform.forward);
         var to = Flat(next - pos);
         float facing = fwd.LengthSquared() > 0 && to.LengthSquared() > 0 ? Vector3.Dot(Vector3.Normalize(fwd), Vector3.Normalize(to)) : 1f;
-        SetMove(0f, facing > 0.7f ? 1f : 0.2f);
+        // Stuck on the way (a pushed crate, a corner): side-step for a moment while walking on.
+        SetMove(Time.time < _sidestepUntil ? _strafe : 0f, facing > 0.7f ? 1f : 0.2f);
         Unstick(pos);
     }
 
@@ -435,6 +436,7 @@ public sealed class AutoplayBot : Behaviour
             _strafe = -_strafe;
             _stuckSince = Time.time;
             _nextPath = 0f;
+            _sidestepUntil = Time.time + 1f;
         }
     }
 

@@ -394,8 +394,9 @@ public sealed class AutoplayBot : Behaviour
         var fwd = Flat(_cam!.transform.forward);
         var to = Flat(next - pos);
         float facing = fwd.LengthSquared() > 0 && to.LengthSquared() > 0 ? Vector3.Dot(Vector3.Normalize(fwd), Vector3.Normalize(to)) : 1f;
-        // Stuck on the way (a pushed crate, a corner): side-step for a moment while walking on.
-        SetMove(Time.time < _sidestepUntil ? _strafe : 0f, facing > 0.7f ? 1f : 0.2f);
+        // Stuck on a long way (a pushed crate, a corner): side-step for a moment while walking on.
+        bool sidestep = Time.time < _sidestepUntil && Vector3.Distance(pos, goal) > 2f * ApproachDistance;
+        SetMove(sidestep ? _strafe : 0f, facing > 0.7f ? 1f : 0.2f);
         Unstick(pos);
     }
 

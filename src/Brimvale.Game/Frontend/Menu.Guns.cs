@@ -1,5 +1,6 @@
 using System.Globalization;
 using Brimvale.Engine.Core;
+using Brimvale.Engine.Prefs;
 using Brimvale.Engine.UI;
 using Brimvale.Game.Progress;
 
@@ -181,6 +182,8 @@ public partial class Menu
     /// <summary>Buys the shown gun with coins when the balance covers its price.</summary>
     public void BuyGun()
     {
+        // One write group: the balance check, the payment, the gun and its ammunition are stored as one unit, against the stored balance.
+        using var saving = Prefs.Group();
         int price = Prices().GetWeaponPrice(1, currentGunIndex);
         if (GameData.GetCoins() >= price)
         {
@@ -201,6 +204,8 @@ public partial class Menu
     /// <summary>Buys one ammunition pack of the shown gun, or says how many coins are missing.</summary>
     public void BuyAmmo()
     {
+        // One write group: the balance check, the payment and the ammunition are stored as one unit, against the stored balance.
+        using var saving = Prefs.Group();
         int price = Prices().GetWeaponPrice(3, currentGunIndex);
         int coins = GameData.GetCoins();
         if (coins < price)

@@ -452,6 +452,8 @@ public partial class Menu : Behaviour
     /// <summary>Collects mission bonus 1 or 2, or explains what opens it.</summary>
     public void LevelBonus(int lvl)
     {
+        // One write group: the bonus and its received flag are stored as one unit, against the stored balance.
+        using var saving = Prefs.Group();
         var popUp = PopUp.instance != null ? PopUp.instance : null;
         if (lvl == 1)
         {
@@ -528,6 +530,8 @@ public partial class Menu : Behaviour
     /// </summary>
     public void OnCallBackVideo()
     {
+        // One write group: the prize are stored as one unit, against the stored balance.
+        using var saving = Prefs.Group();
         string? paid = rewardType;
         rewardType = "";
         switch (paid)

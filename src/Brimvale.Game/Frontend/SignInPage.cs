@@ -1,5 +1,6 @@
 using System.Globalization;
 using Brimvale.Engine.Core;
+using Brimvale.Engine.Prefs;
 using Brimvale.Engine.UI;
 using Brimvale.Game.Ads;
 using Brimvale.Game.Progress;
@@ -54,6 +55,8 @@ public sealed class SignInPage : Behaviour
     /// <summary>A sign-in went through: pays the reward once per installation, then goes to the menu.</summary>
     public void OnCallBackSignWithGoogle()
     {
+        // One write group: the sign-in reward and its flag are stored as one unit, against the stored balance.
+        using var saving = Prefs.Group();
         if (_leaving) return;
         CancelInvoke("SignInNotAnswered");
         if (!JAllCalls.IsSignInGoogleCreditGet())

@@ -26,6 +26,10 @@ public sealed class AmmoBox : Behaviour
 
     static AudioClip? _pickSound;
 
+    /// <summary>The pick-up: a click and a short bright tone (made once, shared).</summary>
+    public static AudioClip PickSound => _pickSound ??= SoundLevels.Levelled(Synth.Layer("AmmoPick",
+        Synth.Click("AmmoPickClick", 0.03f, 1800f, 0.5f, 5), Synth.Tone("AmmoPickTone", 660f, 0.12f, Waveform.Triangle, 0.25f)), SoundLevels.Pickup);
+
     /// <summary>True while the crate can be taken.</summary>
     public bool available { get; private set; } = true;
 
@@ -50,8 +54,7 @@ public sealed class AmmoBox : Behaviour
         Log.Debug("Ammo box: " + (gun.ammo - before) + " rounds for weapon " + gun.weaponNumber);
 
         var source = GetComponent<AudioSource>();
-        if (source != null) source.PlayOneShot(_pickSound ??= SoundLevels.Levelled(Synth.Layer("AmmoPick",
-            Synth.Click("AmmoPickClick", 0.03f, 1800f, 0.5f, 5), Synth.Tone("AmmoPickTone", 660f, 0.12f, Waveform.Triangle, 0.25f)), SoundLevels.Pickup));
+        if (source != null) source.PlayOneShot(PickSound);
 
         available = false;
         if (look != null) look.SetActive(false);

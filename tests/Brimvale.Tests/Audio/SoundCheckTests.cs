@@ -19,45 +19,12 @@ public class SoundCheckTests
 {
     const int Rate = RecordingBackend.Rate;
 
-    sealed record Shipped(string name, AudioClip clip, double level, float volume, bool loop = false);
-
-    /// <summary>Every clip the game plays, from the real weapons and effects, with its level and play volume.</summary>
-    static List<Shipped> AllClips()
+    /// <summary>Every clip the game ships (see <see cref="SoundCatalog"/>).</summary>
+    static List<SoundCatalog.Entry> AllClips()
     {
         new HeadlessHost();
         GameBoot.Install(GameBoot.FindContentFolder());
-        var list = new List<Shipped>();
-        var holder = new GameObject("Weapons").transform;
-        foreach (var entry in GunTable.entries)
-        {
-            var w = WeaponBuilder.Build(entry, holder);
-            string cls = entry.sound.level.Length > 0 ? entry.sound.level : entry.kind;
-            if (w.fireSnd != null) list.Add(new(w.fireSnd.name + " (" + entry.name + ")", w.fireSnd, SoundLevels.Gun(cls), w.fireVol));
-            foreach (var c in new[] { w.readySnd, w.reloadSnd, w.reloadLastSnd, w.pullSnd })
-                if (c != null && !list.Exists(s => ReferenceEquals(s.clip, c))) list.Add(new(c.name, c, SoundLevels.Handling, 1f));
-            if (w.noammoSnd != null && !list.Exists(s => ReferenceEquals(s.clip, w.noammoSnd))) list.Add(new(w.noammoSnd.name, w.noammoSnd, SoundLevels.DryClick, 1f));
-        }
-        list.Add(new("explosion", ProjectileArt.ExplosionSound, SoundLevels.Explosion, 1f));
-        list.Add(new("enemy shot", EnemySounds.Shot, SoundLevels.EnemyShot, 0.8f));
-        list.Add(new("enemy death", EnemySounds.Death, SoundLevels.Death, 1f));
-        list.Add(new("melee swing", MeleeClips.SwingSound, SoundLevels.Knife, 0.9f));
-        list.Add(new("grenade bounce", ProjectileArt.BounceSound, SoundLevels.Impact, 1f));
-        list.Add(new("arrow hit", ProjectileArt.ArrowHitSound, SoundLevels.Impact, 1f));
-        foreach (var surface in Enum.GetValues<ImpactSurface>())
-            list.Add(new("impact " + surface, EffectSounds.Impact(surface), SoundLevels.Impact, 0.45f));
-        list.Add(new("break glass", EffectSounds.Break(true), SoundLevels.Break, 0.9f));
-        list.Add(new("ui click", UiSounds.Click, SoundLevels.UiClick, 1f));
-        list.Add(new("ui confirm", UiSounds.Confirm, SoundLevels.UiClick, 1f));
-        list.Add(new("ui back", UiSounds.Back, SoundLevels.UiClick, 1f));
-        list.Add(new("ui hover", UiSounds.Hover, SoundLevels.UiHover, 1f));
-        list.Add(new("menu theme", MusicSynth.Tune("Menu", 0.75f), SoundLevels.Music, 0.75f, true));
-        var jingle = new GameObject("jingle");
-        jingle.SetActive(false);
-        jingle.AddComponent<AudioSource>().volume = 0.8f;
-        jingle.AddComponent<Brimvale.Game.Mission.MissionJingle>().notes.AddRange([523.25f, 659.25f, 783.99f, 1046.5f]);
-        jingle.SetActive(true);
-        list.Add(new("win jingle", jingle.GetComponent<AudioSource>()!.clip!, SoundLevels.Jingle, 0.8f));
-        return list;
+        return SoundCatalog.All();
     }
 
     /// <summary>One clip alone through a fresh mixer at its play volume, with half a second of silence after it.</summary>

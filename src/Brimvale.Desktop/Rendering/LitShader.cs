@@ -6,7 +6,10 @@ namespace Brimvale.Desktop.Rendering;
 /// <summary>
 /// The one shader of the solid world: diffuse light from the sun plus ambient light (a little brighter on
 /// faces turned to the sky) plus up to four point or spot lights, the shape's colour times its texture, and
-/// linear or exponential fog by distance from the eye. Uniforms set per camera stay in the program between draws.
+/// linear or exponential fog by distance from the eye. The sun's light is shadowed through the shadow map
+/// (sampler "texture1", which raylib binds from a material's second map): one compared, filtered tap softens the edge,
+/// and the shadow fades out toward the rim of the mapped square. Uniforms set per camera stay in the program
+/// between draws.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -20,7 +23,9 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec2 tiling;
+        uniform mat4 lightViewProjection;
         out vec3 fragPosition;
+        out vec4 fragLightPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
@@ -28,6 +33,7 @@ internal sealed unsafe class LitShader : IDisposable
         {
             fragColor = vertexColor;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragLightPosition = lightViewProjection * vec4(fragPosition, 1.0);
             fragTexCoord = vertexTexCoord * tiling;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -40,7 +46,10 @@ internal sealed unsafe class LitShader : IDisposable
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec4 fragLightPosition;
         uniform sampler2D texture0;
+        uniform sampler2DShadow texture1;   // the sun's shadow map (depth, compared and filtered)
+        uniform vec4 shadowParams;    // x strength (0: none), y unused, z depth bias, w rim fade start (0..1 of the half width)
         uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
@@ -54,6 +63,20 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec4 lightColor[4]; // rgb colour times intensity, w cosine of the cone's edge (-2: a point light)
         uniform vec4 lightDir[4];   // xyz direction the spot shines, w cosine where the cone is at full strength
         out vec4 finalColor;
+        float SunVisible(float facing)
+        {
+            if (shadowParams.x <= 0.0 || facing <= 0.0) return 1.0;
+            vec3 p = fragLightPosition.xyz / fragLightPosition.w;
+            vec2 rim = abs(p.xy);
+            float edge = max(rim.x, rim.y);
+            if (edge >= 1.0 || p.z >= 1.0) return 1.0;
+            p = p * 0.5 + 0.5;
+            // Steeper faces need more bias to keep clear of their own depth.
+            float depth = p.z - shadowParams.z * (1.0 + 3.0 * (1.0 - facing));
+            float lit = texture(texture1, vec3(p.xy, depth));
+            float fade = clamp((edge - shadowParams.w) / (1.0 - shadowParams.w), 0.0, 1.0);
+            return mix(1.0 - shadowParams.x * (1.0 - lit), 1.0, fade);
+        }
         void main()
         {
             vec4 baseColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
@@ -62,6 +85,7 @@ internal sealed unsafe class LitShader : IDisposable
             if (unlit < 0.5)
             {
                 float diffuse = max(dot(n, -sunDirection), 0.0);
+                diffuse *= SunVisible(diffuse);
                 vec3 sky = ambient * (0.82 + 0.18 * n.y);
                 vec3 local = vec3(0.0);
                 for (int i = 0; i < 4; i++)
@@ -94,7 +118,7 @@ internal sealed unsafe class LitShader : IDisposable
 
     public Shader shader { get; }
     readonly int _sunDirection, _sunColor, _ambient, _eye, _fogColor, _fogParams, _unlit, _tiling;
-    readonly int _lightCount, _lightPos, _lightColor, _lightDir;
+    readonly int _lightCount, _lightPos, _lightColor, _lightDir, _lightViewProjection, _shadowParams;
     float _lastUnlit = -1f;
     Vector2 _lastTiling = new(-1f, -1f);
 
@@ -113,6 +137,20 @@ internal sealed unsafe class LitShader : IDisposable
         _lightPos = Raylib.GetShaderLocation(shader, "lightPos");
         _lightColor = Raylib.GetShaderLocation(shader, "lightColor");
         _lightDir = Raylib.GetShaderLocation(shader, "lightDir");
+        _lightViewProjection = Raylib.GetShaderLocation(shader, "lightViewProjection");
+        _shadowParams = Raylib.GetShaderLocation(shader, "shadowParams");
+        // The shadow sampler keeps its own unit even when no map is bound: two sampler kinds on one unit fail every draw.
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "texture1"), 1, ShaderUniformDataType.Int);
+    }
+
+    /// <summary>
+    /// The sun's shadow for the draws that follow: the map's view-projection and how dark its shadow is
+    /// (0 switches shadows off, as for the weapon layer).
+    /// </summary>
+    public void SetShadow(in Matrix4x4 lightViewProjection, float strength, float texel, float bias, float rimFade)
+    {
+        Raylib.SetShaderValueMatrix(shader, _lightViewProjection, lightViewProjection);
+        Raylib.SetShaderValue(shader, _shadowParams, new Vector4(strength, texel, bias, rimFade), ShaderUniformDataType.Vec4);
     }
 
     /// <summary>The local lights of the view, in raylib space (arrays of the shader's length, the first count used).</summary>

@@ -10,15 +10,24 @@ using EngineColor = Brimvale.Engine.Core.Color;
 namespace Brimvale.Desktop.Rendering;
 
 /// <summary>
-/// Draws the 3D view with raylib. Per camera, in depth order: clear (sky, own colour or depth only), the
-/// solid shapes with the lit shader, then billboards and tracers blended over them (depth tested, not
-/// written), then the weapon layer on a cleared depth buffer. Nothing here allocates per frame.
+/// Draws the 3D view with raylib. Per camera, in depth order: clear (the sky dome, own colour or depth only),
+/// the sun's shadow map from the shapes around the eye, the solid shapes with the lit shader, then billboards
+/// and tracers blended over them (depth tested, not written), then the weapon layer (unshadowed) on a cleared
+/// depth buffer. Nothing here allocates per frame.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     const float WeaponNearPlane = 0.02f; // a gun held against the eye still shows
+    /// <summary>How much of the sun a shadow takes away (the ambient fill stays, so shade is never black).</summary>
+    const float ShadowStrength = 0.85f;
+    /// <summary>Depth bias of the shadow test, in the map's depth units (about 8 cm over the box's 160 m).</summary>
+    const float ShadowBias = 0.0005f;
+    /// <summary>Shadows fade out over the outer fifth of the mapped square, so its edge never shows as a line.</summary>
+    const float ShadowRimFade = 0.8f;
 
     readonly LitShader _shader;
+    readonly ShadowMap _shadow;
+    readonly SkyDome _sky;
     readonly PrimitiveMeshes _meshes;
     readonly TextureCache _textures;
     readonly RenderCollector _collector = new();
@@ -43,6 +52,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Shader = _shader.shader;
         _batchMaterial = Raylib.LoadMaterialDefault();
         _batchMaterial.Shader = _shader.shader;
+        _shadow = new ShadowMap();
+        _sky = new SkyDome();
+        if (_shadow.isValid)
+        {
+            // The lit shader reads the map through the material's second texture ("texture1").
+            _material.Maps[1].Texture = _shadow.depth;
+            _batchMaterial.Maps[1].Texture = _shadow.depth;
+        }
     }
 
     public void Render()
@@ -62,32 +79,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void DrawCamera(Camera camera)
     {
-        switch (camera.clearFlags)
-        {
-            case CameraClearFlags.Skybox: Raylib.ClearBackground(ToRl(RenderSettings.skyColor)); break;
-            case CameraClearFlags.SolidColor: Raylib.ClearBackground(ToRl(camera.backgroundColor)); break;
-            case CameraClearFlags.Depth: DepthClear.Clear(); break;
-        }
-
         _collector.CollectFor(camera);
         var t = camera.transform;
         Vector3 eye = t.position;
         _eye = eye;
         SetSceneUniforms(eye);
-
         SetLevelOfDetail(camera.fieldOfView);
+        DrawShadowMap(camera);   // before the clear: the screen's buffers are left as the clear makes them
+
+        bool sky = camera.clearFlags == CameraClearFlags.Skybox;
+        switch (camera.clearFlags)
+        {
+            case CameraClearFlags.Skybox: Raylib.ClearBackground(ToRl(HorizonColor())); break;
+            case CameraClearFlags.SolidColor: Raylib.ClearBackground(ToRl(camera.backgroundColor)); break;
+            case CameraClearFlags.Depth: GlDirect.ClearDepth(); break;
+        }
+
         var view = RaylibCamera(t, camera.fieldOfView);
-        Rlgl.SetClipPlanes(Math.Max(0.001f, camera.nearClipPlane), Math.Max(camera.nearClipPlane + 0.01f, camera.farClipPlane));
+        float far = Math.Max(camera.nearClipPlane + 0.01f, camera.farClipPlane);
+        Rlgl.SetClipPlanes(Math.Max(0.001f, camera.nearClipPlane), far);
         Raylib.BeginMode3D(view);
         for (int i = 0; i < _collector.opaqueCount; i++) DrawShape(_collector.GetOpaque(i));
         FlushBatch();
+        if (sky) DrawSky(view, eye, far);
         DrawTransparent(view, eye, false);
         Raylib.EndMode3D();
 
         if (_collector.weaponOpaqueCount + _collector.weaponTransparentCount > 0)
         {
             Rlgl.DrawRenderBatchActive();
-            DepthClear.Clear();
+            GlDirect.ClearDepth();
+            _shader.SetShadow(Matrix4x4.Identity, 0f, 1f, 0f, 1f);
             float fov = camera.weaponFieldOfView > 0f ? camera.weaponFieldOfView : camera.fieldOfView;
             SetLevelOfDetail(fov);
             var weaponView = RaylibCamera(t, fov);
@@ -98,6 +120,68 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawTransparent(weaponView, eye, true);
             Raylib.EndMode3D();
         }
+    }
+
+    /// <summary>The sky's colour at the horizon: the fog's where there is fog (far shapes fade into it), else a paler sky.</summary>
+    static EngineColor HorizonColor()
+    {
+        if (RenderSettings.fog) return RenderSettings.fogColor;
+        var s = RenderSettings.skyColor;
+        return new EngineColor(s.r + (1f - s.r) * 0.35f, s.g + (1f - s.g) * 0.35f, s.b + (1f - s.b) * 0.35f);
+    }
+
+    void DrawSky(Camera3D view, Vector3 eye, float far)
+    {
+        var zenith = RenderSettings.skyColor;
+        var horizon = HorizonColor();
+        Vector3 toSun = Vector3.UnitY, sunColor = Vector3.Zero;
+        var sun = Light.sun;
+        if (sun != null && sun.intensity > 0f)
+        {
+            toSun = -Mirror(sun.direction);
+            var c = sun.color;
+            sunColor = new Vector3(c.r, c.g, c.b);
+        }
+        _sky.Draw(view, _textures.Get(SoftSpot), Mirror(eye), new Vector3(zenith.r, zenith.g, zenith.b),
+            new Vector3(horizon.r, horizon.g, horizon.b), toSun, sunColor, far * 0.9f);
+    }
+
+    /// <summary>
+    /// Draws the sun's shadow map for this camera from the shapes around its eye and hands it to the lit shader;
+    /// without a sun (or a map) the world is drawn unshadowed.
+    /// </summary>
+    bool _shadowReady;
+    int _shadowFrames;
+
+    void DrawShadowMap(Camera camera)
+    {
+        var sun = Light.sun;
+        if (!_shadow.isValid || sun == null || sun.intensity <= 0f || _collector.opaqueCount == 0)
+        {
+            _shader.SetShadow(Matrix4x4.Identity, 0f, 1f, 0f, 1f);
+            _shadowReady = false;
+            return;
+        }
+        // The map is redrawn every other frame: a shadow a frame late does not show, half the depth passes do.
+        if (_shadowReady && (++_shadowFrames & 1) == 0)
+        {
+            _shader.SetShadow(_shadow.lightViewProjection, ShadowStrength, 1f / ShadowMap.Size, ShadowBias, ShadowRimFade);
+            return;
+        }
+        _shadowReady = true;
+        var t = camera.transform;
+        Vector3 sunDir = Vector3.Normalize(sun.direction);
+        _shadow.Begin(Mirror(t.position), Mirror(t.forward), Mirror(sunDir));
+        _collector.CollectShadowCasters(camera, Mirror(_shadow.center), ShadowMap.HalfExtent, sunDir);
+        var material = _shadow.material;
+        for (int i = 0; i < _collector.casterCount; i++)
+        {
+            var r = _collector.GetCaster(i);
+            _batch.AddPositions(_meshes.Geometry(r.shape, LevelOf(r) + 1), Mirrored(r.transform.localToWorldMatrix), material);
+        }
+        _batch.Flush(material, true);
+        _shadow.End(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _shader.SetShadow(_shadow.lightViewProjection, ShadowStrength, 1f / ShadowMap.Size, ShadowBias, ShadowRimFade);
     }
 
     /// <summary>Pixels on screen per world unit of size at one unit of distance, for choosing levels of detail.</summary>
@@ -281,6 +365,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ReleaseMaterial(ref _material);
         ReleaseMaterial(ref _batchMaterial);
         _batch.Dispose();
+        _shadow.Dispose();
+        _sky.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
     }
@@ -290,6 +376,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         m.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         m.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.white;
+        m.Maps[1].Texture = default;
         Raylib.UnloadMaterial(m);
     }
 }

@@ -90,14 +90,43 @@ internal sealed unsafe class ShapeBatch : IDisposable
         _indices += icount;
     }
 
-    /// <summary>Sends what has been gathered to the GPU and draws it (the material's colour should be white).</summary>
-    public void Flush(Material material)
+    /// <summary>
+    /// Adds a shape's positions only, for a depth-only pass (its normals and colours are left as they are); flush
+    /// these with <see cref="Flush"/>'s <c>positionsOnly</c> set.
+    /// </summary>
+    public void AddPositions(PrimitiveGeometry g, in Matrix4x4 model, Material material)
+    {
+        int vcount = g.positions.Length, icount = g.indices.Length;
+        if (_vertices + vcount > MaxVertices || _indices + icount > MaxIndices) Flush(material, true);
+        int baseVertex = _vertices;
+        fixed (Vector3* src = g.positions)
+        {
+            Vector3* dst = _pos + baseVertex;
+            for (int i = 0; i < vcount; i++) dst[i] = Vector3.Transform(src[i], model);
+        }
+        fixed (ushort* srcI = g.indices)
+        {
+            ushort* dstI = _idx + _indices;
+            for (int i = 0; i < icount; i++) dstI[i] = (ushort)(srcI[i] + baseVertex);
+        }
+        _vertices += vcount;
+        _indices += icount;
+    }
+
+    /// <summary>
+    /// Sends what has been gathered to the GPU and draws it (the material's colour should be white);
+    /// <paramref name="positionsOnly"/> sends no normals or colours, for shapes added with <see cref="AddPositions"/>.
+    /// </summary>
+    public void Flush(Material material, bool positionsOnly = false)
     {
         if (_indices == 0) return;
         var mesh = _ring[_ringIndex];
         Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexVertices, _pos, _vertices * sizeof(Vector3), 0);
-        Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexNormals, _nor, _vertices * sizeof(Vector3), 0);
-        Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexColors, _col, _vertices * sizeof(uint), 0);
+        if (!positionsOnly)
+        {
+            Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexNormals, _nor, _vertices * sizeof(Vector3), 0);
+            Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexColors, _col, _vertices * sizeof(uint), 0);
+        }
         Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexIndices, _idx, _indices * sizeof(ushort), 0);
         mesh.VertexCount = _vertices;
         mesh.TriangleCount = _indices / 3;

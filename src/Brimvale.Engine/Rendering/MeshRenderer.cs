@@ -17,6 +17,8 @@ public sealed class MeshRenderer : Renderer
     public Vector2 textureTiling = Vector2.One;
     /// <summary>Drawn without the sun's shading (flat colour plus fog): signs, glowing panels.</summary>
     public bool unlit;
+    /// <summary>Blocks the sun for the shapes behind it (the weapon layer, unlit shapes and planes never do).</summary>
+    public bool castShadows = true;
 
     public override void OnEnable() => RenderRegistry.meshes.Add(this);
     public override void OnDisable() => RenderRegistry.meshes.Remove(this);

@@ -33,13 +33,18 @@ public sealed class RenderCollector
     Camera[] _cameras = new Camera[4];
     readonly Light[] _localLights = new Light[MaxLocalLights];
     readonly float[] _localScores = new float[MaxLocalLights];
-    MeshRenderer[] _opaque = new MeshRenderer[256], _weaponOpaque = new MeshRenderer[32];
+    MeshRenderer[] _opaque = new MeshRenderer[256], _weaponOpaque = new MeshRenderer[32], _casters = new MeshRenderer[256];
     Transparent[] _transparent = new Transparent[64], _weaponTransparent = new Transparent[16];
 
     public int cameraCount { get; private set; }
     public int opaqueCount { get; private set; }
     public int weaponOpaqueCount { get; private set; }
     public int transparentCount { get; private set; }
+    /// <summary>Shapes that cast the sun's shadow into the square chosen by the last <see cref="CollectShadowCasters"/>.</summary>
+    public int casterCount { get; private set; }
+    /// <summary>Shapes smaller than this (bounding radius, metres) cast no shadow: window frames, pouches, bolts.</summary>
+    public const float MinCasterRadius = 0.12f;
+    public MeshRenderer GetCaster(int i) => _casters[i];
     public int weaponTransparentCount { get; private set; }
     /// <summary>Point and spot lights chosen for the last camera, strongest first.</summary>
     public int localLightCount { get; private set; }
@@ -109,6 +114,33 @@ public sealed class RenderCollector
         if (transparentCount > 1) Array.Sort(_transparent, 0, transparentCount, _farToNear);
         if (weaponTransparentCount > 1) Array.Sort(_weaponTransparent, 0, weaponTransparentCount, _farToNear);
         if (!drawsWeapon) weaponOpaqueCount = weaponTransparentCount = 0;
+    }
+
+    /// <summary>
+    /// Gathers the shapes that can throw the sun's shadow onto the square of half width <paramref name="halfExtent"/>
+    /// around <paramref name="center"/>, seen along the sun's rays <paramref name="sunDirection"/> (unit length): what
+    /// the camera's mask draws outside the weapon layer, lit, not a plane (ground takes shadows, it casts none), not a
+    /// small detail (its shadow would be a speck), and whose bounding sphere overlaps the square's column through the box.
+    /// </summary>
+    public void CollectShadowCasters(Camera camera, Vector3 center, float halfExtent, Vector3 sunDirection)
+    {
+        casterCount = 0;
+        int mask = camera.cullingMask & ~(1 << Camera.WeaponLayer);
+        var meshes = RenderRegistry.meshes;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var m = meshes[i];
+            if (!m.castShadows || m.unlit || m.shape == PrimitiveShape.Plane) continue;
+            if ((mask & (1 << m.gameObject.layer)) == 0) continue;
+            m.GetBoundingSphere(out var c, out float r);
+            if (r < MinCasterRadius) continue;
+            // Distance from the sphere's centre to the column along the rays through the square's centre.
+            Vector3 off = c - center;
+            Vector3 across = off - sunDirection * Vector3.Dot(off, sunDirection);
+            float reach = halfExtent * 1.4142f + r;
+            if (across.LengthSquared() > reach * reach) continue;
+            Push(ref _casters, casterCount++, m);
+        }
     }
 
     /// <summary>

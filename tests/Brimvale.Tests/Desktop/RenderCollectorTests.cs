@@ -254,4 +254,35 @@ public class RenderCollectorTests
         World.Reset();
         Assert.False(RenderSettings.fog);
     }
+
+    [Fact]
+    public void ShadowCastersAreTheLitSolidsAroundTheSquareEvenOutOfViewButNotPlanesSpecksOrTheWeapon()
+    {
+        NewWorld();
+        var cam = MakeCamera();
+        var sunDown = Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f));
+        var ahead = Box(new Vector3(0, 1, 10));
+        var behindTheEye = Box(new Vector3(3, 1, -8));              // out of view, but its shadow can fall into it
+        var tall = Box(new Vector3(-6, 30, 0), scale: 2f);          // high up the sun's column
+        var farAway = Box(new Vector3(200, 1, 0));
+        var speck = Box(new Vector3(1, 1, 5), scale: 0.05f);
+        var weapon = Box(new Vector3(0.2f, 1.5f, 0.5f), layer: Camera.WeaponLayer);
+        var ground = Box(Vector3.Zero);
+        ground.shape = PrimitiveShape.Plane;
+        var sign = Box(new Vector3(-2, 2, 6));
+        sign.unlit = true;
+        var optedOut = Box(new Vector3(2, 1, 4));
+        optedOut.castShadows = false;
+
+        var c = new RenderCollector();
+        c.CollectShadowCasters(cam, new Vector3(0, 0, 5), 20f, sunDown);
+
+        var casters = new List<MeshRenderer>();
+        for (int i = 0; i < c.casterCount; i++) casters.Add(c.GetCaster(i));
+        Assert.Contains(ahead, casters);
+        Assert.Contains(behindTheEye, casters);
+        Assert.Contains(tall, casters);
+        foreach (var not in new[] { farAway, speck, weapon, ground, sign, optedOut })
+            Assert.DoesNotContain(not, casters);
+    }
 }

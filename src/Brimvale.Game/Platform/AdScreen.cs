@@ -4,16 +4,21 @@ namespace Brimvale.Game.Platform;
 
 /// <summary>
 /// The window's ad layer, shared by the simulated networks: one full-screen ad at a time (later ones wait their
-/// turn), and the banners that are up. While a full-screen ad covers the window it holds the game's focus, as an
-/// ad activity does on a phone: the game is told it lost focus when the first ad opens and that it has it back
-/// when the last one closes. The game's clock is not held; the game shows these ads on pages that already pause
-/// or wait. The in-window views only read this model and press its buttons.
+/// turn), and the banners that are up. While a full-screen ad covers the window it holds the game, as an ad
+/// activity does on a phone: the game is told it lost focus when the first ad opens and that it has it back when
+/// the last one closes; game time stands still (the time scale is 0, and the scale that was set before comes back
+/// at the close, unless the game set one of its own meanwhile); and <see cref="holdsGame"/> is true, so the player's input record reads no key, button or finger
+/// (the ad's own view catches the pointer). The in-window views only read this model and press its buttons.
 /// </summary>
 public static class AdScreen
 {
     static readonly List<FullScreenAd> _waiting = new(4);
     static readonly List<NetworkBanner> _banners = new(2);
     static bool _focusTaken, _advancing;
+    static float _heldTimeScale = 1f;
+
+    /// <summary>True while a full-screen ad covers the window: the game behind it gets no time and no input.</summary>
+    public static bool holdsGame => _focusTaken;
 
     /// <summary>The full-screen ad on the window, if any.</summary>
     public static FullScreenAd? current { get; private set; }
@@ -57,6 +62,8 @@ public static class AdScreen
                 if (!next.failsToPlay && !_focusTaken)
                 {
                     _focusTaken = true;
+                    _heldTimeScale = Time.timeScale;
+                    Time.timeScale = 0f;
                     World.SendFocus(false);
                 }
                 current = next;
@@ -68,6 +75,9 @@ public static class AdScreen
         if (current == null && _focusTaken)
         {
             _focusTaken = false;
+            // A prize paid as the ad closed may already have set the game's pace (an offer page lets time run):
+            // only a scale still held at 0 goes back to the one from before.
+            if (Time.timeScale == 0f) Time.timeScale = _heldTimeScale;
             World.SendFocus(true);
         }
     }
@@ -89,5 +99,6 @@ public static class AdScreen
         current = null;
         _focusTaken = false;
         _advancing = false;
+        _heldTimeScale = 1f;
     }
 }

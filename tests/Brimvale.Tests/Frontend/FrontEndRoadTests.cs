@@ -79,8 +79,13 @@ public class FrontEndRoadTests
         menu.ContinueLevel();
         menu.OnBackKey();
         Assert.Equal("Loading", menu.currentPage);
-        _host.Advance(3.6f);
-        Assert.Equal("LeveL1", Scene);
+        // The "loading" placement may cover the loading page with an ad: it holds the load until it is closed.
+        Assert.True(_host.RunUntil(() =>
+        {
+            var ad = Brimvale.Game.Platform.AdScreen.current;
+            if (ad != null && ad.canClose) ad.Close();
+            return Scene == "LeveL1";
+        }, 5000), "the mission loads once the loading page has run");
         Assert.Equal(1, GameData.GetLevel());
     }
 

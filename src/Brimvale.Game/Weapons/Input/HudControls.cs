@@ -85,7 +85,7 @@ public class HudControls : Behaviour
     public override void Update()
     {
         var gm = GameManager.instance;
-        if (gm == null) return;
+        if (gm == null || Platform.AdScreen.holdsGame) return; // the ad over the game takes the keys
 
         if (EngineInput.GetButtonDown("Pause"))
         {

@@ -112,6 +112,12 @@ public class InputControl : Behaviour
             fireHold = false;
             return;
         }
+        // A full-screen ad over the game takes every key, button and finger: the record reads as untouched.
+        if (Platform.AdScreen.holdsGame)
+        {
+            HoldStill();
+            return;
+        }
         bool editor = inEditor;
 
         if (editor)
@@ -193,6 +199,23 @@ public class InputControl : Behaviour
         selectWeap8Press = EngineInput.GetButtonDown("Select Weapon 8");
         selectWeap9Press = EngineInput.GetButtonDown("Select Weapon 9");
         selectWeap0Press = EngineInput.GetButtonDown("Select Weapon 0");
+    }
+
+    /// <summary>Every flag released and every axis at rest (a page of an outside service holds the game).</summary>
+    void HoldStill()
+    {
+        fireHold = firePress = reloadPress = fireModePress = jumpHold = jumpPress = crouchHold = proneHold = false;
+        zoomHold = zoomPress = leanLeftHold = leanRightHold = useHold = usePress = usePressUp = false;
+        toggleCameraDown = grenadeHold = deadzonePress = meleePress = flashlightPress = holsterPress = dropPress = false;
+        bulletTimePress = helpPress = menuPress = pausePress = selectNextPress = selectPrevPress = selectGrenPress = false;
+        selectWeap1Press = selectWeap2Press = selectWeap3Press = selectWeap4Press = selectWeap5Press = false;
+        selectWeap6Press = selectWeap7Press = selectWeap8Press = selectWeap9Press = selectWeap0Press = false;
+        leftHold = rightHold = forwardHold = backHold = false;
+        xboxDpadLeftHold = xboxDpadRightHold = xboxDpadUpHold = xboxDpadDownHold = false;
+        xboxDpadLeftPress = xboxDpadRightPress = xboxDpadUpPress = xboxDpadDownPress = false;
+        moveXButton = moveYButton = moveX = moveY = lookX = lookY = mouseWheel = 0f;
+        moveInput = lookInput = Vector2.Zero;
+        touchLook = false;
     }
 
     /// <summary>

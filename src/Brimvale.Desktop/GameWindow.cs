@@ -1,8 +1,10 @@
 using Brimvale.Desktop.Rendering;
 using Brimvale.Engine.Core;
 using Brimvale.Engine.Device;
+using Brimvale.Engine.Rendering;
 using Brimvale.Engine.UI;
 using Raylib_cs;
+using Camera = Brimvale.Engine.Rendering.Camera;
 
 namespace Brimvale.Desktop;
 
@@ -37,7 +39,7 @@ public sealed class GameWindow : IDisposable
         if (!LikelySoftwareRendering()) flags |= ConfigFlags.Msaa4xHint;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, Title + " " + Application.version);
+        Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("could not open a window (is there a display? try --headless)");
@@ -134,6 +136,38 @@ public sealed class GameWindow : IDisposable
         Raylib.EndDrawing();
         _textures!.EndFrame();
         return captured;
+    }
+
+    /// <summary>
+    /// Draws the world alone (no user interface, no first-person gun) as <paramref name="pose"/> sees it, and writes
+    /// the picture to <paramref name="path"/> as PNG. The pose may be a camera that is off in play; every other camera
+    /// is off for this one frame and the cameras are left as they were.
+    /// </summary>
+    public bool DrawPicture(Camera pose, string path)
+    {
+        var others = new List<Camera>();
+        var cameras = RenderRegistry.cameras;
+        for (int i = 0; i < cameras.Count; i++) if (cameras[i] != pose) others.Add(cameras[i]);
+        foreach (var c in others) c.enabled = false;
+        bool wasEnabled = pose.enabled;
+        int mask = pose.cullingMask;
+        pose.cullingMask = mask & ~(1 << Camera.WeaponLayer);
+        pose.enabled = true;
+        try
+        {
+            Raylib.BeginDrawing();
+            _scene!.Render();
+            bool captured = Capture(path);
+            Raylib.EndDrawing();
+            _textures!.EndFrame();
+            return captured;
+        }
+        finally
+        {
+            pose.enabled = wasEnabled;
+            pose.cullingMask = mask;
+            foreach (var c in others) c.enabled = true;
+        }
     }
 
     static unsafe bool Capture(string path)

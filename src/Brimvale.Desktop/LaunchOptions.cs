@@ -26,15 +26,14 @@ public sealed class LaunchOptions
     /// <summary>Game time (unscaled seconds) at which the screenshot is taken; null: at exit.</summary>
     public double? screenshotAt;
     public int? seed;
+    /// <summary>Folder the mission pictures are rendered into; null for a normal run.</summary>
+    public string? missionPictures;
     /// <summary>Null: the built-in local stand-in server; "none": no server; else a base URL.</summary>
     public string? makerServer;
     public int width = 1280;
     public int height = 720;
     public bool fullscreen;
     public bool help;
-    public bool version;
-    /// <summary>Stop with a deliberate error once the first scene is up (to check the crash report).</summary>
-    public bool crash;
 
     /// <summary>The options the running program was started with.</summary>
     public static LaunchOptions current { get; set; } = new();
@@ -72,11 +71,10 @@ public sealed class LaunchOptions
         "  --screenshot FILE         write a PNG of the window (at --screenshot-at S, default at exit)\n" +
         "  --screenshot-at S         game time of the screenshot in seconds\n" +
         "  --seed N                  seed every random source, for repeatable runs\n" +
+        "  --mission-pictures DIR    render each mission's picture (or --scene's) into DIR and exit\n" +
         "  --maker-server URL|none   the configuration and picture server (default: built-in local stand-in)\n" +
         "  --width W --height H      window size (default 1280x720)\n" +
         "  --fullscreen              start in full screen (F11 toggles)\n" +
-        "  --version                 print the version\n" +
-        "  --crash                   stop with a deliberate error (checks the crash report)\n" +
         "  --help                    print this text";
 
     /// <summary>Parses the arguments; null with a one-line <paramref name="error"/> when they are not valid.</summary>
@@ -102,14 +100,6 @@ public sealed class LaunchOptions
                 case "-h":
                     if (!NoValue(name, inlineValue, out error)) return null;
                     o.help = true;
-                    break;
-                case "--version":
-                    if (!NoValue(name, inlineValue, out error)) return null;
-                    o.version = true;
-                    break;
-                case "--crash":
-                    if (!NoValue(name, inlineValue, out error)) return null;
-                    o.crash = true;
                     break;
                 case "--reset-progress":
                     if (!NoValue(name, inlineValue, out error)) return null;
@@ -146,6 +136,13 @@ public sealed class LaunchOptions
                     if (!TakeValue(args, ref i, name, inlineValue, out var v, out error)) return null;
                     if (v.Trim().Length == 0) return Fail("--screenshot needs a file name", out error);
                     o.screenshot = v;
+                    break;
+                }
+                case "--mission-pictures":
+                {
+                    if (!TakeValue(args, ref i, name, inlineValue, out var v, out error)) return null;
+                    if (v.Trim().Length == 0) return Fail("--mission-pictures needs a folder", out error);
+                    o.missionPictures = v;
                     break;
                 }
                 case "--maker-server":
@@ -208,6 +205,8 @@ public sealed class LaunchOptions
                     return Fail(arg.StartsWith('-') ? "unknown option '" + arg + "'" : "unexpected argument '" + arg + "'", out error);
             }
         }
+        if (o.missionPictures != null && (o.headless || o.autoplay || o.screenshot != null))
+            return Fail("--mission-pictures draws in a window of its own and cannot be used with --headless, --autoplay or --screenshot", out error);
         if (o.headless && o.screenshot != null)
             return Fail("--screenshot needs a window and cannot be used with --headless", out error);
         if (o.screenshotAt.HasValue && o.screenshot == null)

@@ -123,7 +123,6 @@ public sealed class RunStats
             w.WriteNumber("msPerFrame", Math.Round(msPerFrame, 4));
             w.WriteNumber("p99MsPerFrame", Math.Round(p99MsPerFrame, 4));
             w.WriteNumber("allocBytesPerFrame", Math.Round(allocBytesPerFrame, 1));
-            w.WriteString("version", Brimvale.Engine.Core.Application.version);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Brimvale.Engine.Core;
 
 /// <summary>Facts about the running program and the few things it can ask of its host.</summary>
@@ -7,8 +5,7 @@ public static class Application
 {
     /// <summary>The game's package identifier, as the store and the maker's server know it.</summary>
     public static string identifier { get; set; } = "korvane.brimvale";
-    /// <summary>The game's version (the build's Version, without any source-revision suffix).</summary>
-    public static string version { get; set; } = BuildVersion();
+    public static string version { get; set; } = "1.0";
     public static string productName { get; set; } = "Brimvale";
     /// <summary>The development-editor flag; the desktop build is never the editor.</summary>
     public static bool isEditor { get; set; }
@@ -36,13 +33,6 @@ public static class Application
         if (urlOpener == null) return;
         try { urlOpener(url); }
         catch (Exception ex) { Log.Warning("could not open " + url + ": " + ex.Message); }
-    }
-
-    static string BuildVersion()
-    {
-        string v = typeof(Application).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
-        int plus = v.IndexOf('+');
-        return plus >= 0 ? v[..plus] : v;
     }
 
     internal static void Reset()

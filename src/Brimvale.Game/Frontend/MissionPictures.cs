@@ -6,8 +6,11 @@ namespace Brimvale.Game.Frontend;
 
 /// <summary>
 /// Pictures of the mission list and the detail pop-up. A row's picture is the sprite registered as a resource
-/// under its <see cref="LevelDetail.picture"/> name when there is one; otherwise a landscape is drawn once from the
-/// row's mood colours (sky, ground, lit silhouettes), with a skyline that differs per mission, and kept on the row.
+/// under its <see cref="LevelDetail.picture"/> name when there is one, else the picture rendered from the mission's
+/// own scene and shipped as content/pictures/NAME.png (the desktop program's --mission-pictures makes them);
+/// otherwise a landscape is drawn once from the row's mood colours (sky, ground, lit silhouettes), with a skyline
+/// that differs per mission. The picture is kept on the row. A picture file that cannot be read is logged once and
+/// the drawn landscape stands in.
 /// </summary>
 public static class MissionPictures
 {
@@ -17,9 +20,45 @@ public static class MissionPictures
     {
         if (row.img != null) return row.img;
         var registered = row.picture.Length > 0 ? Resources.Load<Sprite>(row.picture) : null;
-        row.img = registered ?? Paint(row);
+        row.img = registered ?? FromFile(row.picture) ?? Paint(row);
         return row.img;
     }
+
+    /// <summary>Folder of the rendered mission pictures, under the content folder.</summary>
+    public const string Folder = "pictures";
+
+    /// <summary>The rendered picture content/pictures/NAME.png, or null when there is none or it cannot be read.</summary>
+    public static Sprite? FromFile(string name)
+    {
+        // A plain file name only: the table cannot point outside the pictures folder.
+        if (name.Length == 0 || name.IndexOfAny(_notInName) >= 0 || name.StartsWith('.')) return null;
+        string path = Path.Combine(Application.contentPath ?? "content", Folder, name + ".png");
+        if (!File.Exists(path)) return null;
+        byte[] bytes;
+        try
+        {
+            if (new FileInfo(path).Length > PictureDecoder.MaxBytes)
+            {
+                Log.Warning("menu: mission picture " + path + " is larger than " + PictureDecoder.MaxBytes + " bytes; a drawn one is shown");
+                return null;
+            }
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("menu: mission picture " + path + " could not be read (" + ex.Message + "); a drawn one is shown");
+            return null;
+        }
+        if (!PictureDecoder.TryDecode(bytes, out var texture, out var error))
+        {
+            Log.Warning("menu: mission picture " + path + ": " + error + "; a drawn one is shown");
+            return null;
+        }
+        texture.name = "Mission picture " + name;
+        return new Sprite(texture) { name = texture.name };
+    }
+
+    static readonly char[] _notInName = { '/', '\\', ':', '\0' };
 
     /// <summary>Sky gradient, a low sun, far hills, a skyline of blocks and towers, and the ground.</summary>
     public static Sprite Paint(LevelDetail row)

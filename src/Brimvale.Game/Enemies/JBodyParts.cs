@@ -1,6 +1,6 @@
 using System.Numerics;
 using Brimvale.Engine.Core;
-using Brimvale.Game.Platform;
+using Brimvale.Game.Vehicles;
 
 namespace Brimvale.Game.Enemies;
 
@@ -11,11 +11,8 @@ namespace Brimvale.Game.Enemies;
 public sealed class JBodyParts : Behaviour
 {
     public JDamageController? damageController;
-    /// <summary>
-    /// The vehicle damage controller of a vehicle part (any component with ApplyDamage(float, Vector3, string)); its
-    /// class is not built yet, so the hit reaches it by name.
-    /// </summary>
-    public Component? vehicleDamageController;
+    /// <summary>The health of the vehicle this part belongs to (empty for a soldier's part).</summary>
+    public VehicleDamageController? vehicleDamageController;
     /// <summary>"Head" marks the head; other labels are free.</summary>
     public string scoreID = "";
 
@@ -23,6 +20,6 @@ public sealed class JBodyParts : Behaviour
     public void SendDamageInformation(float damageAmt, Vector3 hitPoint)
     {
         if (damageController != null) damageController.ApplyDamage(damageAmt, hitPoint, scoreID);
-        if (vehicleDamageController != null) LateBound.CallOn(vehicleDamageController, "ApplyDamage", damageAmt, hitPoint, scoreID);
+        if (vehicleDamageController != null) vehicleDamageController.ApplyDamage(damageAmt, hitPoint, scoreID);
     }
 }

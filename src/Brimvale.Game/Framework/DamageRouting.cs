@@ -3,7 +3,6 @@ using System.Reflection;
 using Brimvale.Engine.Core;
 using Brimvale.Engine.Physics;
 using Brimvale.Game.Enemies;
-using Brimvale.Game.Platform;
 
 namespace Brimvale.Game.Framework;
 
@@ -100,9 +99,8 @@ public static class DamageRouting
     static bool CanBeHurt(JBodyParts part)
     {
         if (part.damageController != null && !part.damageController.isDeath) return true;
-        // The vehicle damage controller is not built yet: its hit points are read by name.
         var vehicle = part.vehicleDamageController;
-        return vehicle != null && !(LateBound.Get(vehicle, "hitPoints") is float hp && hp <= 0f);
+        return vehicle != null && !vehicle.isDestroyed;
     }
 
     // Which component classes have a one-number "ApplyDamage" (a cache of the loaded code, not game state).

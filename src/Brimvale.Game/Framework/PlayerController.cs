@@ -209,7 +209,7 @@ public class PlayerController : Behaviour
         if (part != null)
         {
             if (part.damageController != null && !part.damageController.isDeath) return true;
-            return part.vehicleDamageController is IAutoShootTarget vehicle && part.vehicleDamageController != null && vehicle.isLiveTarget;
+            return part.vehicleDamageController != null && !part.vehicleDamageController.isDestroyed;
         }
         var target = go.GetComponent<IAutoShootTarget>();
         return target != null && target.isLiveTarget;

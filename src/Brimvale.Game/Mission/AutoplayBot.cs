@@ -6,6 +6,7 @@ using Brimvale.Engine.Rendering;
 using Brimvale.Game.Enemies;
 using Brimvale.Game.Framework;
 using Brimvale.Game.Progress;
+using Brimvale.Game.Vehicles;
 using Brimvale.Game.Weapons;
 using EngineInput = Brimvale.Engine.Input.Input;
 
@@ -15,7 +16,7 @@ namespace Brimvale.Game.Mission;
 /// The --autoplay player. It plays a mission only through what a person has: the movement stick and the look
 /// stick of the input map (virtual axes "Horizontal", "Vertical", "Joystick Look X" and "Joystick Look Y"), and
 /// the HUD's operations on the mission manager (fire, reload, health box, and the buttons that close the help,
-/// tutorial and offer pages). It turns toward the nearest living soldier it can see, fires at it (tapping for
+/// tutorial and offer pages). It turns toward the nearest living soldier (or standing destructible vehicle) it can see, fires at it (tapping for
 /// single-shot guns), reloads when the magazine runs dry or no one is in sight, uses a health box when low,
 /// and walks along the navigation map toward the nearest soldier when it sees none. It never touches enemy
 /// or player state directly.
@@ -57,6 +58,8 @@ public sealed class AutoplayBot : Behaviour
 
     readonly List<Mark> _soldiers = new();
     readonly Dictionary<JAI, Mark> _marks = new();
+    /// <summary>Hit volumes of the destructible vehicles still standing (their wreck counts as a kill).</summary>
+    readonly List<(VehicleDamageController vehicle, Collider hull)> _vehicles = new();
     readonly List<Vector3> _path = new();
     float _nextScan, _nextHealth, _nextPath, _fireToggleAt, _stuckSince, _lastReload, _sidestepUntil;
     int _pathCorner;
@@ -117,12 +120,12 @@ public sealed class AutoplayBot : Behaviour
 
         var eye = _cam.transform.position;
         bool dry = OutOfRounds();
-        JAI? seen = null;
+        Transform? seen = null;
         var aimAt = Vector3.Zero;
         if (!dry) seen = NearestVisible(eye, out aimAt);
         if (seen != null)
         {
-            if (Vector3.Distance(eye, aimAt) > EngageDistance && !MoveLocked()) Advance(seen.transform.position);
+            if (Vector3.Distance(eye, aimAt) > EngageDistance && !MoveLocked()) Advance(seen.position);
             else SetMove(0f, 0f);
             float err = AimAt(eye, aimAt);
             _steadyFrames = err < FireCone ? _steadyFrames + 1 : 0;
@@ -176,15 +179,22 @@ public sealed class AutoplayBot : Behaviour
             }
             _soldiers.Add(m);
         }
+        _vehicles.Clear();
+        foreach (var vehicle in FindObjectsOfType<VehicleDamageController>())
+        {
+            if (vehicle.isDestroyed) continue;
+            foreach (var part in vehicle.GetComponentsInChildren<JBodyParts>())
+                if (part.vehicleDamageController == vehicle && part.GetComponent<Collider>() is { } hull) _vehicles.Add((vehicle, hull));
+        }
     }
 
     static bool Alive(JAI? s) => s != null && s.damageController != null && !s.damageController.isDeath;
 
-    /// <summary>The nearest living soldier in clear sight, and the point to aim at.</summary>
-    JAI? NearestVisible(Vector3 eye, out Vector3 aimAt)
+    /// <summary>The nearest living soldier or vehicle in clear sight, and the point to aim at.</summary>
+    Transform? NearestVisible(Vector3 eye, out Vector3 aimAt)
     {
         aimAt = default;
-        JAI? best = null;
+        Transform? best = null;
         float bestD = float.MaxValue;
         for (int i = 0; i < _soldiers.Count; i++)
         {
@@ -194,7 +204,18 @@ public sealed class AutoplayBot : Behaviour
             float d = Vector3.Distance(eye, s.transform.position);
             if (d >= bestD) continue;
             if (!PickPoint(m, d, eye, out var point)) continue;
-            best = s;
+            best = s.transform;
+            bestD = d;
+            aimAt = point;
+        }
+        for (int i = 0; i < _vehicles.Count; i++)
+        {
+            var (vehicle, hull) = _vehicles[i];
+            if (vehicle == null || vehicle.isDestroyed || hull == null) continue;
+            var point = hull.bounds.center;
+            float d = Vector3.Distance(eye, point);
+            if (d >= bestD || !InSight(eye, point, vehicle.transform)) continue;
+            best = vehicle.transform;
             bestD = d;
             aimAt = point;
         }

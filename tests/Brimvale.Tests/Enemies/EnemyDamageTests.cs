@@ -144,25 +144,18 @@ public class EnemyDamageTests
         Assert.Equal(neighbourAlerted, mate.alert);
     }
 
-    /// <summary>Stands in for a vehicle's damage controller.</summary>
-    public sealed class FakeVehicleDamage : Behaviour
-    {
-        public readonly List<(float amount, string id)> hits = new();
-        public void ApplyDamage(float damageAmount, Vector3 hitPoint, string scoreID) => hits.Add((damageAmount, scoreID));
-    }
-
     [Fact]
     public void ABodyPartLinkedToSoldierAndVehicleDamagesBothInFullAndAnUnlinkedPartIgnoresHits()
     {
         var host = new HeadlessHost();
         var ai = Soldier("Driver", Vector3.Zero, Target(new Vector3(0, 0, 500)));
-        var vehicle = new GameObject("Jeep").AddComponent<FakeVehicleDamage>();
+        var vehicle = new GameObject("Jeep").AddComponent<Brimvale.Game.Vehicles.VehicleDamageController>();
         host.Step();
         var part = BodyPart(ai, "Torso");
         part.vehicleDamageController = vehicle;
         part.SendDamageInformation(40f, Vector3.Zero);
         Assert.Equal(160f, ai.damageController!.hitPoints);
-        Assert.Equal(new[] { (40f, "Torso") }, vehicle.hits);
+        Assert.Equal(160f, vehicle.hitPoints);
 
         var loose = new GameObject("Loose").AddComponent<JBodyParts>();
         loose.SendDamageInformation(40f, Vector3.Zero); // neither controller: nothing happens

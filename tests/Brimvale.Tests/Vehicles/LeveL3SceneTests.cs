@@ -37,7 +37,7 @@ public class LeveL3SceneTests
     }
 
     [Fact]
-    public void Parked_in_the_minefield_the_rider_cannot_leave_and_the_mission_is_lost_once()
+    public void Parked_in_the_minefield_the_rider_cannot_leave_the_gunship_comes_and_the_mission_is_lost_once()
     {
         var truck = (VechilceAutoController)M.vehicleController!;
         _host.Advance(1.2f);
@@ -47,8 +47,9 @@ public class LeveL3SceneTests
         _host.Step(3);
         Assert.True(M.deathAreaMsg!.activeSelf, "the death warning shows");
         Assert.False(M.restrictedAreaMsg!.activeSelf, "and covers the restricted one");
-        _host.Advance(8f);
-        Assert.True(M.isDeath);
+        Assert.True(_host.RunUntil(() => M.isDeath, 60 * 90), "the gunship hunts the rider down");
+        _host.Advance(3f);
+        Assert.Single(EngineObject.FindObjectsOfType<HelicopterKill>());
         Assert.Equal(1, Log.Count("Player Die"));
         Assert.False(M.isLevelComplete);
     }

@@ -9,14 +9,6 @@ using Brimvale.Tests.Mission;
 
 namespace Brimvale.Tests.Weapons;
 
-/// <summary>A vehicle's damage controller as the body parts see it: hit points and the three-value hit.</summary>
-public sealed class FakeVehicleDamage : Behaviour
-{
-    public float hitPoints = 100f;
-    public int hits;
-    public void ApplyDamage(float damage, System.Numerics.Vector3 point, string scoreID) { hits++; hitPoints -= damage; }
-}
-
 /// <summary>Marks the copies of the mission's blood effect.</summary>
 public sealed class BloodSplat : Behaviour { }
 
@@ -123,19 +115,22 @@ public class HitTests
         var rig = new WeaponRig();
         var soldier = Soldier(6f);
         var part = Array.Find(soldier.GetComponentsInChildren<JBodyParts>(), p => p.gameObject.name == "Torso")!;
-        var vehicle = part.gameObject.AddComponent<FakeVehicleDamage>();
+        var vehicle = part.gameObject.AddComponent<Brimvale.Game.Vehicles.VehicleDamageController>();
+        vehicle.hitPoints = 100f;
         part.vehicleDamageController = vehicle;
         Gun(rig);
         Shoot(rig);
         Assert.Equal(1000f - 2 * 10f, soldier.hitPoints);
-        Assert.Equal(2, vehicle.hits);
+        Assert.Equal(100f - 2 * 10f, vehicle.hitPoints);
 
         // A wrecked vehicle and a dead soldier take nothing more.
-        vehicle.hitPoints = 0f;
+        vehicle.ApplyDamage(500f, Vector3.Zero, "");
+        Assert.True(vehicle.isDestroyed);
+        float wreck = vehicle.hitPoints;
         soldier.isDeath = true;
         rig.Advance(0.3f);
         Shoot(rig);
-        Assert.Equal(2, vehicle.hits);
+        Assert.Equal(wreck, vehicle.hitPoints);
         Assert.Equal(980f, soldier.hitPoints);
     }
 

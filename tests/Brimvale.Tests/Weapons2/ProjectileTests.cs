@@ -18,14 +18,6 @@ public class ProjectileTests
         public void ApplyDamage(float amount) { total += amount; calls++; }
     }
 
-    /// <summary>A vehicle's damage controller stand-in: keeps every hit with the score id it came with.</summary>
-    sealed class VehicleLog : Behaviour
-    {
-        public float hitPoints = 100f;
-        public readonly List<(float amount, string scoreID)> hits = new();
-        public void ApplyDamage(float amount, Vector3 point, string scoreID) { hits.Add((amount, scoreID)); hitPoints -= amount; }
-    }
-
     static BoxCollider Box(string name, Vector3 position, Vector3 size, int layer = 0)
     {
         var go = new GameObject(name) { layer = layer };
@@ -164,7 +156,7 @@ public class ProjectileTests
         var soldier = new GameObject("Soldier");
         var health = soldier.AddComponent<JDamageController>();
         health.hitPoints = 500f;
-        var vehicle = soldier.AddComponent<VehicleLog>();
+        var vehicle = soldier.AddComponent<Brimvale.Game.Vehicles.VehicleDamageController>();
         JBodyParts Part(string id, Vector3 at)
         {
             var c = Box(id, at, new Vector3(0.4f, 0.4f, 0.4f), layer: 13);
@@ -185,14 +177,13 @@ public class ProjectileTests
         blast.Explode(new Vector3(0, 1.7f, 0));
         // Hurt once, as strongly as the nearest part is reached (2 m → 80), but reported through the chest.
         Assert.Equal(500f - 80f, health.hitPoints, 1);
-        Assert.Single(vehicle.hits);
-        Assert.Equal("Chest", vehicle.hits[0].scoreID);
-        Assert.Equal(80f, vehicle.hits[0].amount, 1);
+        Assert.Equal(200f - 80f, vehicle.hitPoints, 1);
 
         health.isDeath = true;
-        vehicle.hitPoints = 0f;
+        vehicle.ApplyDamage(500f, Vector3.Zero, "");
+        float wreck = vehicle.hitPoints;
         blast.Explode(new Vector3(0, 1.7f, 0));
-        Assert.Single(vehicle.hits);
+        Assert.Equal(wreck, vehicle.hitPoints);
         Assert.Equal(500f - 80f, health.hitPoints, 1);
     }
 

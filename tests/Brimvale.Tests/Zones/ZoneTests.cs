@@ -76,17 +76,17 @@ public class ZoneTests
     }
 
     [Fact]
-    public void A_death_area_without_a_helicopter_ends_the_mission_as_one_loss_however_long_the_player_stays()
+    public void A_player_who_stays_in_a_death_area_is_hunted_down_by_one_gunship_and_the_mission_is_lost_once()
     {
         var rig = new MissionRig();
         rig.Place<DeathArea>("DeathArea", Vector3.Zero, 10f);
         rig.host.Step();
         rig.MoveTo(0f);
-        rig.host.Advance(6f);
-        Assert.True(rig.player.dead);
+        Assert.True(rig.host.RunUntil(() => rig.player.dead, 60 * 90), "the shipped gunship kills a player who stays");
+        rig.host.Advance(3f);
         Assert.True(rig.manager.isDeath);
+        Assert.Single(EngineObject.FindObjectsOfType<Brimvale.Game.Vehicles.HelicopterKill>());
         Assert.Equal(1, Log.Count("Player Die"));
-        Assert.Equal(1, Log.entries.Count(e => e.message.Contains("the death area kills the player")));
     }
 
     [Fact]

@@ -389,13 +389,7 @@ public sealed class AutoplayBot : Behaviour
     void WalkTo(Vector3 eye, Vector3 goal, Vector3 lookAt, float near)
     {
         var pos = _player!.transform.position;
-        if (Time.time >= _nextPath || Vector3.DistanceSquared(goal, _pathGoal) > 1f)
-        {
-            _nextPath = Time.time + 1f;
-            _pathGoal = goal;
-            _pathCorner = 0;
-            NavMesh.CalculatePath(pos, goal, _path);
-        }
+        Replan(pos, goal);
         if (MoveLocked())
         {
             SetMove(0f, 0f);
@@ -409,8 +403,7 @@ public sealed class AutoplayBot : Behaviour
             Unstick(pos);
             return;
         }
-        while (_pathCorner < _path.Count - 1 && Flat(_path[_pathCorner] - pos).Length() < 0.6f) _pathCorner++;
-        var next = _pathCorner < _path.Count ? _path[_pathCorner] : goal;
+        var next = NextCorner(pos, goal);
         AimAt(eye, next + new Vector3(0, eye.Y - pos.Y, 0));
         var fwd = Flat(_cam!.transform.forward);
         var to = Flat(next - pos);
@@ -421,19 +414,29 @@ public sealed class AutoplayBot : Behaviour
         Unstick(pos);
     }
 
+    /// <summary>Plans the path to <paramref name="goal"/> again every second, or at once when the goal moved.</summary>
+    void Replan(Vector3 pos, Vector3 goal)
+    {
+        if (Time.time < _nextPath && Vector3.DistanceSquared(goal, _pathGoal) <= 1f) return;
+        _nextPath = Time.time + 1f;
+        _pathGoal = goal;
+        _pathCorner = 0;
+        NavMesh.CalculatePath(pos, goal, _path);
+    }
+
+    /// <summary>The path corner to head for: corners already reached (within 0.6 m) are passed.</summary>
+    Vector3 NextCorner(Vector3 pos, Vector3 goal)
+    {
+        while (_pathCorner < _path.Count - 1 && Flat(_path[_pathCorner] - pos).Length() < 0.6f) _pathCorner++;
+        return _pathCorner < _path.Count ? _path[_pathCorner] : goal;
+    }
+
     /// <summary>Walks along the map toward <paramref name="goal"/> whatever way the view faces (the view stays on a target).</summary>
     void Advance(Vector3 goal)
     {
         var pos = _player!.transform.position;
-        if (Time.time >= _nextPath || Vector3.DistanceSquared(goal, _pathGoal) > 1f)
-        {
-            _nextPath = Time.time + 1f;
-            _pathGoal = goal;
-            _pathCorner = 0;
-            NavMesh.CalculatePath(pos, goal, _path);
-        }
-        while (_pathCorner < _path.Count - 1 && Flat(_path[_pathCorner] - pos).Length() < 0.6f) _pathCorner++;
-        var to = Flat((_pathCorner < _path.Count ? _path[_pathCorner] : goal) - pos);
+        Replan(pos, goal);
+        var to = Flat(NextCorner(pos, goal) - pos);
         var fwd = Flat(_cam!.transform.forward);
         var right = Flat(_cam.transform.right);
         if (to.LengthSquared() < 1e-4f || fwd.LengthSquared() < 1e-4f || right.LengthSquared() < 1e-4f)

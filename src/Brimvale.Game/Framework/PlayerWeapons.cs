@@ -289,7 +289,13 @@ public class PlayerWeapons : Behaviour
         return s;
     }
 
-    /// <summary>The weapon HUD: the ammunition readouts bottom right and near the crosshair, and the scope overlay.</summary>
+    /// <summary>Shows or hides the ammunition readouts (the mission hides them under its pages).</summary>
+    public void SetReadoutsShown(bool shown)
+    {
+        if (ammoReadout != null && ammoReadout.gameObject.activeSelf != shown) ammoReadout.gameObject.SetActive(shown);
+    }
+
+    /// <summary>The weapon HUD: the ammunition readouts top left and under the gun panel, and the scope overlay.</summary>
     void BuildHud()
     {
         var hud = new GameObject("Weapon HUD");
@@ -321,10 +327,12 @@ public class PlayerWeapons : Behaviour
         irt.anchorMin = irt.anchorMax = new Vector2(0f, 0.5f);
         irt.sizeDelta = new Vector2(10f, 30f);
         irt.anchoredPosition = new Vector2(14f, 0f);
-        // The companion readout, the main one's second child, sits just below and right of the crosshair.
-        var near = Readout(main.transform as RectTransform ?? root, "CrosshairReadout", new Vector2(0.5f, 0.5f), new Vector2(0f, 1f), 20, 14, new Color(1f, 1f, 1f, 0.7f));
-        near.horizontalOffsetAmt = 0.42f;
-        near.verticalOffsetAmt = -0.38f;
+        // The companion readout, the main one's second child, sits under the mission HUD's gun panel (top right),
+        // next to the gun's name, rather than over the scenery near the crosshair. Offsets are canvas fractions
+        // from the main readout's top-left corner.
+        var near = Readout(main.transform as RectTransform ?? root, "GunPanelReadout", new Vector2(0f, 1f), new Vector2(0f, 1f), 20, 14, new Color(1f, 1f, 1f, 0.8f));
+        near.horizontalOffsetAmt = 0.69f;
+        near.verticalOffsetAmt = -0.065f;
         main.secondReadout = near;
         ammoReadout = main;
     }

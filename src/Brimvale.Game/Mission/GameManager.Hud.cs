@@ -319,14 +319,18 @@ public partial class GameManager
     }
 
     /// <summary>
-    /// Moves the joystick off-screen and hides the in-game content. The move is relative: every hide must be
-    /// matched by exactly one <see cref="ShowInGameContent"/>.
+    /// Moves the joystick off-screen and hides the in-game content, the weapon set's ammunition readouts and the
+    /// score flyers (a page is opening over the game). The move is relative: every hide must be matched by exactly
+    /// one <see cref="ShowInGameContent"/>.
     /// </summary>
     public void HideInGameContent()
     {
         if (leftJoystick != null) leftJoystick.anchoredPosition += new Vector2(JoystickHideOffset, JoystickHideOffset);
         for (int i = 0; i < inGameContent.Count; i++)
             if (inGameContent[i] != null) inGameContent[i].SetActive(false);
+        FindWeaponSet();
+        if (playerWeapon != null) playerWeapon.SetReadoutsShown(false);
+        HideAllTextFlyers();
     }
 
     public void ShowInGameContent()
@@ -334,6 +338,7 @@ public partial class GameManager
         if (leftJoystick != null) leftJoystick.anchoredPosition -= new Vector2(JoystickHideOffset, JoystickHideOffset);
         for (int i = 0; i < inGameContent.Count; i++)
             if (inGameContent[i] != null) inGameContent[i].SetActive(true);
+        if (playerWeapon != null) playerWeapon.SetReadoutsShown(true);
     }
 
     /// <summary>Flight begins: the flying control set replaces the walking one.</summary>

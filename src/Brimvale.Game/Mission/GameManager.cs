@@ -276,6 +276,9 @@ public partial class GameManager : Behaviour
         if (GameData.IsRented() && rentBtnAtCurrency != null) rentBtnAtCurrency.SetActive(true);
         UpdateCurrency();
         TweenPage(currencyPage);
+        if (isLevelComplete)
+            (GetComponent<ResultTally>() ?? gameObject.AddComponent<ResultTally>()).Play(coinsEarnTxt, coinsEarned,
+                killedTxt, totalEnemyKilled, CoinsPerKill, itemPickUpTxt, headShots, CoinsPerHeadShot, totatTxt, totalReward);
     }
 
     /// <summary>Shows the completed page, plays its jingle and takes the banner away.</summary>

@@ -7,9 +7,10 @@ using Brimvale.Engine.UI;
 namespace Brimvale.Game.Mission;
 
 /// <summary>
-/// Turns a direction arrow at the screen centre toward a target: toward the target's side of the screen when
-/// it is off screen, to the fixed <see cref="hoverAngle"/> while it is in view, and not at all when it stands
-/// in the blind band straight behind the camera. Lives under the HUD canvas.
+/// Turns and places a direction arrow for a target: off screen it sits at the screen's edge on the target's side,
+/// turned toward it; in view it hovers over the target (at its hover point, above the head) turned to the fixed
+/// <see cref="hoverAngle"/>, so it never covers the soldier under the crosshair; in the blind band straight
+/// behind the camera it is not shown. Lives under the HUD canvas.
 /// Screen quantities are measured with y up (bottom-left origin), the way the canvas measures them, so angles
 /// run counter-clockwise from the right: 0 right, 90 up, 180 left.
 /// </summary>
@@ -101,14 +102,27 @@ public sealed class JRadarArrows : Behaviour
                 sx += halfSize * MathF.Cos(theta);
                 sy += halfSize * MathF.Sin(theta);
             }
-            Show(picture, arrow.sprite, CalculateAngle(w * 0.5f, h * 0.5f, sx, sy));
+            float angle = CalculateAngle(w * 0.5f, h * 0.5f, sx, sy);
+            Show(picture, arrow.sprite, angle, AtEdge(w, h, angle * Mathf.Deg2Rad));
             return true;
         }
 
         if (!hoverOnScreen) return Hide(picture, false);
         Log.Debug("Should Be Enable");
-        Show(picture, arrow.sprite, hoverAngle);
+        // Over the hover point, pushed back by half its size so its tip and not its middle marks the target.
+        Show(picture, arrow.sprite, hoverAngle, new Vector2(sx + halfSize * MathF.Cos(theta), sy + halfSize * MathF.Sin(theta)));
         return true;
+    }
+
+    /// <summary>Where a ray from the screen centre at <paramref name="angle"/> (radians) meets the edge, kept a size in from it.</summary>
+    Vector2 AtEdge(float w, float h, float angle)
+    {
+        float dx = MathF.Cos(angle), dy = MathF.Sin(angle);
+        float halfW = MathF.Max(0f, w * 0.5f - size), halfH = MathF.Max(0f, h * 0.5f - size);
+        float tx = MathF.Abs(dx) > 1e-5f ? halfW / MathF.Abs(dx) : float.MaxValue;
+        float ty = MathF.Abs(dy) > 1e-5f ? halfH / MathF.Abs(dy) : float.MaxValue;
+        float t = MathF.Min(tx, ty);
+        return new Vector2(w * 0.5f + dx * t, h * 0.5f + dy * t);
     }
 
     /// <summary>Viewport point with y measured up from the bottom of the view, z the distance in front.</summary>
@@ -126,8 +140,11 @@ public sealed class JRadarArrows : Behaviour
         return result;
     }
 
-    /// <summary>Puts the picture at the screen centre, sized <see cref="size"/>, turned by the angle about the view axis.</summary>
-    void Show(Image? picture, GameObject sprite, float angle)
+    /// <summary>
+    /// Puts the picture at a canvas point (<paramref name="at"/>, y up), sized <see cref="size"/>, turned by the
+    /// angle about the view axis.
+    /// </summary>
+    void Show(Image? picture, GameObject sprite, float angle, Vector2 at)
     {
         if (picture != null)
         {
@@ -135,8 +152,10 @@ public sealed class JRadarArrows : Behaviour
             picture.raycastTarget = false;
             picture.rectTransform.sizeDelta = new Vector2(size, size);
         }
-        var center = new Vector2(MathF.Round(Screen.width * 0.5f), MathF.Round(Screen.height * 0.5f));
-        UiPlacement.PlaceAtScreenPoint(sprite.transform, center);
+        var rect = canvas!.rectTransform.rect;
+        var pixel = new Vector2(MathF.Round(at.X / MathF.Max(1f, rect.width) * Screen.width),
+            MathF.Round((1f - at.Y / MathF.Max(1f, rect.height)) * Screen.height));
+        UiPlacement.PlaceAtScreenPoint(sprite.transform, pixel);
         sprite.transform.localRotation = Quaternion.Euler(0f, 0f, angle);
     }
 }

@@ -168,7 +168,7 @@ public class GuidanceTests
     }
 
     [Fact]
-    public void ArrowsTurnTowardAttackersOffScreenHoverOverOnesInViewAndSkipTheBlindSpot()
+    public void ArrowsTurnTowardAttackersFromTheEdgeHoverAboveOnesInViewAndSkipTheBlindSpot()
     {
         var radar = Radar(1);
         var arrow = _gm.arrowIndication[0];
@@ -181,17 +181,22 @@ public class GuidanceTests
         float left = arrow.sprite.transform.localEulerAngles.Z;
         Assert.InRange(left, 170f, 190f);
         Assert.Equal(new Vector2(30, 30), image.rectTransform.sizeDelta);
-        var centre = ((RectTransform)arrow.sprite.transform).screenPosition;
-        Assert.Equal(new Vector2(640, 360), centre);
+        var atLeftEdge = ((RectTransform)arrow.sprite.transform).screenPosition;
+        Assert.InRange(atLeftEdge.X, 0f, 60f);                          // at the edge on the attacker's side
+        Assert.InRange(atLeftEdge.Y, 300f, 420f);
 
         arrow.tar = Enemy(new Vector3(60, 0, 5)); // off to the right
         Assert.True(radar.PositionArrow(arrow));
         float right = arrow.sprite.transform.localEulerAngles.Z;
         Assert.True(right < 10f || right > 350f, "points right: " + right);
 
-        arrow.tar = Enemy(new Vector3(0, 0, 10)); // in view: the fixed hover angle
+        arrow.tar = Enemy(new Vector3(0, 0, 10)); // in view: the fixed hover angle, above him, clear of the crosshair
         Assert.True(radar.PositionArrow(arrow));
         Assert.Equal(270f, arrow.sprite.transform.localEulerAngles.Z, 1);
+        var overHim = ((RectTransform)arrow.sprite.transform).screenPosition;
+        var him = _cam.WorldToScreenPoint(arrow.tar.transform.position);
+        Assert.Equal(him.X, overHim.X, 1f);
+        Assert.True(overHim.Y < him.Y - 20f, $"the arrow hovers above the target: arrow {overHim.Y}, target {him.Y}");
         radar.SetHoverOnScreen(false);
         Assert.False(radar.PositionArrow(arrow));
         Assert.False(image.enabled);

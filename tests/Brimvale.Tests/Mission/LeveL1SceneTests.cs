@@ -92,6 +92,13 @@ public class LeveL1SceneTests : IDisposable
         Assert.True(OnScreen("Canvas/CurrencyPanel/PanelSlide", TweenType.moveTo));
         Assert.True(OnScreen("Canvas/LevelCompletedPage/Buttons", TweenType.moveTo));
         Assert.False(m.missionCompleted!.gameObject.activeSelf);
+        // The card adds up line by line: the total's row is not in yet, the kills label shows each kill's worth.
+        Assert.False(m.totatTxt!.transform.parent!.gameObject.activeSelf, "the total comes last");
+        Assert.Equal("KILLS \u00d7 10", LabelOf(m.killedTxt!));
+        var readout = EngineObject.FindObjectOfType<Brimvale.Game.Framework.PlayerWeapons>()!.ammoReadout!;
+        Assert.False(readout.gameObject.activeInHierarchy, "no ammunition count over the result pages");
+        _host.Advance(3f);
+        Assert.True(m.totatTxt.transform.parent!.gameObject.activeSelf);
         Assert.Equal(("MISSION COMPLETED", "$90", "3", "1", "170", "670"),
             (m.currencyHeaderTxt!.text, m.coinsEarnTxt!.text, m.killedTxt!.text, m.itemPickUpTxt!.text, m.totatTxt!.text, m.coinsTxt!.text));
         Assert.True(m.levelCompletedSource!.enabled);
@@ -211,5 +218,13 @@ public class LeveL1SceneTests : IDisposable
         keys.Press(KeyCode.L);
         _host.Step();
         Assert.True(M.isDeath);
+    }
+
+    /// <summary>The other text in a value's row: its label.</summary>
+    static string LabelOf(Text value)
+    {
+        foreach (var t in value.transform.parent!.GetComponentsInChildren<Text>(true))
+            if (!ReferenceEquals(t, value)) return t.text;
+        return "";
     }
 }

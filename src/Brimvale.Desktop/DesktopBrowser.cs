@@ -10,17 +10,20 @@ namespace Brimvale.Desktop;
 /// </summary>
 internal static class DesktopBrowser
 {
-    public static void Open(string address)
+    /// <summary>True when the opener started.</summary>
+    public static bool Open(string address)
     {
         try
         {
             using var process = Process.Start(StartInfo(address));
-            if (process == null) Log.Warning("links: the desktop opener did not start for " + address);
+            if (process != null) return true;
+            Log.Warning("links: the desktop opener did not start for " + address);
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             Log.Warning("links: could not start the desktop opener (" + ex.Message + ")");
         }
+        return false;
     }
 
     internal static ProcessStartInfo StartInfo(string address)

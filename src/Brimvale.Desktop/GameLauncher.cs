@@ -144,6 +144,7 @@ public static class GameLauncher
         // Outside links open in the desktop's browser, only in a window a person is using.
         Application.urlOpener = Brimvale.Game.Platform.LinkOpener.Open;
         Brimvale.Game.Platform.LinkOpener.launcher = options.headless || options.autoplay ? null : DesktopBrowser.Open;
+        Application.clipboardWriter = options.headless ? null : Raylib_cs.Raylib.SetClipboardText;
 
         // The ads root lives for the whole run; making it before the first scene lets that scene's
         // components reach the facade from their first frame.

@@ -16,9 +16,31 @@ public static class Application
     /// <summary>Folder holding content/ (scenes, tables, texts).</summary>
     public static string contentPath { get; set; } = "content";
 
-    /// <summary>How the host opens an outside link (a browser on the desktop; recorded in tests).</summary>
-    public static Action<string>? urlOpener { get; set; }
+    /// <summary>How the host opens an outside link (a browser on the desktop; recorded in tests); true when it opened.</summary>
+    public static Func<string, bool>? urlOpener { get; set; }
     public static string? lastOpenedUrl { get; private set; }
+
+    /// <summary>How the host puts text on the system clipboard (the window's clipboard on the desktop; null in tests).</summary>
+    public static Action<string>? clipboardWriter { get; set; }
+    /// <summary>The text last put on the clipboard through <see cref="SetClipboardText"/>.</summary>
+    public static string? clipboardText { get; private set; }
+
+    /// <summary>Puts the text on the system clipboard; false when this host has none (the text is still remembered).</summary>
+    public static bool SetClipboardText(string text)
+    {
+        clipboardText = text ?? "";
+        if (clipboardWriter == null) return false;
+        try
+        {
+            clipboardWriter(clipboardText);
+            return true;
+        }
+        catch (Exception ex)
+        {
+            Log.Warning("could not use the clipboard: " + ex.Message);
+            return false;
+        }
+    }
 
     public static void Quit()
     {
@@ -26,13 +48,18 @@ public static class Application
         quitRequested = true;
     }
 
-    public static void OpenURL(string url)
+    /// <summary>Opens an outside link through the host; true when the host opened it (false without a host opener).</summary>
+    public static bool OpenURL(string url)
     {
         lastOpenedUrl = url;
         Log.Info("OpenURL " + url);
-        if (urlOpener == null) return;
-        try { urlOpener(url); }
-        catch (Exception ex) { Log.Warning("could not open " + url + ": " + ex.Message); }
+        if (urlOpener == null) return false;
+        try { return urlOpener(url); }
+        catch (Exception ex)
+        {
+            Log.Warning("could not open " + url + ": " + ex.Message);
+            return false;
+        }
     }
 
     internal static void Reset()
@@ -40,5 +67,6 @@ public static class Application
         quitRequested = false;
         isFocused = true;
         lastOpenedUrl = null;
+        clipboardText = null;
     }
 }

@@ -68,7 +68,10 @@ public static class AdsRoot
         Child(adsParent, RewardedReceiverName, true).AddComponent<JRewardVideoHandler>();
         Child(adsParent, "JChartboost", true).AddComponent<JChartboost>();
 
+        notification.AddComponent<Brimvale.Game.Services.JNotification>();
+
         Child(rootObject, "AdOverlay", true).AddComponent<AdOverlay>();
+        Child(rootObject, "ServiceOverlay", true).AddComponent<ServiceOverlay>();
 
         // The handler finds its companions on its own object when it wakes, so they come first.
         handlerObject.AddComponent<BigAd2017>();
@@ -82,6 +85,7 @@ public static class AdsRoot
 
         rootObject.AddComponent<AdsDataHelper>();
         rootObject.AddComponent<JAllCalls>();
+        rootObject.AddComponent<Brimvale.Game.Services.JFacebook>();
         var controller = rootObject.AddComponent<JAdController>();
         controller.defaultServerData = defaultConfiguration ?? "";
         return rootObject;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Brimvale.Engine.Core;
 using Brimvale.Engine.UI;
 using Brimvale.Game.Platform;
+using Brimvale.Game.Services;
 
 namespace Brimvale.Game.Ads;
 
@@ -166,14 +167,17 @@ public static class HouseAdCanvas
 
     static GameObject FreeCredit(RectTransform root, JAdsHandler handler)
     {
-        var page = CanvasParts.At(root, "FreeCredit", Centre, Vector2.Zero, new Vector2(640f, 420f));
+        var page = CanvasParts.At(root, "FreeCredit", Centre, Vector2.Zero, new Vector2(640f, 500f));
         Card(page);
         Title(page.transform, "FREE COINS");
         CanvasParts.Button(page.transform, "Close", Top, new Vector2(290f, -30f), new Vector2(52f, 52f), "X", handler.HideAll);
-        Row(page.transform, 0, "Subscribe to our channel", "+1000", () => Facade?.OnYoutubeSubscribeBy());
-        Row(page.transform, 1, "Share the game", "+200", () => Facade?.WhatsAppNormalShareToGetCoins());
-        Row(page.transform, 2, "Share with a group", "+1000", () => Facade?.WhatsAppGroupShareToGetCoins());
-        Row(page.transform, 3, "Sign in to game services", "SIGN IN", () => Facade?.SignInGoogle());
+        var credit = page.AddComponent<JFreeCredit>();
+        credit.youTubeVideoUrl = JAds.youTubeVideoUrl;
+        credit.subscribeYT = Row(page.transform, 0, "Subscribe to our channel", "+1000", credit.OnYoutubeSubscribeBy);
+        credit.watchBtn = Row(page.transform, 1, "Watch one of our videos", "+50", credit.WatchYouTubeVideo);
+        Row(page.transform, 2, "Share the game", "+200", () => Facade?.WhatsAppNormalShareToGetCoins());
+        Row(page.transform, 3, "Share with a group", "+1000", () => Facade?.WhatsAppGroupShareToGetCoins());
+        credit.signInG = Row(page.transform, 4, "Sign in to game services", "SIGN IN", () => Facade?.SignInGoogle());
         page.SetActive(false);
         return page;
     }

@@ -36,6 +36,8 @@ public static class JAds
     /// <summary>The maker's developer page in the store; nothing reads it.</summary>
     public static string playStoreHomePage { get; set; } = "";
     public static string youTubeSubUrl { get; set; } = "";
+    /// <summary>Six of the maker's videos, for the free-credit page's watch-a-video credit.</summary>
+    public static string[] youTubeVideoUrl { get; private set; } = Array.Empty<string>();
     public static string facebookPage { get; set; } = "";
 
     /// <summary>
@@ -105,6 +107,11 @@ public static class JAds
                     ApplyAchievements(p.Value, sourceName);
                     continue;
                 }
+                if (p.Name == nameof(youTubeVideoUrl))
+                {
+                    youTubeVideoUrl = TextList(p.Value, sourceName, p.Name);
+                    continue;
+                }
                 if (p.Value.ValueKind != JsonValueKind.String)
                 {
                     Log.Warning("product ids: " + sourceName + ": '" + p.Name + "' must be a text; ignored");
@@ -129,6 +136,19 @@ public static class JAds
                 }
             }
         }
+    }
+
+    static string[] TextList(JsonElement value, string sourceName, string key)
+    {
+        if (value.ValueKind != JsonValueKind.Array)
+        {
+            Log.Warning("product ids: " + sourceName + ": '" + key + "' must be a list of texts; ignored");
+            return Array.Empty<string>();
+        }
+        var list = new List<string>();
+        foreach (var item in value.EnumerateArray())
+            if (item.ValueKind == JsonValueKind.String && item.GetString() is { Length: > 0 } text) list.Add(text);
+        return list.ToArray();
     }
 
     static void ApplyAchievements(JsonElement value, string sourceName)

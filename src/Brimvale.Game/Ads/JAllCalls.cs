@@ -4,6 +4,7 @@ using Brimvale.Engine.Device;
 using Brimvale.Engine.Prefs;
 using Brimvale.Engine.Rendering;
 using Brimvale.Game.Platform;
+using Brimvale.Game.Services;
 
 namespace Brimvale.Game.Ads;
 
@@ -21,14 +22,13 @@ public partial class JAllCalls : Behaviour
 
     static JAllCalls() => World.resetHooks += () => instance = null;
 
-    // The social-credit flows (settled when the game regains focus) read and change these.
-#pragma warning disable CS0414 // the settling half of the flows lives in the free-credit part of this class
+    // The social-credit flows (settled when the game regains focus, in the free-credit part of this class).
     int whatsAppNCount = 0;
     int whatsAppGCount = 0;
     string freeCreditType = "";
+    /// <summary>Real seconds (the unpaused clock) when the player left for <see cref="freeCreditType"/>.</summary>
     float nativeOutTime = 0f;
     int subscriptionCount = 0;
-#pragma warning restore CS0414
 
     public override void Awake() => instance = this;
 
@@ -136,16 +136,17 @@ public partial class JAllCalls : Behaviour
 
     // ---------------------------------------------------------------- social network
 
-    const string Social = "JFacebook";
+    /// <summary>The social component when it is alive.</summary>
+    static JFacebook? Social => JFacebook.instance != null ? JFacebook.instance : null;
 
-    public void InitFacebook() => LateBound.Call(Social, "OnInit");
-    public void SignInFacebook() => LateBound.Call(Social, "SignIn");
-    public void SignOutFacebook() => LateBound.Call(Social, "SignOut");
-    public void Share() => LateBound.Call(Social, "OnShareNative");
-    public void OnWhatsAppShare() => LateBound.Call(Social, "OnShareNative");
-    public Sprite? GetFbProfileImage() => LateBound.Read<Sprite>(Social, "_UserProfileImage");
-    public void GetUserData() => LateBound.Call(Social, "LoadUserData");
-    public void LoadFriendsApps() => LateBound.Call(Social, "LoadFriendsInfo", 5);
+    public void InitFacebook() => Social?.OnInit();
+    public void SignInFacebook() => Social?.SignIn();
+    public void SignOutFacebook() => Social?.SignOut();
+    public void Share() => Social?.OnShareNative();
+    public void OnWhatsAppShare() => Social?.OnShareNative();
+    public Sprite? GetFbProfileImage() => Social?._UserProfileImage;
+    public void GetUserData() => Social?.LoadUserData();
+    public void LoadFriendsApps() => Social?.LoadFriendsInfo(5);
     public void LikeFBPage() => Application.OpenURL(JAds.facebookPage);
     public bool IsConnectedWithFacebook() => false;
 
@@ -185,9 +186,7 @@ public partial class JAllCalls : Behaviour
             ToastMessage("Already Rewarded for sharing");
             return;
         }
-        freeCreditType = "WhatsAppGroup";
-        nativeOutTime = Time.time;
-        OnWhatsAppShare();
+        LeaveFor("WhatsAppGroup", Social != null && Social.OnShareNative());
     }
 
     /// <summary>Starts a normal chat share that pays coins when the player comes back (once per device).</summary>
@@ -198,25 +197,13 @@ public partial class JAllCalls : Behaviour
             ToastMessage("Already Rewarded for sharing");
             return;
         }
-        freeCreditType = "WhatsAppNormal";
-        nativeOutTime = Time.time;
-        OnWhatsAppShare();
+        LeaveFor("WhatsAppNormal", Social != null && Social.OnShareNative());
     }
 
     /// <summary>Opens the maker's channel page; the subscription pays when the player comes back.</summary>
-    public void OnYoutubeSubscribeClick()
-    {
-        freeCreditType = "YouTube";
-        nativeOutTime = Time.time;
-        Application.OpenURL(JAds.youTubeSubUrl);
-    }
+    public void OnYoutubeSubscribeClick() => LeaveFor("YouTube", Application.OpenURL(JAds.youTubeSubUrl));
 
-    public void OnYoutubeSubscribeBy()
-    {
-        freeCreditType = "YouTubeBy";
-        nativeOutTime = Time.time;
-        Application.OpenURL(JAds.youTubeSubUrl);
-    }
+    public void OnYoutubeSubscribeBy() => LeaveFor("YouTubeBy", Application.OpenURL(JAds.youTubeSubUrl));
 
     public void SetSubscriptionOnOverCount() => Prefs.SetString("IsSubscribeChannel", "true");
 
@@ -226,10 +213,10 @@ public partial class JAllCalls : Behaviour
         if (hasFocus) SettlePendingCredit();
     }
 
-    /// <summary>Pays or refuses the social action the player left for; provided by the free-credit part of this class.</summary>
-    partial void SettlePendingCredit();
-
     // ---------------------------------------------------------------- toasts
 
-    public void ToastMessage(string msg) => LateBound.Call("JNotification", "ToastMessage", msg);
+    public void ToastMessage(string msg)
+    {
+        if (JNotification.instance != null) JNotification.instance.ToastMessage(msg);
+    }
 }

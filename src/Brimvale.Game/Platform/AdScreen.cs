@@ -14,11 +14,13 @@ public static class AdScreen
 {
     static readonly List<FullScreenAd> _waiting = new(4);
     static readonly List<NetworkBanner> _banners = new(2);
-    static bool _focusTaken, _advancing;
+    static bool _holding, _advancing;
     static float _heldTimeScale = 1f;
+    /// <summary>Stands for the ad layer among the holders of the game's focus.</summary>
+    static readonly object FocusKey = new();
 
     /// <summary>True while a full-screen ad covers the window: the game behind it gets no time and no input.</summary>
-    public static bool holdsGame => _focusTaken;
+    public static bool holdsGame => _holding;
 
     /// <summary>The full-screen ad on the window, if any.</summary>
     public static FullScreenAd? current { get; private set; }
@@ -59,12 +61,12 @@ public static class AdScreen
             {
                 var next = _waiting[0];
                 _waiting.RemoveAt(0);
-                if (!next.failsToPlay && !_focusTaken)
+                if (!next.failsToPlay && !_holding)
                 {
-                    _focusTaken = true;
+                    _holding = true;
                     _heldTimeScale = Time.timeScale;
                     Time.timeScale = 0f;
-                    World.SendFocus(false);
+                    FocusHolder.Take(FocusKey);
                 }
                 current = next;
                 next.Begin(); // a failure ends it at once, which clears current again
@@ -72,13 +74,13 @@ public static class AdScreen
             }
         }
         finally { _advancing = false; }
-        if (current == null && _focusTaken)
+        if (current == null && _holding)
         {
-            _focusTaken = false;
+            _holding = false;
             // A prize paid as the ad closed may already have set the game's pace (an offer page lets time run):
             // only a scale still held at 0 goes back to the one from before.
             if (Time.timeScale == 0f) Time.timeScale = _heldTimeScale;
-            World.SendFocus(true);
+            FocusHolder.Release(FocusKey);
         }
     }
 
@@ -97,7 +99,7 @@ public static class AdScreen
         _waiting.Clear();
         _banners.Clear();
         current = null;
-        _focusTaken = false;
+        _holding = false;
         _advancing = false;
         _heldTimeScale = 1f;
     }

@@ -20,8 +20,8 @@ public static class LinkOpener
     static HashSet<string> _allowedHosts = new(StringComparer.OrdinalIgnoreCase);
     static string _storeDetailsPage = "";
 
-    /// <summary>Starts the desktop's own opener with the address as its one argument; null opens nothing.</summary>
-    public static Action<string>? launcher { get; set; }
+    /// <summary>Starts the desktop's own opener with the address as its one argument (true when it started); null opens nothing.</summary>
+    public static Func<string, bool>? launcher { get; set; }
 
     /// <summary>Hosts whose https pages may open.</summary>
     public static IReadOnlyCollection<string> allowedHosts => _allowedHosts;
@@ -78,22 +78,31 @@ public static class LinkOpener
         }
     }
 
-    /// <summary>The engine's link opener: opens an allowed link through <see cref="launcher"/>, refuses the rest.</summary>
-    public static void Open(string url)
+    /// <summary>
+    /// The store's web page of a package (what a "market://details?id=" link opens); the store link itself while
+    /// no store page is configured.
+    /// </summary>
+    public static string StorePageFor(string package) => (_storeDetailsPage.Length > 0 ? _storeDetailsPage : MarketDetails) + package;
+
+    /// <summary>
+    /// The engine's link opener: opens an allowed link through <see cref="launcher"/> and refuses the rest. True when
+    /// the link was allowed (and, with a launcher, handed to it).
+    /// </summary>
+    public static bool Open(string url)
     {
         string? address = Resolve(url, out string refusal);
         if (address == null)
         {
             Log.Warning("links: refused " + Shorten(url) + " (" + refusal + ")");
-            return;
+            return false;
         }
         if (launcher == null)
         {
             Log.Info("links: would open " + address + " (no desktop opener in this run)");
-            return;
+            return true;
         }
         Log.Info("links: opening " + address);
-        launcher(address);
+        return launcher(address);
     }
 
     /// <summary>The address to open for a link, or null with the reason it is refused.</summary>

@@ -92,9 +92,7 @@ public sealed class JAllCallsTests
         var host = new HeadlessHost();
         var facade = new GameObject("f").AddComponent<JAllCalls>();
         var services = new GameObject("gs").AddComponent<FakeGameServices>();
-        var toasts = new GameObject("n").AddComponent<FakeNotification>();
         LateBound.StandIn("JGameServices", services);
-        LateBound.StandIn("JNotification", toasts);
         Screen.width = 1000;
         Screen.height = 500;
 
@@ -103,9 +101,7 @@ public sealed class JAllCallsTests
         facade.UnlockAchivments(3);
         facade.SetGPlus();
         facade.HideGPlus();
-        facade.ToastMessage("Saved");
         Assert.Equal(new[] { "SubmitScore 42", "UnlockAchivements 3", "SetGPlus 5 450", "HideGplus" }, services.calls);
-        Assert.Equal(new[] { "Saved" }, toasts.messages);
 
         EngineObject.DestroyImmediate(services.gameObject);
         Assert.False(facade.IsConnectedWithGoogle());
@@ -156,17 +152,16 @@ public sealed class JAllCallsTests
         new HeadlessHost();
         PrefStore.Use(new MemoryPrefsStore());
         var facade = new GameObject("f").AddComponent<JAllCalls>();
-        var toasts = new GameObject("n").AddComponent<FakeNotification>();
-        var social = new GameObject("s").AddComponent<FakeSocial>();
-        LateBound.StandIn("JNotification", toasts);
-        LateBound.StandIn("JFacebook", social);
+        new GameObject("n").AddComponent<Brimvale.Game.Services.JNotification>();
+        new GameObject("s").AddComponent<Brimvale.Game.Services.JFacebook>();
 
         facade.WhatsAppGroupShareToGetCoins();
-        Assert.Equal(1, social.shares);
+        Assert.NotNull(ShareSheet.current);
+        ShareSheet.Close();
         JAllCalls.SetIsWhatsAppGroupCreditGet("true");
         facade.WhatsAppGroupShareToGetCoins();
-        Assert.Equal(1, social.shares);
-        Assert.Equal(new[] { "Already Rewarded for sharing" }, toasts.messages);
+        Assert.Null(ShareSheet.current);
+        Assert.Equal(1, Log.Count("toast: Already Rewarded for sharing"));
 
         facade.SetSubscriptionOnOverCount();
         Assert.True(JAllCalls.IsSubscribeChannel());
@@ -185,18 +180,3 @@ public sealed class FakeGameServices : Behaviour
     public void HideGplus() => calls.Add("HideGplus");
 }
 
-public sealed class FakeNotification : Behaviour
-{
-    public static FakeNotification? instance;
-    public readonly List<string> messages = new();
-    public override void Awake() => instance = this;
-    public void ToastMessage(string msg) => messages.Add(msg);
-}
-
-public sealed class FakeSocial : Behaviour
-{
-    public static FakeSocial? instance;
-    public int shares;
-    public override void Awake() => instance = this;
-    public void OnShareNative() => shares++;
-}

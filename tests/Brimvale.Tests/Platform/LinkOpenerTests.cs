@@ -14,7 +14,7 @@ public sealed class LinkOpenerTests : IDisposable
     {
         _ = new HeadlessHost();
         LinkOpener.Load(Path.Combine(AdsRig.ContentPath(), "ads", "links.json"));
-        LinkOpener.launcher = _opened.Add;
+        LinkOpener.launcher = address => { _opened.Add(address); return true; };
         Application.urlOpener = LinkOpener.Open; // as the desktop program installs it
     }
 

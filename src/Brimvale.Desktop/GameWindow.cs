@@ -46,6 +46,7 @@ public sealed class GameWindow : IDisposable
             return false;
         }
         _open = true;
+        SetIcon(Path.Combine(Application.contentPath, IconFile));
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (pause)
         _windowedWidth = width;
         _windowedHeight = height;
@@ -59,6 +60,24 @@ public sealed class GameWindow : IDisposable
         Text.measurer = new RaylibTextMeasurer(_fonts, _utf8);
         UpdateScreenSize();
         return true;
+    }
+
+    /// <summary>The window's icon in the content folder (drawn by tools/IconMaker).</summary>
+    public const string IconFile = "icon.png";
+
+    /// <summary>Gives the window the game's icon; a missing or unreadable file leaves the system's default, with a warning.</summary>
+    static void SetIcon(string path)
+    {
+        if (!File.Exists(path))
+        {
+            Log.Warning("window: no icon at " + path);
+            return;
+        }
+        var icon = Raylib.LoadImage(path);
+        if (icon.Width == 0 || icon.Format != PixelFormat.UncompressedR8G8B8A8)
+            Log.Warning("window: " + path + " is not an RGBA picture; no window icon");
+        else Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     /// <summary>

@@ -8,7 +8,8 @@ namespace Brimvale.Game.Frontend;
 /// <summary>
 /// The "Splash" scene, where the game starts: the brand screen over the whole window, the ads root kept for the
 /// whole run, and after <see cref="Delay"/> seconds the "SignInPage" scene while the sign-in reward has never been
-/// paid, else the "Menu" scene. <see cref="progressFill"/>, when set, fills as the wait runs.
+/// paid, else the "Menu" scene. <see cref="progressFill"/>, when set, fills as the wait runs; <see cref="versionText"/>
+/// shows the game's version.
 /// </summary>
 public sealed class SplashLoader : Behaviour
 {
@@ -20,6 +21,8 @@ public sealed class SplashLoader : Behaviour
     /// <summary>The root of the ad and service components; the run's ads root when the scene sets none.</summary>
     public GameObject? adsParents;
     public Image? progressFill;
+    /// <summary>Shows "version " and the game's version, when set.</summary>
+    public Text? versionText;
 
     float _started;
 
@@ -33,6 +36,7 @@ public sealed class SplashLoader : Behaviour
             rt.sizeDelta = System.Numerics.Vector2.Zero;
             rt.anchoredPosition = System.Numerics.Vector2.Zero;
         }
+        if (versionText != null) versionText.text = "version " + Application.version;
         if (adsParents == null) adsParents = AdsRoot.EnsureCreated();
         DontDestroyOnLoad(adsParents);
         _started = Time.time;

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using Brimvale.Bench;
 
-// dotnet run --project bench/Brimvale.Bench -c Release -- [all|survive|scale|loads|scenesize|prefs|frame|physics|render|window]
+// dotnet run --project bench/Brimvale.Bench -c Release -- [all|survive|scale|loads|scenesize|prefs|frame|physics|render|window|mixer]
 // "all" runs each benchmark in a process of its own, so none inherits another's compiled code or caches.
-string[] names = { "survive", "scale", "loads", "scenesize", "prefs", "frame", "physics", "render", "window" };
+string[] names = { "survive", "scale", "loads", "scenesize", "prefs", "frame", "physics", "render", "window", "mixer" };
 string which = args.Length > 0 ? args[0].ToLowerInvariant() : "all";
 if (which == "all")
 {
@@ -27,6 +27,7 @@ string line = which switch
     "frame" => FrameLoopBench.Run(),
     "physics" => PhysicsBench.Run(),
     "render" => RenderBench.Run(out ok),
+    "mixer" => MixerBench.Run(),
     _ => WindowBench.Run(out ok),
 };
 Console.WriteLine(line);

@@ -190,23 +190,55 @@ public sealed class AutoplayBot : Behaviour
 
     static bool Alive(JAI? s) => s != null && s.damageController != null && !s.damageController.isDeath;
 
-    /// <summary>The nearest living soldier or vehicle in clear sight, and the point to aim at.</summary>
+    /// <summary>
+    /// The nearest living soldier or vehicle in clear sight, and the point to aim at (of equal distances, soldiers
+    /// before vehicles, each in list order). The first living soldier in the list is tried first, as the bot
+    /// always has: its sight line is the frame's first query, which brings hit volumes moved by animation up to
+    /// date before the others' parts are read. The other soldiers are tried nearest first, so their sight lines
+    /// stop at the first one in view.
+    /// </summary>
     Transform? NearestVisible(Vector3 eye, out Vector3 aimAt)
     {
         aimAt = default;
         Transform? best = null;
         float bestD = float.MaxValue;
+        bool triedFirst = false;
+        int n = 0;
+        if (_byDistance.Length < _soldiers.Count)
+        {
+            _byDistance = new int[_soldiers.Count * 2];
+            _distances = new float[_soldiers.Count * 2];
+        }
         for (int i = 0; i < _soldiers.Count; i++)
         {
             var m = _soldiers[i];
             var s = m.soldier;
             if (!Alive(s)) continue;
             float d = Vector3.Distance(eye, s.transform.position);
-            if (d >= bestD) continue;
-            if (!PickPoint(m, d, eye, out var point)) continue;
-            best = s.transform;
-            bestD = d;
+            if (!(d < bestD)) continue;
+            if (!triedFirst)
+            {
+                triedFirst = true;
+                if (PickPoint(m, d, eye, out var firstPoint)) { best = s.transform; bestD = d; aimAt = firstPoint; }
+                continue;
+            }
+            int k = n++;
+            for (; k > 0 && _distances[k - 1] > d; k--)
+            {
+                _distances[k] = _distances[k - 1];
+                _byDistance[k] = _byDistance[k - 1];
+            }
+            _distances[k] = d;
+            _byDistance[k] = i;
+        }
+        for (int k = 0; k < n && _distances[k] < bestD; k++)
+        {
+            var m = _soldiers[_byDistance[k]];
+            if (!PickPoint(m, _distances[k], eye, out var point)) continue;
+            best = m.soldier.transform;
+            bestD = _distances[k];
             aimAt = point;
+            break;
         }
         for (int i = 0; i < _vehicles.Count; i++)
         {
@@ -221,6 +253,10 @@ public sealed class AutoplayBot : Behaviour
         }
         return best;
     }
+
+    /// <summary>Living soldiers' places in the list, nearest first, and their distances (reused every frame).</summary>
+    int[] _byDistance = new int[64];
+    float[] _distances = new float[64];
 
     /// <summary>
     /// The part to aim at: the head of a near soldier, the chest of a far one, or whichever of the two is not

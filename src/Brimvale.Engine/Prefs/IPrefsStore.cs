@@ -19,6 +19,12 @@ public interface IPrefsStore : IDisposable
     void DeleteAll();
 
     /// <summary>
+    /// Changes whenever any value may have changed (a write, a delete, another copy's writes picked up), so a
+    /// frame-by-frame reader can keep what it read until then.
+    /// </summary>
+    int changes { get; }
+
+    /// <summary>
     /// Pushes out changes that an earlier write could not store (another copy of the game held the file) and picks
     /// up what another copy stored meanwhile. Called once a frame. Stores without a backing file do nothing.
     /// Never blocks for long and never throws.

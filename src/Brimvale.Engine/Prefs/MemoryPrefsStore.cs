@@ -8,6 +8,8 @@ public sealed class MemoryPrefsStore : IPrefsStore
 {
     readonly PrefCache _cache = new();
 
+    public int changes => _cache.changes;
+
     public int GetInt(string key, int defaultValue) => _cache.CheckKey(key) ? _cache.GetInt(key, defaultValue) : defaultValue;
 
     public float GetFloat(string key, float defaultValue) => _cache.CheckKey(key) ? _cache.GetFloat(key, defaultValue) : defaultValue;

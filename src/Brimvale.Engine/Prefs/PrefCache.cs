@@ -51,11 +51,26 @@ internal sealed class PrefCache
 
     public bool Has(string key) => _values.ContainsKey(key);
 
-    public void Set(string key, PrefValue value) => _values[key] = value;
+    /// <summary>Bumped by every change of a value (set, removed, cleared), so readers can keep a value until it changes.</summary>
+    public int changes { get; private set; }
 
-    public bool Remove(string key) => _values.Remove(key);
+    public void Set(string key, PrefValue value)
+    {
+        _values[key] = value;
+        changes++;
+    }
+
+    public bool Remove(string key)
+    {
+        changes++;
+        return _values.Remove(key);
+    }
 
     public IEnumerable<string> Keys => _values.Keys;
 
-    public void Clear() => _values.Clear();
+    public void Clear()
+    {
+        _values.Clear();
+        changes++;
+    }
 }

@@ -43,6 +43,9 @@ public static class Prefs
 
     public static int GetInt(string key, int defaultValue) => store.GetInt(key, defaultValue);
 
+    /// <summary>Changes whenever a value of the current store may have changed (see <see cref="IPrefsStore.changes"/>).</summary>
+    public static int changes => store.changes;
+
     /// <summary>An absent integer reads as 0.</summary>
     public static int GetInt(string key) => store.GetInt(key, 0);
 

@@ -121,6 +121,9 @@ public sealed class SqlitePrefsStore : IPrefsStore
 
     // ---- reads: always from memory ----
 
+    // Read without the lock: one whole int, only ever compared for change.
+    public int changes => _cache.changes;
+
     public int GetInt(string key, int defaultValue)
     {
         lock (_gate) return _cache.CheckKey(key) ? _cache.GetInt(key, defaultValue) : defaultValue;

@@ -283,14 +283,34 @@ public partial class WeaponBehavior : Behaviour
     public bool haveWeapon => weaponNumber == GameData.GRENATEINDEX || GameData.IsWeaponUnlock(weaponNumber);
 
     /// <summary>
-    /// Reserve rounds outside the magazine, read from and written to the saved progress on every access
-    /// ("Ammo" + the weapon number; 0 when absent). Slot 19's value is the grenade count.
+    /// Reserve rounds outside the magazine, kept in the saved progress ("Ammo" + the weapon number; 0 when absent)
+    /// and written there on every change. Slot 19's value is the grenade count. A read comes from the store only
+    /// when the store has changed since the last one (a shop, an ammunition box, another copy of the game), so the
+    /// frame's many reads cost nothing.
     /// </summary>
     public int ammo
     {
-        get => Engine.Prefs.Prefs.GetInt(AmmoKey, 0);
+        get
+        {
+            var store = Engine.Prefs.Prefs.store;
+            int changes = store.changes;
+            string key = AmmoKey;
+            if (!ReferenceEquals(store, _ammoStore) || changes != _ammoChanges || !ReferenceEquals(key, _ammoReadKey))
+            {
+                _ammoValue = store.GetInt(key, 0);
+                _ammoStore = store;
+                _ammoChanges = changes;
+                _ammoReadKey = key;
+            }
+            return _ammoValue;
+        }
         set => Engine.Prefs.Prefs.SetInt(AmmoKey, value);
     }
+
+    // The last reserve read, and the store, change count and key it was read with.
+    int _ammoValue, _ammoChanges;
+    Engine.Prefs.IPrefsStore? _ammoStore;
+    string? _ammoReadKey;
 
     // The key text is built once per weapon number so that reading the reserve every frame allocates nothing.
     string? _ammoKey;

@@ -39,7 +39,7 @@ public class WeaponStateTests
     }
 
     [Fact]
-    public void ReserveIsTheStoredValueOnEveryReadAndWrite()
+    public void ReserveIsTheStoredValueAfterEveryWriteDeleteAndStoreChange()
     {
         var rig = new WeaponRig();
         var w = rig.AddWeapon(5);
@@ -48,6 +48,16 @@ public class WeaponStateTests
         Assert.Equal(42, w.ammo);
         w.ammo = 17;
         Assert.Equal(17, Brimvale.Engine.Prefs.Prefs.GetInt("Ammo5"));
+        Brimvale.Engine.Prefs.Prefs.DeleteKey("Ammo5");
+        Assert.Equal(0, w.ammo);              // a read kept from before the delete is not reused
+        GameData.SetAmmo(5, 8);
+        Assert.Equal(8, w.ammo);
+        Brimvale.Engine.Prefs.Prefs.DeleteAll();
+        Assert.Equal(0, w.ammo);
+        var other = new Brimvale.Engine.Prefs.MemoryPrefsStore();
+        other.SetInt("Ammo5", 3);
+        Brimvale.Engine.Prefs.Prefs.Use(other);
+        Assert.Equal(3, w.ammo);              // another store: read afresh
         w.weaponNumber = 6;                   // the key follows the weapon number
         Assert.Equal(0, w.ammo);
     }

@@ -4,7 +4,8 @@ using Brimvale.Game.Mission;
 namespace Brimvale.Desktop;
 
 /// <summary>
-/// Decides when an autoplay run is over: three seconds of game time after the mission was won or lost.
+/// Decides when an autoplay run of one mission is over: three seconds of game time after the mission was won or
+/// lost (a run through the front end never ends here).
 /// Unscaled time counts too, so a result page that stops the game clock cannot hold the run open.
 /// </summary>
 public sealed class AutoplayEnd
@@ -15,6 +16,8 @@ public sealed class AutoplayEnd
 
     public bool Reached()
     {
+        // A run through the front end goes on from mission to mission until its limit.
+        if (Brimvale.Game.GameSettings.frontEndRun) return false;
         float endedAt = RunReport.endedAt;
         if (endedAt < 0f)
         {

@@ -95,7 +95,8 @@ public static class GameLauncher
         GameSettings.seed = seed;
         GameSettings.makerServer = options.makerServer;
         GameSettings.autoplay = options.autoplay;
-        GameSettings.attachBot ??= Brimvale.Game.Mission.AutoplayBot.Attach;
+        GameSettings.frontEndRun = options.autoplay && options.scene == null;
+        GameSettings.attachBot ??= Brimvale.Game.Frontend.FrontEndBot.Attach;
 
         string dataDir = DataFolder.Resolve(options.dataDir);
         Application.persistentDataPath = dataDir;

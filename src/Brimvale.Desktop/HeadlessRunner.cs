@@ -35,8 +35,16 @@ public static class HeadlessRunner
         return GameLauncher.ExitOk;
     }
 
-    /// <summary>The end-of-run line from the run's statistics and the mission's report.</summary>
-    internal static string Summary(RunStats stats) => RunStats.SummaryJson(
-        SceneManager.GetActiveScene().name, RunReport.result, RunReport.kills, RunReport.headShots, RunReport.coins,
-        stats.frames, Time.unscaledTime, stats.meanMs, stats.p99Ms, stats.allocBytesPerFrameSecondHalf);
+    /// <summary>
+    /// The end-of-run line from the run's statistics and the mission's report. A run through the front end names
+    /// the last mission played (not the scene it happened to end in) and adds the missions it won.
+    /// </summary>
+    internal static string Summary(RunStats stats)
+    {
+        bool frontEnd = Brimvale.Game.GameSettings.frontEndRun;
+        string scene = frontEnd && RunReport.lastMission != null ? RunReport.lastMission : SceneManager.GetActiveScene().name;
+        return RunStats.SummaryJson(scene, RunReport.result, RunReport.kills, RunReport.headShots, RunReport.coins,
+            stats.frames, Time.unscaledTime, stats.meanMs, stats.p99Ms, stats.allocBytesPerFrameSecondHalf,
+            frontEnd ? RunReport.missionsWon : null);
+    }
 }

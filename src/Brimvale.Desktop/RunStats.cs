@@ -107,7 +107,7 @@ public sealed class RunStats
 
     /// <summary>The one-line JSON summary with exactly the fields the run reports.</summary>
     public static string SummaryJson(string scene, string result, int kills, int headShots, int coins, int frames,
-        double simSeconds, double msPerFrame, double p99MsPerFrame, double allocBytesPerFrame)
+        double simSeconds, double msPerFrame, double p99MsPerFrame, double allocBytesPerFrame, int? missionsWon = null)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
@@ -123,6 +123,7 @@ public sealed class RunStats
             w.WriteNumber("msPerFrame", Math.Round(msPerFrame, 4));
             w.WriteNumber("p99MsPerFrame", Math.Round(p99MsPerFrame, 4));
             w.WriteNumber("allocBytesPerFrame", Math.Round(allocBytesPerFrame, 1));
+            if (missionsWon.HasValue) w.WriteNumber("missionsWon", missionsWon.Value);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());

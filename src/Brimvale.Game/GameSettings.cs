@@ -16,6 +16,12 @@ public static class GameSettings
     /// <summary>True when a bot should play the mission through the input record (--autoplay).</summary>
     public static bool autoplay;
 
+    /// <summary>
+    /// True for an autoplay run that starts at the splash (no --scene): the bot goes through the front end and
+    /// plays one mission after another until the run's limit.
+    /// </summary>
+    public static bool frontEndRun;
+
     /// <summary>The seed every random source starts from in this run.</summary>
     public static int seed = 12345;
 

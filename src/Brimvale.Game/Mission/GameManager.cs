@@ -121,6 +121,7 @@ public partial class GameManager : Behaviour
     {
         FindWeaponSet();
         instance = this;
+        RunReport.MissionStarted(SceneManager.GetActiveScene().name);
         CollectAreas();
 
         if (inputConrol != null) inputConrol.OnToggleCameraDown();

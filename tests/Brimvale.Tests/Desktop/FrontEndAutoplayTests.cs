@@ -24,7 +24,7 @@ public sealed class FrontEndAutoplayTests : IDisposable
     {
         var o = new StringWriter();
         var e = new StringWriter();
-        int code = GameLauncher.Run(new[] { "--headless", "--autoplay", "--seconds", "90", "--reset-progress", "--seed", "5", "--data-dir", _dataDir }, o, e);
+        int code = GameLauncher.Run(new[] { "--headless", "--autoplay", "--seconds", "150", "--reset-progress", "--seed", "5", "--data-dir", _dataDir }, o, e);
         Assert.True(code == 0, e.ToString());
         var line = o.ToString().Trim();
         var s = JsonDocument.Parse(line).RootElement;

@@ -10,7 +10,8 @@ namespace Brimvale.Game.Framework;
 
 /// <summary>
 /// A blast at the object's position: area damage to soldiers, vehicles, props and the player, a push on loose
-/// bodies, a fireball with smoke and a flash of light, and a synthesised bang. Damage and push fall linearly from
+/// bodies, a white-hot core inside a short orange fireball of rolling flames, flying debris, dark smoke that rises
+/// and spreads after the fire, a flash of light, and a synthesised bang. Damage and push fall linearly from
 /// full at the centre to nothing at <see cref="radius"/>, measured to the nearest point of each collider, and
 /// anything behind cover (<see cref="coverMask"/>) is spared. Each owner of health (a soldier, the player, a prop)
 /// is hurt once per blast however many of its colliders the blast reaches; a soldier is hurt through a body part
@@ -43,9 +44,11 @@ public class Explosion : Behaviour
     /// <summary>Who set it off (the thrower's weapon); the player's hit reaction turns toward it.</summary>
     public GameObject? attacker;
 
-    /// <summary>Visible parts: the white-hot core, the orange fireball, smoke puffs and the flash light.</summary>
+    /// <summary>Visible parts: the white-hot core, the orange fireball, its flames, smoke puffs, debris and the flash light.</summary>
     public Billboard? core, fireball;
+    public List<Billboard> flames = new();
     public List<Billboard> smoke = new();
+    public List<Transform> debris = new();
     public Light? flash;
     public AudioSource? audioSource;
 
@@ -58,15 +61,21 @@ public class Explosion : Behaviour
     /// <summary>Owners of health the last blast hurt.</summary>
     public int lastDamagedCount;
 
-    const int SmokePuffs = 5;
-    /// <summary>Seconds over which the core and the fireball swell, and the flash fades.</summary>
-    const float CoreTime = 0.18f, FireballTime = 0.55f, FlashTime = 0.35f;
+    const int SmokePuffs = 5, Flames = 4, DebrisPieces = 10;
+    /// <summary>Seconds over which the core and the fireball swell, and the flash fades; flames burn a little longer.</summary>
+    const float CoreTime = 0.18f, FireballTime = 0.55f, FlameTime = 0.75f, FlashTime = 0.35f;
+    /// <summary>Seconds the debris flies before it is gone; the smoke starts as the fire peaks.</summary>
+    const float DebrisTime = 1.3f, SmokeDelay = 0.15f;
+    const float Gravity = 9.8f;
     const float FlashIntensity = 9f;
 
     Collider[] _overlap = new Collider[64];
     readonly List<Hurt> _hurts = new();
     readonly List<Rigidbody> _pushed = new();
     readonly Vector3[] _smokeDrift = new Vector3[SmokePuffs];
+    readonly Vector3[] _flameDrift = new Vector3[Flames];
+    readonly Vector3[] _debrisVelocity = new Vector3[DebrisPieces];
+    readonly Vector3[] _debrisSpin = new Vector3[DebrisPieces];
     bool _detonating;
 
     struct Hurt
@@ -245,20 +254,42 @@ public class Explosion : Behaviour
             fireball.enabled = u < 1f;
             fireball.transform.position = center + Vector3.UnitY * (0.4f + u * 0.8f);
             fireball.size = Vector2.One * Mathf.Lerp(1f, size * 0.75f, EaseOut(u));
-            fireball.color = new Color(1f, 0.55f - 0.25f * u, 0.15f, 0.95f * (1f - u * u));
+            fireball.color = new Color(1f, 0.62f - 0.3f * u, 0.18f - 0.1f * u, 0.95f * (1f - u * u));
             fireball.rotation = t * 40f;
+        }
+        for (int i = 0; i < flames.Count && i < Flames; i++)
+        {
+            var flame = flames[i];
+            float u = Math.Clamp((t - 0.03f * i) / FlameTime, 0f, 1f);
+            flame.enabled = u > 0f && u < 1f;
+            flame.transform.position = center + _flameDrift[i] * EaseOut(u) + Vector3.UnitY * (0.4f + u * 1.4f);
+            flame.size = Vector2.One * Mathf.Lerp(size * 0.2f, size * 0.5f, EaseOut(u));
+            // Yellow-orange at first, deep red and dark as it burns out and turns into the smoke.
+            flame.color = new Color(1f - 0.45f * u, 0.58f - 0.45f * u, 0.12f - 0.08f * u, 0.92f * (1f - u * u));
+            flame.rotation = (i * 90f + t * 70f * (i % 2 == 0 ? 1f : -1f)) % 360f;
+        }
+        for (int i = 0; i < debris.Count && i < DebrisPieces; i++)
+        {
+            var piece = debris[i];
+            bool flying = t < DebrisTime;
+            if (piece.gameObject.activeSelf != flying) piece.gameObject.SetActive(flying);
+            if (!flying) continue;
+            var v = _debrisVelocity[i];
+            piece.position = center + v * t + new Vector3(0f, -0.5f * Gravity * t * t, 0f);
+            piece.localRotation = Quaternion.Euler(_debrisSpin[i] * t);
         }
         for (int i = 0; i < smoke.Count && i < SmokePuffs; i++)
         {
             var puff = smoke[i];
             if (puff == null) continue;
             float u = Math.Clamp(t / effectTime, 0f, 1f);
-            float fadeIn = Math.Clamp((t - 0.05f * i) / 0.25f, 0f, 1f);
+            float fadeIn = Math.Clamp((t - SmokeDelay - 0.06f * i) / 0.3f, 0f, 1f);
             puff.enabled = fadeIn > 0f;
-            puff.transform.position = center + _smokeDrift[i] * (0.4f + EaseOut(u) * 1.6f) + Vector3.UnitY * (0.5f + t * 1.1f);
-            puff.size = Vector2.One * Mathf.Lerp(size * 0.25f, size * 0.7f, EaseOut(u));
-            float grey = 0.28f + 0.25f * u;
-            puff.color = new Color(grey, grey * 0.97f, grey * 0.93f, 0.75f * fadeIn * (1f - u));
+            puff.transform.position = center + _smokeDrift[i] * (0.4f + EaseOut(u) * 1.6f) + Vector3.UnitY * (0.6f + t * 1.2f);
+            puff.size = Vector2.One * Mathf.Lerp(size * 0.25f, size * 0.8f, EaseOut(u));
+            // Sooty at first, paling to dust grey as it thins out.
+            float grey = 0.16f + 0.3f * u;
+            puff.color = new Color(grey, grey * 0.95f, grey * 0.9f, 0.8f * fadeIn * (1f - u));
             puff.rotation = (i * 73f + t * 12f * (i % 2 == 0 ? 1f : -1f)) % 360f;
         }
         if (flash != null)
@@ -281,6 +312,18 @@ public class Explosion : Behaviour
             d.Y = MathF.Abs(d.Y) * 0.5f;
             _smokeDrift[i] = d * MathF.Max(1f, radius) * 0.35f;
         }
+        for (int i = 0; i < Flames; i++)
+        {
+            var d = Random.insideUnitSphere;
+            d.Y = MathF.Abs(d.Y) * 0.3f;
+            _flameDrift[i] = d * MathF.Max(1f, radius) * 0.18f;
+        }
+        for (int i = 0; i < DebrisPieces; i++)
+        {
+            var d = Random.insideUnitSphere;
+            _debrisVelocity[i] = new Vector3(d.X * 6f, Random.Range(4f, 9f), d.Z * 6f);
+            _debrisSpin[i] = Random.insideUnitSphere * 900f;
+        }
         if (flash != null)
         {
             flash.range = MathF.Max(4f, radius * 2.5f);
@@ -294,14 +337,21 @@ public class Explosion : Behaviour
     {
         if (core != null) core.enabled = false;
         if (fireball != null) fireball.enabled = false;
+        for (int i = 0; i < flames.Count; i++) if (flames[i] != null) flames[i].enabled = false;
         for (int i = 0; i < smoke.Count; i++) if (smoke[i] != null) smoke[i].enabled = false;
+        for (int i = 0; i < debris.Count; i++) if (debris[i] != null) debris[i].gameObject.SetActive(false);
         if (flash != null) flash.enabled = false;
     }
 
     /// <summary>Makes the visible parts this blast lacks, as children of its object.</summary>
     void EnsureParts()
     {
-        if (fireball == null) fireball = MakeBillboard("Fireball", ProjectileArt.GlowTexture, additive: true);
+        // Blended, not added: added orange over a bright sky or sand washes out to beige.
+        if (fireball == null) fireball = MakeBillboard("Fireball", ProjectileArt.GlowTexture, additive: false);
+        for (int i = flames.Count - 1; i >= 0; i--) if (flames[i] == null) flames.RemoveAt(i);
+        while (flames.Count < Flames) flames.Add(MakeBillboard("Flame" + flames.Count, ProjectileArt.SmokeTexture, additive: false));
+        for (int i = debris.Count - 1; i >= 0; i--) if (debris[i] == null) debris.RemoveAt(i);
+        while (debris.Count < DebrisPieces) debris.Add(MakeDebris(debris.Count));
         if (core == null) core = MakeBillboard("Core", ProjectileArt.GlowTexture, additive: true);
         for (int i = smoke.Count - 1; i >= 0; i--) if (smoke[i] == null) smoke.RemoveAt(i);
         while (smoke.Count < SmokePuffs) smoke.Add(MakeBillboard("Smoke" + smoke.Count, ProjectileArt.SmokeTexture, additive: false));
@@ -316,6 +366,20 @@ public class Explosion : Behaviour
             flash.intensity = 0f;
             flash.enabled = false;
         }
+    }
+
+    /// <summary>A chunk of dirt, stone or metal thrown by the blast (no collider: it only flies).</summary>
+    Transform MakeDebris(int i)
+    {
+        var go = new GameObject("Debris" + i);
+        go.transform.SetParent(transform, false);
+        go.transform.localScale = new Vector3(0.07f + 0.03f * (i % 3), 0.05f + 0.02f * (i % 2), 0.08f);
+        var r = go.AddComponent<MeshRenderer>();
+        r.shape = PrimitiveShape.Box;
+        r.castShadows = false;
+        r.color = (i % 3) switch { 0 => new Color(0.22f, 0.19f, 0.16f), 1 => new Color(0.35f, 0.3f, 0.24f), _ => new Color(0.15f, 0.15f, 0.16f) };
+        go.SetActive(false);
+        return go.transform;
     }
 
     Billboard MakeBillboard(string name, Texture2D texture, bool additive)

@@ -118,8 +118,9 @@ public sealed class WeaponEffects : Behaviour
         switch (surface)
         {
             case ImpactSurface.Flesh:
-                Puffs(point, normal, 2, new Color(0.45f, 0.03f, 0.03f, 0.85f), 0.08f * scale, 0.35f * scale, 0.35f, false);
-                Drops(point, normal, 5, new Color(0.5f, 0.02f, 0.02f, 1f), 0.03f, 2.2f, false);
+                // A bright red mist and droplets: dark reds vanish against shade and dusk.
+                Puffs(point, normal, 3, new Color(0.85f, 0.06f, 0.04f, 0.9f), 0.12f * scale, 0.5f * scale, 0.3f, false);
+                Drops(point, normal, 8, new Color(0.9f, 0.08f, 0.05f, 1f), 0.045f, 2.6f, false);
                 break;
             case ImpactSurface.Water:
                 Drops(point, Vector3.UnitY, 8, new Color(0.85f, 0.92f, 1f, 0.9f), 0.05f, 3.5f, false);

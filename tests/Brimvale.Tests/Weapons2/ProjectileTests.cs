@@ -198,13 +198,18 @@ public class ProjectileTests
         Assert.NotNull(source);
         Assert.Equal(1, source!.oneShotCount);
         Assert.Equal(5, blast.smoke.Count);
-        host.Advance(1f);
+        host.Advance(0.3f);
+        Assert.Contains(blast.flames, f => f.enabled);                 // fire first
+        Assert.True(blast.debris.TrueForAll(d => d.gameObject.activeSelf && Vector3.Distance(d.position, blast.center) > 0.5f), "debris flies out");
+        host.Advance(0.7f);
         Assert.False(blast.core!.enabled, "the core is brief");
         Assert.True(blast.smoke[0].enabled, "smoke lingers");
         Assert.True(blast.smoke[0].transform.position.Y > 1f, "and rises");
         host.Advance(blast.effectTime);
         Assert.False(blast.playing);
         Assert.False(blast.smoke[0].enabled || blast.fireball!.enabled || blast.flash!.enabled);
+        Assert.DoesNotContain(blast.flames, f => f.enabled);
+        Assert.DoesNotContain(blast.debris, d => d.gameObject.activeSelf);
     }
 
     [Fact]

@@ -10,21 +10,25 @@ namespace Brimvale.Game.Sound;
 public static class MusicSynth
 {
     const int Rate = Synth.DefaultSampleRate;
-    static readonly Dictionary<string, AudioClip> _tunes = new(StringComparer.Ordinal);
+    static readonly Dictionary<(string, float), AudioClip> _tunes = new();
 
     enum Part { Pad, Bass, Lead, Kick, Snare, Hat }
 
     readonly record struct Note(Part part, double beat, double beats, int midi, float velocity);
 
-    /// <summary>A tune by name: "Menu" (the menu theme), "Mission" (a quiet bed under a mission). Unknown names give the menu theme.</summary>
+    /// <summary>
+    /// A tune by name, levelled for <paramref name="playVolume"/>: "Menu" (the menu theme) or "Mission" (a quiet bed
+    /// a mission scene can place with a <see cref="MusicTrack"/>). Unknown names give the menu theme. Made once
+    /// per name and volume.
+    /// </summary>
     public static AudioClip Tune(string name, float playVolume)
     {
         string key = name == "Mission" ? "Mission" : "Menu";
-        if (_tunes.TryGetValue(key, out var clip)) return clip;
+        if (_tunes.TryGetValue((key, playVolume), out var clip)) return clip;
         var (notes, bpm, beats) = key == "Mission" ? MissionBed() : MenuTheme();
-        double level = key == "Mission" ? SoundLevels.Music - 8 : SoundLevels.Music;
+        double level = key == "Mission" ? SoundLevels.MusicBed : SoundLevels.Music;
         clip = SoundLevels.Levelled("Music " + key, Render(notes, bpm, beats), 2, level, playVolume);
-        _tunes[key] = clip;
+        _tunes[(key, playVolume)] = clip;
         return clip;
     }
 

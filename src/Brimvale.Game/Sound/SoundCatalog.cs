@@ -52,6 +52,7 @@ public static class SoundCatalog
         Add("ui back", UiSounds.Back, SoundLevels.UiClick);
         Add("ui hover", UiSounds.Hover, SoundLevels.UiHover);
         Add("menu theme", MusicSynth.Tune("Menu", 0.75f), SoundLevels.Music, 0.75f, true);
+        Add("mission bed", MusicSynth.Tune("Mission", 0.75f), SoundLevels.MusicBed, 0.75f, true);
 
         // The win jingle of the missions, made the way a mission scene makes it.
         var jingle = new GameObject("SoundCatalog jingle");

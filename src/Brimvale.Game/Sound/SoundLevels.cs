@@ -36,6 +36,8 @@ public static class SoundLevels
     public const double UiHover = -40;
     public const double Jingle = -25;
     public const double Music = -29;
+    /// <summary>A bed under a mission sits far under the gunfire.</summary>
+    public const double MusicBed = -37;
 
     /// <summary>The level of a gun's report class (a gun table "level", or its kind); unknown classes log and read as a rifle.</summary>
     public static double Gun(string cls) => cls switch

@@ -41,6 +41,7 @@ public static class AdsRoot
         JAds.LoadProductIds(Path.Combine(ads, "product_ids.json"));
         AdNetworks.LoadSettings(Path.Combine(ads, "networks.json"));
         LinkOpener.Load(Path.Combine(ads, "links.json"));
+        GameServicesAccount.LoadSettings(Path.Combine(Application.contentPath, "services", "game_services.json"));
         ConnectMakerServer(GameSettings.makerServer, Path.Combine(ads, "config.txt"));
         return Build(ReadDefaultConfiguration(Path.Combine(ads, "config.txt")));
     }
@@ -69,6 +70,7 @@ public static class AdsRoot
         Child(adsParent, "JChartboost", true).AddComponent<JChartboost>();
 
         notification.AddComponent<Brimvale.Game.Services.JNotification>();
+        gameServices.AddComponent<Brimvale.Game.Services.JGameServices>();
 
         Child(rootObject, "AdOverlay", true).AddComponent<AdOverlay>();
         Child(rootObject, "ServiceOverlay", true).AddComponent<ServiceOverlay>();

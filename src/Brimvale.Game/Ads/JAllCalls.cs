@@ -3,6 +3,7 @@ using Brimvale.Engine.Core;
 using Brimvale.Engine.Device;
 using Brimvale.Engine.Prefs;
 using Brimvale.Engine.Rendering;
+using Brimvale.Game.Frontend;
 using Brimvale.Game.Platform;
 using Brimvale.Game.Services;
 
@@ -12,8 +13,7 @@ namespace Brimvale.Game.Ads;
 /// The one entry point through which the game reaches advertising, house-ad pages, store rating, game services,
 /// sharing, toasts and the social-credit flags. Every operation forwards to the component that does the work and
 /// first checks that it exists; with the target absent it does nothing (queries answer false or no object).
-/// Targets that are not built yet (game services, the sign-in page, the social component, toasts) are reached by
-/// name through <see cref="LateBound"/>; everything else is called directly. Lives on the ads root object for the whole run.
+/// Every target is called directly. Lives on the ads root object for the whole run.
 /// The operations that the mission and the pop-up call are virtual, so a test can put a recorder in its place.
 /// </summary>
 public partial class JAllCalls : Behaviour
@@ -113,20 +113,21 @@ public partial class JAllCalls : Behaviour
 
     // ---------------------------------------------------------------- game services
 
-    const string GameServices = "JGameServices";
+    /// <summary>The game-services component when it is alive (only once the configuration switched it on).</summary>
+    static JGameServices? GameServices => JGameServices.instance != null ? JGameServices.instance : null;
 
-    public void SignInGoogle() => LateBound.Call(GameServices, "SignIn");
-    public bool IsConnectedWithGoogle() => LateBound.Query(GameServices, "IsConnected", false);
-    public void SignOutGoogle() => LateBound.Call(GameServices, "SignOut");
-    public void ShowLeaderboard() => LateBound.Call(GameServices, "ShowLeaderBoard");
-    public void ShowAchivements() => LateBound.Call(GameServices, "ShowAchivements");
-    public void SubmitScore(int _score) => LateBound.Call(GameServices, "SubmitScore", _score);
-    public void UnlockAchivments(int n) => LateBound.Call(GameServices, "UnlockAchivements", n);
-    public void ResetAllAchivements() => LateBound.Call(GameServices, "ResetAllAchivements");
-    public void ShowGPlus() => LateBound.Call(GameServices, "ShowGPlus");
-    public void HideGPlus() => LateBound.Call(GameServices, "HideGplus");
+    public void SignInGoogle() => GameServices?.SignIn();
+    public bool IsConnectedWithGoogle() => GameServices?.IsConnected() ?? false;
+    public void SignOutGoogle() => GameServices?.SignOut();
+    public void ShowLeaderboard() => GameServices?.ShowLeaderBoard();
+    public void ShowAchivements() => GameServices?.ShowAchivements();
+    public void SubmitScore(int _score) => GameServices?.SubmitScore(_score);
+    public void UnlockAchivments(int n) => GameServices?.UnlockAchivements(n);
+    public void ResetAllAchivements() => GameServices?.ResetAllAchivements();
+    public void ShowGPlus() => GameServices?.ShowGPlus();
+    public void HideGPlus() => GameServices?.HideGplus();
     public void SetGPlus() => SetGPlus(Screen.width * 0.005f, Screen.height * 0.9f);
-    public void SetGPlus(float x, float y) => LateBound.Call(GameServices, "SetGPlus", x, y);
+    public void SetGPlus(float x, float y) => GameServices?.SetGPlus(x, y);
 
     /// <summary>Called by game services after a successful sign-in: the sign-in page pays its reward.</summary>
     public void CallBackSignInGoogle()

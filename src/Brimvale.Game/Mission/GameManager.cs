@@ -262,8 +262,8 @@ public partial class GameManager : Behaviour
         SetText(currencyHeaderTxt, "MISSION COMPLETED");
 
         int achievement = level switch { 1 => 0, 2 => 1, 4 => 2, 8 => 3, 10 => 4, _ => -1 };
-        // Game services are not built yet: reached through the seam.
-        if (achievement >= 0) LateBound.Call("JGameServices", "UnlockAchivements", achievement);
+        if (achievement >= 0 && Brimvale.Game.Services.JGameServices.instance != null)
+            Brimvale.Game.Services.JGameServices.instance.UnlockAchivements(achievement);
 
         UpdateCurrency();
     }

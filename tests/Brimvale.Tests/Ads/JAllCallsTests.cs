@@ -87,27 +87,6 @@ public sealed class JAllCallsTests
     }
 
     [Fact]
-    public void Services_of_other_parts_are_reached_by_name_once_they_exist()
-    {
-        var host = new HeadlessHost();
-        var facade = new GameObject("f").AddComponent<JAllCalls>();
-        var services = new GameObject("gs").AddComponent<FakeGameServices>();
-        LateBound.StandIn("JGameServices", services);
-        Screen.width = 1000;
-        Screen.height = 500;
-
-        Assert.True(facade.IsConnectedWithGoogle());
-        facade.SubmitScore(42);
-        facade.UnlockAchivments(3);
-        facade.SetGPlus();
-        facade.HideGPlus();
-        Assert.Equal(new[] { "SubmitScore 42", "UnlockAchivements 3", "SetGPlus 5 450", "HideGplus" }, services.calls);
-
-        EngineObject.DestroyImmediate(services.gameObject);
-        Assert.False(facade.IsConnectedWithGoogle());
-    }
-
-    [Fact]
     public void OnRate_opens_the_store_link_of_the_package_without_separator_or_encoding()
     {
         new HeadlessHost();
@@ -166,17 +145,5 @@ public sealed class JAllCallsTests
         facade.SetSubscriptionOnOverCount();
         Assert.True(JAllCalls.IsSubscribeChannel());
     }
-}
-
-public sealed class FakeGameServices : Behaviour
-{
-    public static FakeGameServices? instance;
-    public readonly List<string> calls = new();
-    public override void Awake() => instance = this;
-    public bool IsConnected() => true;
-    public void SubmitScore(int score) => calls.Add("SubmitScore " + score);
-    public void UnlockAchivements(int n) => calls.Add("UnlockAchivements " + n);
-    public void SetGPlus(float x, float y) => calls.Add("SetGPlus " + x + " " + y);
-    public void HideGplus() => calls.Add("HideGplus");
 }
 

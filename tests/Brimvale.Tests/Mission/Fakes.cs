@@ -45,12 +45,6 @@ public sealed class FakeAds : JAllCalls
     public override void ShowExitPage() => calls.Add("ShowExitPage");
 }
 
-/// <summary>Records achievement unlocks.</summary>
-public sealed class FakeGameServices : RecordingService
-{
-    public void UnlockAchivements(int index) => Note("UnlockAchivements(" + index + ")");
-}
-
 /// <summary>A ridden vehicle that records the kill reports it gets.</summary>
 public sealed class FakeVehicle : Brimvale.Game.Vehicles.VehicleAI
 {

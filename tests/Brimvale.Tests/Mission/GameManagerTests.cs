@@ -135,12 +135,24 @@ public class GameManagerTests
     {
         GameData.SetLevel(level);
         var m = Start(target: 1);
-        var services = new GameObject("Services").AddComponent<FakeGameServices>().As<FakeGameServices>("JGameServices");
-        m.OnEnemyKilled("");
-        Assert.Equal("true", Prefs.GetString("IsLevelUnlock" + (level + 1)));
-        Assert.True(GameData.IsLevelUnlock(level + 1));
-        if (achievement < 0) Assert.Empty(services.calls);
-        else Assert.Equal(["UnlockAchivements(" + achievement + ")"], services.calls);
+        // The game-services account, signed in, with the shipped achievement ids (kept in memory: no data folder).
+        string savedData = Application.persistentDataPath;
+        Application.persistentDataPath = "";
+        try
+        {
+            Brimvale.Game.Ads.JAds.LoadProductIds(Path.Combine(Brimvale.Tests.Ads.AdsRig.ContentPath(), "ads", "product_ids.json"));
+            var ids = Brimvale.Game.Ads.JAds.googleAchievementIDs;
+            Brimvale.Game.Platform.GameServicesAccount.Configure(new() { answerSeconds = 0f, achievements = ids.Take(5).Select(id => new Brimvale.Game.Platform.GameServicesAccount.Definition { id = id, name = id }).ToList() });
+            new GameObject("Services").AddComponent<Brimvale.Game.Services.JGameServices>();
+            Brimvale.Game.Platform.GameServicesAccount.Authenticate(_ => { });
+            _host.Step();
+            m.OnEnemyKilled("");
+            Assert.Equal("true", Prefs.GetString("IsLevelUnlock" + (level + 1)));
+            Assert.True(GameData.IsLevelUnlock(level + 1));
+            var unlocked = Brimvale.Game.Platform.GameServicesAccount.Achievements().Where(a => a.completed).Select(a => Array.IndexOf(ids, a.id));
+            Assert.Equal(achievement < 0 ? Array.Empty<int>() : new[] { achievement }, unlocked);
+        }
+        finally { Application.persistentDataPath = savedData; }
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Brimvale.Engine.Navigation;
 using Brimvale.Engine.Physics;
 using Brimvale.Engine.Prefs;
 using Brimvale.Game.Enemies;
+using Brimvale.Game.Vehicles;
 using Brimvale.Game.Framework;
 using Brimvale.Game.Progress;
 using Brimvale.Game.Scenes;
@@ -14,7 +15,8 @@ namespace Brimvale.Game.Mission;
 /// <summary>
 /// Checks that a mission scene can be played through: it loads without errors and names only prefabs that
 /// exist; it has a mission manager whose target is at most the number of enemies that can be killed (soldiers
-/// present at the start, plus the waves its indication steps switch on once their kill counts can be reached);
+/// and destructible vehicles present at the start, plus the waves its indication steps switch on once their kill
+/// counts can be reached);
 /// every hiding point, soldier start and reach point lies on the walkable map and can be reached on foot from
 /// the player's start (on the map only, when the player starts riding or flying); and neither the player nor a
 /// soldier starts inside a solid collider; and, given its row of the mission table, the row's target is the scene's.
@@ -115,6 +117,9 @@ public sealed class MissionChecker
         int killable = 0;
         foreach (var ai in soldiers)
             if (ai.gameObject.activeInHierarchy && !inWaves.Contains(ai)) killable++;
+        // Every destructible vehicle standing at the start is one more kill.
+        foreach (var vehicle in EngineObject.FindObjectsOfType<VehicleDamageController>())
+            if (!vehicle.isDestroyed) killable++;
         int needed = 0;
         for (int step = 0; step < gm.nextIndicationOn.Count && step < waves.Count; step++)
         {

@@ -11,11 +11,12 @@ namespace Brimvale.Desktop;
 /// The program from command line to exit: parses the options, prepares the installation (data folder, log,
 /// preference store, scenes, random seed), loads the first scene and runs it headless or in a window.
 /// Exit codes: 0 after a normal run, 1 when the program itself failed (a scene that does not load, no display for
-/// a window) or, in a headless run, when progress could not be saved; 2 for a bad command line.
+/// a window) or, in a headless run, when progress could not be saved; 2 for a bad command line; 3 after an
+/// unexpected error, which leaves a crash report in the data folder.
 /// </summary>
 public static class GameLauncher
 {
-    public const int ExitOk = 0, ExitFailed = 1, ExitUsage = 2;
+    public const int ExitOk = 0, ExitFailed = 1, ExitUsage = 2, ExitCrashed = 3;
 
     /// <summary>Scenes tried in order when no --scene is given.</summary>
     static readonly string[] StartScenes = { "Splash", "Menu", "LeveL1", "Demo" };
@@ -35,6 +36,11 @@ public static class GameLauncher
             stdout.WriteLine(LaunchOptions.Usage);
             return ExitOk;
         }
+        if (options.version)
+        {
+            stdout.WriteLine(Application.productName + " " + Application.version);
+            return ExitOk;
+        }
 
         if (!options.headless && !DisplayCheck.Available(out string displayDetail))
         {
@@ -50,6 +56,7 @@ public static class GameLauncher
         {
             string? scene = StartUp(options, stderr);
             if (scene == null) return ExitFailed;
+            if (options.crash) throw new InvalidOperationException("a deliberate crash (--crash)");
             int code = options.missionPictures != null ? MissionPictureRunner.Run(options, stdout, stderr)
                 : options.headless ? HeadlessRunner.Run(options, stdout, stats) : WindowedRunner.Run(options, stdout, stderr);
             // A headless run is a script or a test: a run whose progress was not kept has failed.
@@ -62,9 +69,9 @@ public static class GameLauncher
         }
         catch (Exception ex)
         {
-            stderr.WriteLine("brimvale: stopped by an unexpected error: " + ex);
             Log.Error("stopped by an unexpected error: " + ex);
-            return ExitFailed;
+            ReportCrash(ex, stderr);
+            return ExitCrashed;
         }
         finally
         {
@@ -102,6 +109,12 @@ public static class GameLauncher
         Application.persistentDataPath = dataDir;
         Log.OpenFile(Path.Combine(dataDir, "brimvale.log"));
         Log.Info("Brimvale " + Application.version + " starting; data folder " + dataDir + ", seed " + seed);
+        string? lastCrash = CrashReport.TakeLastCrash(dataDir);
+        if (lastCrash != null)
+        {
+            Log.Warning("the last run crashed; its report is " + lastCrash);
+            stderr.WriteLine("brimvale: the last run crashed; its report is " + lastCrash);
+        }
         Prefs.OpenFile(dataDir);
         if (Prefs.saveProblem.Length > 0) stderr.WriteLine("brimvale: progress is not being saved: " + Prefs.saveProblem);
         if (options.resetProgress)
@@ -110,7 +123,11 @@ public static class GameLauncher
             Log.Info("progress reset (--reset-progress)");
         }
 
-        SceneSources.Install();
+        if (!SceneSources.Install(out string lookedIn))
+        {
+            stderr.WriteLine("brimvale: cannot find the game's content folder (with its scenes); looked " + lookedIn);
+            return null;
+        }
         string inputMap = Path.Combine(Application.contentPath, "input.json");
         if (File.Exists(inputMap)) Input.LoadMap(inputMap);
         else Log.Warning("input map " + inputMap + " is missing; using the built-in input map");
@@ -161,6 +178,14 @@ public static class GameLauncher
         AttachBot(scene);
         SceneManager.sceneLoaded += s => AttachBot(s.name);
         return scene;
+    }
+
+    /// <summary>Writes the crash report and tells the player, in one line, where it is.</summary>
+    public static void ReportCrash(Exception error, TextWriter stderr)
+    {
+        string? path = CrashReport.Write(error, Application.persistentDataPath);
+        stderr.WriteLine("brimvale: the game stopped on an unexpected error (" + error.GetType().Name + ": " + error.Message + "); " +
+                         (path != null ? "a report is in " + path : "no report could be written"));
     }
 
     static void AttachBot(string scene)

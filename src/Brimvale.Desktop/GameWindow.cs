@@ -39,7 +39,7 @@ public sealed class GameWindow : IDisposable
         if (!LikelySoftwareRendering()) flags |= ConfigFlags.Msaa4xHint;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, Title);
+        Raylib.InitWindow(width, height, Title + " " + Application.version);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("could not open a window (is there a display? try --headless)");

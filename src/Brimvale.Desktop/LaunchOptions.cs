@@ -34,6 +34,9 @@ public sealed class LaunchOptions
     public int height = 720;
     public bool fullscreen;
     public bool help;
+    public bool version;
+    /// <summary>Stop with a deliberate error once the first scene is up (to check the crash report).</summary>
+    public bool crash;
 
     /// <summary>The options the running program was started with.</summary>
     public static LaunchOptions current { get; set; } = new();
@@ -75,6 +78,8 @@ public sealed class LaunchOptions
         "  --maker-server URL|none   the configuration and picture server (default: built-in local stand-in)\n" +
         "  --width W --height H      window size (default 1280x720)\n" +
         "  --fullscreen              start in full screen (F11 toggles)\n" +
+        "  --version                 print the version\n" +
+        "  --crash                   stop with a deliberate error (checks the crash report)\n" +
         "  --help                    print this text";
 
     /// <summary>Parses the arguments; null with a one-line <paramref name="error"/> when they are not valid.</summary>
@@ -100,6 +105,14 @@ public sealed class LaunchOptions
                 case "-h":
                     if (!NoValue(name, inlineValue, out error)) return null;
                     o.help = true;
+                    break;
+                case "--version":
+                    if (!NoValue(name, inlineValue, out error)) return null;
+                    o.version = true;
+                    break;
+                case "--crash":
+                    if (!NoValue(name, inlineValue, out error)) return null;
+                    o.crash = true;
                     break;
                 case "--reset-progress":
                     if (!NoValue(name, inlineValue, out error)) return null;

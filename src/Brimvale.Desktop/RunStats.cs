@@ -124,6 +124,7 @@ public sealed class RunStats
             w.WriteNumber("p99MsPerFrame", Math.Round(p99MsPerFrame, 4));
             w.WriteNumber("allocBytesPerFrame", Math.Round(allocBytesPerFrame, 1));
             if (missionsWon.HasValue) w.WriteNumber("missionsWon", missionsWon.Value);
+            w.WriteString("version", Brimvale.Engine.Core.Application.version);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());

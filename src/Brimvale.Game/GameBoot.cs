@@ -19,21 +19,34 @@ public static class GameBoot
     }
 
     /// <summary>
-    /// The game's content folder: "content" next to the executable (the desktop build copies it there), else the
-    /// first "content" folder found walking up from the current directory (running from the repository). When
-    /// neither exists, a warning is logged and "content" under the current directory is returned.
+    /// The game's content folder: "content" next to the executable (a release, or the build output, which gets a
+    /// copy), else the first "content" folder found walking up from the current directory (running from the
+    /// repository). Only a folder that holds "scenes" counts. When there is none, a warning says where it looked and
+    /// "content" under the current directory is returned.
     /// </summary>
     public static string FindContentFolder()
     {
-        var besideExe = Path.Combine(AppContext.BaseDirectory, "content");
-        if (Directory.Exists(besideExe)) return Path.GetFullPath(besideExe);
-        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(candidate)) return candidate;
-        }
+        if (TryFindContentFolder(out string found, out string lookedIn)) return found;
         var fallback = Path.GetFullPath("content");
-        Log.Warning("No content folder found next to the program or above " + Directory.GetCurrentDirectory() + "; using " + fallback);
+        Log.Warning("No content folder found (looked " + lookedIn + "); using " + fallback);
         return fallback;
     }
+
+    /// <summary>The content folder as <see cref="FindContentFolder"/> finds it; false with where it looked.</summary>
+    public static bool TryFindContentFolder(out string found, out string lookedIn)
+    {
+        var besideExe = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "content"));
+        lookedIn = "in " + besideExe + " and in \"content\" of " + Directory.GetCurrentDirectory() + " and every folder above it";
+        found = besideExe;
+        if (IsContent(besideExe)) return true;
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+        {
+            found = Path.Combine(dir.FullName, "content");
+            if (IsContent(found)) return true;
+        }
+        found = "";
+        return false;
+    }
+
+    static bool IsContent(string folder) => Directory.Exists(Path.Combine(folder, "scenes"));
 }

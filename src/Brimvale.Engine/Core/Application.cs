@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Brimvale.Engine.Core;
 
 /// <summary>Facts about the running program and the few things it can ask of its host.</summary>
@@ -5,7 +7,8 @@ public static class Application
 {
     /// <summary>The game's package identifier, as the store and the maker's server know it.</summary>
     public static string identifier { get; set; } = "korvane.brimvale";
-    public static string version { get; set; } = "1.0";
+    /// <summary>The game's version (the build's Version, without any source-revision suffix).</summary>
+    public static string version { get; set; } = BuildVersion();
     public static string productName { get; set; } = "Brimvale";
     /// <summary>The development-editor flag; the desktop build is never the editor.</summary>
     public static bool isEditor { get; set; }
@@ -60,6 +63,13 @@ public static class Application
             Log.Warning("could not open " + url + ": " + ex.Message);
             return false;
         }
+    }
+
+    static string BuildVersion()
+    {
+        string v = typeof(Application).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
+        int plus = v.IndexOf('+');
+        return plus >= 0 ? v[..plus] : v;
     }
 
     internal static void Reset()

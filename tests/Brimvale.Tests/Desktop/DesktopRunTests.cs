@@ -28,7 +28,7 @@ public sealed class DesktopRunTests : IDisposable
     }
 
     static readonly string[] SummaryFields =
-        { "scene", "result", "kills", "headShots", "coins", "frames", "simSeconds", "msPerFrame", "p99MsPerFrame", "allocBytesPerFrame" };
+        { "scene", "result", "kills", "headShots", "coins", "frames", "simSeconds", "msPerFrame", "p99MsPerFrame", "allocBytesPerFrame", "version" };
 
     static JsonElement SingleJsonLine(string stdout)
     {
@@ -87,6 +87,32 @@ public sealed class DesktopRunTests : IDisposable
 
         var (_, reset, _) = RunInProcess("--headless", "--scene", "Demo", "--frames", "2", "--reset-progress");
         Assert.Equal(500, SingleJsonLine(reset).GetProperty("coins").GetInt32());
+    }
+
+    [Fact]
+    public void VersionIsPrintedAndACrashLeavesAReportThatTheNextStartMentions()
+    {
+        var (code, stdout, _) = RunInProcess("--version");
+        Assert.Equal(0, code);
+        Assert.Equal("Brimvale " + Application.version, stdout.Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+", Application.version);
+
+        var (crashCode, _, crashErr) = RunInProcess("--headless", "--scene", "Demo", "--crash");
+        Assert.Equal(GameLauncher.ExitCrashed, crashCode);
+        var reports = Directory.GetFiles(_dataDir, "crash-*.txt");
+        Assert.Single(reports);
+        Assert.Equal("brimvale: the game stopped on an unexpected error (InvalidOperationException: a deliberate crash (--crash)); a report is in " + reports[0], crashErr.Trim());
+        string report = File.ReadAllText(reports[0]);
+        Assert.StartsWith("Brimvale " + Application.version + " stopped on an unexpected error", report);
+        Assert.Contains("platform: ", report);
+        Assert.Contains("a deliberate crash (--crash)", report);
+        Assert.Contains("info: Scene loaded: Demo", report); // the last log lines
+
+        var (nextCode, _, nextErr) = RunInProcess("--headless", "--scene", "Demo", "--frames", "2");
+        Assert.Equal(0, nextCode);
+        Assert.Contains("brimvale: the last run crashed; its report is " + reports[0], nextErr);
+        var (_, _, thirdErr) = RunInProcess("--headless", "--scene", "Demo", "--frames", "2");
+        Assert.DoesNotContain("last run crashed", thirdErr); // said once
     }
 
     [Theory]

@@ -72,7 +72,7 @@ internal sealed unsafe class LitShader : IDisposable
             if (edge >= 1.0 || p.z >= 1.0) return 1.0;
             p = p * 0.5 + 0.5;
             // Steeper faces need more bias to keep clear of their own depth.
-            float depth = p.z - shadowParams.z * (1.0 + 3.0 * (1.0 - facing));
+            float depth = p.z - shadowParams.z * (1.0 + 5.0 * (1.0 - facing));
             float lit = texture(texture1, vec3(p.xy, depth));
             float fade = clamp((edge - shadowParams.w) / (1.0 - shadowParams.w), 0.0, 1.0);
             return mix(1.0 - shadowParams.x * (1.0 - lit), 1.0, fade);

@@ -20,8 +20,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     const float WeaponNearPlane = 0.02f; // a gun held against the eye still shows
     /// <summary>How much of the sun a shadow takes away (the ambient fill stays, so shade is never black).</summary>
     const float ShadowStrength = 0.85f;
-    /// <summary>Depth bias of the shadow test, in the map's depth units (about 8 cm over the box's 160 m).</summary>
-    const float ShadowBias = 0.0005f;
+    /// <summary>Depth bias of the shadow test, in the map's depth units (about 13 cm over the box's 160 m).</summary>
+    const float ShadowBias = 0.0008f;
     /// <summary>Shadows fade out over the outer fifth of the mapped square, so its edge never shows as a line.</summary>
     const float ShadowRimFade = 0.8f;
 

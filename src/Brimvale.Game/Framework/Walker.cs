@@ -67,6 +67,11 @@ public class Walker : Behaviour
 
     /// <summary>The third-person body that others see; shown only in third-person view.</summary>
     public GameObject? visibleBody;
+    /// <summary>
+    /// The gun in the visible body's hands: in third-person view tracers leave from just above it and shells from
+    /// it. The body itself stands in when it is not set.
+    /// </summary>
+    public GameObject? visibleWeapon;
 
     // State others read every frame.
     public bool sprinting, crouched, prone, grounded = true, jumping, moving;

@@ -392,9 +392,9 @@ public partial class WeaponBehavior
         }
         else
         {
-            var body = _visibleBody != null ? _visibleBody.transform : _playerObj != null ? _playerObj.transform : null;
-            if (body == null) return;
-            _effects.BulletTracers(lookDirection, body.position + body.up * 0.2f, tracerDistTp, 0f, isUnderwater);
+            var model = _visibleWeapon != null ? _visibleWeapon.transform : _playerObj != null ? _playerObj.transform : null;
+            if (model == null) return;
+            _effects.BulletTracers(lookDirection, model.position + model.up * 0.2f, tracerDistTp, 0f, isUnderwater);
         }
     }
 
@@ -550,7 +550,7 @@ public partial class WeaponBehavior
     {
         bool third = isThirdPerson;
         GameObject? point;
-        if (third) point = _visibleBody;
+        if (third) point = _visibleWeapon;
         else point = shellEjectPositionZoom != null && isAiming && !deadzoneZooming ? shellEjectPositionZoom : shellEjectPosition;
         shellEjectPos = point;
         if (point == null || _spawner == null) return;

@@ -32,6 +32,8 @@ public partial class WeaponBehavior
     WeaponEffects? _effects;
     PooledSpawner? _spawner;
     GameObject? _visibleBody;
+    /// <summary>The visible body's weapon model (the body itself when it has none).</summary>
+    GameObject? _visibleWeapon;
     Collider? _playerCollider;
     AnimationPlayer? _ownAnim, _meshAnim, _camAnim;
     AnimationState? _fireClip, _readyClip, _reloadClip, _neutralClip, _rifleSprintClip, _pistolSprintClip;
@@ -59,6 +61,7 @@ public partial class WeaponBehavior
         _spawner = _weaponSet != null ? _weaponSet.spawner : null;
         if (_spawner == null) _spawner = FindObjectOfType<PooledSpawner>();
         _visibleBody = _walker != null ? _walker.visibleBody : null;
+        _visibleWeapon = _walker != null && _walker.visibleWeapon != null ? _walker.visibleWeapon : _visibleBody;
 
         // 2. The model's resting place and size.
         if (weaponMesh != null)

@@ -176,4 +176,36 @@ public class LeveL1PlayerTests : IDisposable
         Assert.True(M.tpsPlayer!.activeSelf);
         Assert.Same(M.cameraOn, M.cameraImage!.sprite);
     }
+
+    [Fact]
+    public void InThirdPersonTheBodyHoldsItsRifleAndShotsLeaveFromIt()
+    {
+        _host.Advance(0.5f);
+        M.OnCameraToogle();
+        _host.Step();
+        M.OnCameraToogleRelease();
+        _host.Advance(0.5f);
+        Assert.True(M.player!.cameraController!.thirdPersonActive);
+        var rifle = M.walker!.visibleWeapon;
+        Assert.NotNull(rifle);
+        Assert.True(rifle!.activeInHierarchy, "the body shows its rifle");
+        Assert.True(rifle.transform.position.Y > M.walker.transform.position.Y + 1f, "held at the chest, not at the feet");
+
+        var effects = WeaponEffects.instance!;
+        int fired = effects.tracersFired;
+        M.OnFire();
+        _host.Step(2);
+        M.OnFireRelease();
+        Assert.True(effects.tracersFired > fired, "the shot drew a tracer");
+        Vector3 gun = rifle.transform.position;
+        var shells = EngineObject.FindObjectsOfType<ShellEjection>();
+        Assert.Contains(shells, sh => Vector3.Distance(sh.transform.position, gun) < 0.6f);
+        var tracers = EngineObject.FindObjectsOfType<TracerStreak>().Where(t => t.transform.position.Y > -100f).ToList();   // the pool parks idle streaks far below
+        Assert.NotEmpty(tracers);
+        foreach (var t in tracers)
+        {
+            t.GetComponent<Brimvale.Engine.Rendering.LineRenderer>()!.GetWorldPoints(out var from, out _);
+            Assert.True(from.Y > M.walker.transform.position.Y + 1f, $"the tracer leaves at the gun's height, not the feet: {from}");
+        }
+    }
 }

@@ -24,6 +24,9 @@ public partial class Menu
     public WeaponsDetailManager? weaponsDetailManager;
     public Text? selectedWeaponNameTxt, weaponsPriceTxt, bulletTxtGunSelection, buyAmmoText, buyAmmoCostTxt, silencerTxt, scopeTxt, thumbGripTxt;
     public Button? buyWeaponBtn, buyAmmoBtn, rentThisGunBtn, selectWeaponBtn;
+    /// <summary>The shown gun's picture (drawn from the gun table), and the price box hidden once the gun is owned.</summary>
+    public Image? gunPicture;
+    public GameObject? priceBox;
     /// <summary>A gun has just been bought: closing the pop-up continues to the mission list.</summary>
     public bool GunPurchase;
     /// <summary>Rental button of the coin panel, the rental detail page and the free-rental offer.</summary>
@@ -134,6 +137,12 @@ public partial class Menu
 
         var details = Details();
         var row = details.Gun(i);
+        if (gunPicture != null)
+        {
+            gunPicture.sprite = GunPictures.For(i + 1);
+            gunPicture.enabled = gunPicture.sprite != null;
+        }
+        if (priceBox != null) priceBox.SetActive(!IsOwned(i));
         if (IsOwned(i))
         {
             Show(rentThisGunBtn, false);

@@ -206,6 +206,12 @@ public sealed class GameObject : EngineObject
 
     public void SendMessage(string methodName, SendMessageOptions options) => SendMessage(methodName, null, options);
 
+    /// <summary>Looks up now what a message of that name to this object would call, so the first one sent does not.</summary>
+    internal void PrepareMessage(string methodName)
+    {
+        for (int i = 0; i < components.Count; i++) MethodCache.Prepare(components[i].GetType(), methodName);
+    }
+
     /// <summary>Sends the message to this object and every descendant.</summary>
     public void BroadcastMessage(string methodName, object? value = null, SendMessageOptions options = SendMessageOptions.RequireReceiver)
     {

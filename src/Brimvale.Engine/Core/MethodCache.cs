@@ -39,6 +39,13 @@ internal static class MethodCache
         return m;
     }
 
+    /// <summary>Looks up both forms of the name on the type now (a warm-up: later calls find them cached).</summary>
+    public static void Prepare(Type type, string name)
+    {
+        FindNoArg(type, name);
+        FindOneArg(type, name);
+    }
+
     /// <summary>Calls a method by name with no argument or one; false when the type has no such method.</summary>
     public static bool TryCall(object target, string name, object? value)
     {

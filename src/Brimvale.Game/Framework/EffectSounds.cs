@@ -5,10 +5,19 @@ namespace Brimvale.Game.Framework;
 
 /// <summary>
 /// Synthesised sounds of the framework's effects and damage receivers: bullet impacts per surface and
-/// breaking wood and glass. Made on first use and kept (samples only, no game state).
+/// breaking wood and glass. Made on first use and kept (samples only, no game state); the weapon set makes
+/// them all with the scene (<see cref="Prepare"/>), so a first hit on glass does not synthesise in the fight.
 /// </summary>
 public static class EffectSounds
 {
+    /// <summary>Makes every impact and break sound now (each only once per run).</summary>
+    public static void Prepare()
+    {
+        foreach (var surface in Enum.GetValues<ImpactSurface>()) Impact(surface);
+        Break(true);
+        Break(false);
+    }
+
     static readonly AudioClip?[] _impacts = new AudioClip?[Enum.GetValues<ImpactSurface>().Length];
 
     /// <summary>A short hit sound for the surface: a ring for metal, a knock for wood, a patter for stone and dirt.</summary>

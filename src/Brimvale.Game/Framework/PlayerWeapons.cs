@@ -259,6 +259,7 @@ public class PlayerWeapons : Behaviour
     /// <summary>Makes one weapon per gun-table entry under this holder, all put away.</summary>
     void BuildWeapons()
     {
+        EffectSounds.Prepare();
         var entries = GunTable.entries;
         if (entries.Count == 0) Log.Warning("Weapon set: the gun table has no guns; the player carries nothing");
         for (int i = 0; i < entries.Count; i++)

@@ -33,6 +33,9 @@ public sealed class AmmoBox : Behaviour
     /// <summary>True while the crate can be taken.</summary>
     public bool available { get; private set; } = true;
 
+    // The sound is made with the scene, not at the first pick-up in the middle of a fight.
+    public override void Start() => _ = PickSound;
+
     public override void OnTriggerEnter(Collider other) => Take(other);
 
     public override void OnTriggerStay(Collider other)

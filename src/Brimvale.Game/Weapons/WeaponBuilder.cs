@@ -127,31 +127,42 @@ public static class WeaponBuilder
     /// <summary>Reach of the muzzle light, metres: the hands, the gun and what is right in front of it, not the street.</summary>
     const float MuzzleLightRange = 3f;
 
-    /// <summary>Glove and sleeve colours of the player's arms.</summary>
-    const string GloveColor = "#4a3d30", SleeveColor = "#3f4a35";
+    /// <summary>Glove, sleeve and cuff colours of the player's arms.</summary>
+    const string GloveColor = "#3b3128", SleeveColor = "#4b5a3c", CuffColor = "#2c2620";
 
-    /// <summary>The player's hands on the gun: the firing hand on the grip with its forearm reaching back and down
-    /// to the lower right, the other hand on the fore-end with its forearm toward the lower left.</summary>
+    /// <summary>
+    /// The player's arms on the gun, under the model so they ride every clip: the firing hand's palm, wrapped
+    /// fingers and thumb on the grip with its cuff and sleeve reaching back and down to the lower right; the other
+    /// hand cupping the fore-end from below (or, on a gun without one, the firing hand) with its sleeve toward the
+    /// lower left.
+    /// </summary>
     static void AddHands(Transform model, GunEntry entry)
     {
         Transform? magazine = null;
-        if (entry.grip is { Length: 3 })
-        {
-            var g = GunPart.Vec(entry.grip, Vector3.Zero);
-            AddPart(model, Arm("Hand", g + new Vector3(0f, -0.005f, 0f), new Vector3(0.05f, 0.07f, 0.08f), new Vector3(-14f, 0f, 0f), GloveColor), ref magazine);
-            AddPart(model, Arm("Sleeve", g + new Vector3(0.035f, -0.07f, -0.17f), new Vector3(0.085f, 0.085f, 0.26f), new Vector3(-18f, -12f, 0f), SleeveColor), ref magazine);
-        }
-        if (entry.fore is { Length: 3 })
-        {
-            var f = GunPart.Vec(entry.fore, Vector3.Zero);
-            AddPart(model, Arm("Support Hand", f + new Vector3(0f, -0.025f, 0f), new Vector3(0.06f, 0.05f, 0.1f), Vector3.Zero, GloveColor), ref magazine);
-            AddPart(model, Arm("Support Sleeve", f + new Vector3(-0.09f, -0.075f, -0.15f), new Vector3(0.08f, 0.08f, 0.3f), new Vector3(-14f, 32f, 0f), SleeveColor), ref magazine);
-        }
+        if (entry.grip is not { Length: 3 }) return;
+        var g = GunPart.Vec(entry.grip, Vector3.Zero);
+        var gripTilt = new Vector3(-14f, 0f, 0f);
+        AddPart(model, Arm("Palm", g + new Vector3(0.018f, -0.004f, -0.004f), new Vector3(0.022f, 0.072f, 0.066f), gripTilt, GloveColor), ref magazine);
+        AddPart(model, Arm("Fingers", g + new Vector3(0.004f, -0.012f, 0.03f), new Vector3(0.046f, 0.06f, 0.02f), gripTilt, GloveColor), ref magazine);
+        AddPart(model, Arm("Thumb", g + new Vector3(-0.017f, 0.026f, 0.008f), new Vector3(0.014f, 0.016f, 0.05f), new Vector3(-4f, 8f, 0f), GloveColor), ref magazine);
+        AddPart(model, Arm("Cuff", g + new Vector3(0.026f, -0.05f, -0.085f), new Vector3(0.068f, 0.03f, 0.068f), new Vector3(76f, -12f, 0f), CuffColor, "Cylinder"), ref magazine);
+        AddPart(model, Arm("Sleeve", g + new Vector3(0.05f, -0.085f, -0.22f), new Vector3(0.08f, 0.13f, 0.08f), new Vector3(76f, -12f, 0f), SleeveColor, "Cylinder"), ref magazine);
+
+        // The other hand: under the fore-end, or wrapped round the firing hand on a pistol.
+        bool fore = entry.fore is { Length: 3 };
+        var f = fore ? GunPart.Vec(entry.fore, Vector3.Zero) : g + new Vector3(-0.028f, -0.018f, 0.006f);
+        var reach = fore ? new Vector3(-0.1f, -0.075f, -0.15f) : new Vector3(-0.07f, -0.075f, -0.15f);
+        var turn = fore ? new Vector3(70f, 32f, 0f) : new Vector3(70f, 24f, 0f);
+        AddPart(model, Arm("Support Hand", f + new Vector3(0f, -0.026f, 0f), new Vector3(0.056f, 0.026f, 0.085f), Vector3.Zero, GloveColor), ref magazine);
+        AddPart(model, Arm("Support Fingers", f + new Vector3(-0.026f, -0.006f, 0.004f), new Vector3(0.014f, 0.045f, 0.075f), Vector3.Zero, GloveColor), ref magazine);
+        AddPart(model, Arm("Support Cuff", f + reach * 0.45f, new Vector3(0.066f, 0.03f, 0.066f), turn, CuffColor, "Cylinder"), ref magazine);
+        AddPart(model, Arm("Support Sleeve", f + reach, new Vector3(0.078f, 0.14f, 0.078f), turn, SleeveColor, "Cylinder"), ref magazine);
     }
 
-    static GunPart Arm(string name, Vector3 at, Vector3 size, Vector3 rot, string color) => new()
+    static GunPart Arm(string name, Vector3 at, Vector3 size, Vector3 rot, string color, string shape = "Box") => new()
     {
         name = name,
+        shape = shape,
         at = [at.X, at.Y, at.Z],
         size = [size.X, size.Y, size.Z],
         rot = [rot.X, rot.Y, rot.Z],

@@ -208,4 +208,50 @@ public class LeveL1PlayerTests : IDisposable
             Assert.True(from.Y > M.walker.transform.position.Y + 1f, $"the tracer leaves at the gun's height, not the feet: {from}");
         }
     }
+
+    /// <summary>
+    /// Aiming puts each gun's sights on the crosshair: the top of the front sight (the highest thin part on the
+    /// gun's centre line, in front of the grip) lies on the view's centre line, seen from the eye.
+    /// </summary>
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
+    [InlineData(15)]
+    [InlineData(16)]
+    public void AimingPutsTheSightsOnTheCrosshair(int weaponNumber)
+    {
+        _host.Advance(0.5f);
+        M.playerWeapon!.SelectWeapon(weaponNumber);
+        _host.Advance(1.5f);
+        M.OnZoom();
+        _host.Advance(1.5f);
+        Assert.True(M.player!.zoomed);
+        var cam = M.player.cameraController!.transform;
+        var weapon = M.playerWeapon.currentWeaponBehavior!;
+        Transform? sight = null;
+        float best = float.MinValue;
+        foreach (var r in weapon.GetComponentsInChildren<Brimvale.Engine.Rendering.MeshRenderer>())
+        {
+            var t = r.transform;
+            if (t.parent == null || t.parent.name != "Model" || MathF.Abs(t.localPosition.X) > 0.0015f || t.localScale.X > 0.012f) continue;
+            if (t.localPosition.Z < 0.03f) continue;   // a front sight, ahead of the grip
+            float top = t.localPosition.Y + t.localScale.Y * 0.5f;
+            if (top > best) { best = top; sight = t; }
+        }
+        Assert.NotNull(sight);
+        var top3 = sight!.position + sight.up * (sight.lossyScale.Y * 0.5f);
+        var local = Vector3.Transform(top3 - cam.position, Quaternion.Inverse(cam.rotation));
+        float right = MathF.Atan2(local.X, local.Z) * 180f / MathF.PI, up = MathF.Atan2(local.Y, local.Z) * 180f / MathF.PI;
+        Assert.True(MathF.Abs(right) < 0.6f && MathF.Abs(up) < 0.6f, $"weapon {weaponNumber}: the front sight is {right:0.00} degrees right and {up:0.00} up of the crosshair");
+        M.OnZoomRelease();
+    }
 }

@@ -178,6 +178,13 @@ public sealed class HouseAdsTests : IDisposable
 
         GameObject.Find("Canvas/MainPage/Buttons/MoreGamesButton")!.GetComponent<Button>()!.Press();
         Assert.True(H.moreGameContent.All(Up));
+        JAllCalls.instance!.HideAll();
+        GameObject.Find("Canvas/MainPage/Buttons/FreeCoinsButton")!.GetComponent<Button>()!.Press();
+        Assert.True(Up(H.freeCreditPage));
+        JAllCalls.instance.HideAll();
+        GameObject.Find("Canvas/MainPage/Buttons/AchievementsButton")!.GetComponent<Button>()!.Press();
+        Assert.Equal(GameServicesAccount.Page.Achievements, GameServicesAccount.page);
+        GameServicesAccount.CloseScreen();
 
         // A paid video purpose is cleared: a second call-back of the same video pays nothing more.
         int coins = Brimvale.Game.Progress.GameData.GetCoins();

@@ -15,8 +15,8 @@ namespace Brimvale.Game.Mission;
 /// <summary>
 /// Checks that a mission scene can be played through: it loads without errors and names only prefabs that
 /// exist; it has a mission manager whose target is at most the number of enemies that can be killed (soldiers
-/// and destructible vehicles present at the start, plus the waves its indication steps switch on once their kill
-/// counts can be reached);
+/// and destructible vehicles present at the start, plus the waves its indication steps or its riding helicopter's
+/// stops switch on once their kill counts can be reached);
 /// every hiding point, soldier start and reach point lies on the walkable map and can be reached on foot from
 /// the player's start (on the map only, when the player starts riding or flying); and neither the player nor a
 /// soldier starts inside a solid collider; and, given its row of the mission table, the row's target is the scene's.
@@ -126,6 +126,19 @@ public sealed class MissionChecker
             needed += gm.nextIndicationOn[step];
             if (needed > killable) break; // this wave never comes, nor any after it
             foreach (var m in waves[step]) if (!m.gameObject.activeInHierarchy) killable++;
+        }
+        // A riding helicopter brings its waves out one by one as its stops' quotas are met.
+        if (gm.vehicleController is HelicopterV helicopter)
+        {
+            int quota = 0;
+            for (int stop = 0; stop < helicopter.moveBaseOnKills.Count && stop + 1 < helicopter.waveObj.Count; stop++)
+            {
+                quota += helicopter.moveBaseOnKills[stop];
+                if (quota > killable) break;
+                var wave = helicopter.waveObj[stop + 1];
+                if (wave == null || wave.activeInHierarchy) continue;
+                foreach (var ai in wave.GetComponentsInChildren<JAI>(true)) if (!inWaves.Contains(ai)) killable++;
+            }
         }
         report.target = gm.noOfEnemyToKill;
         report.killable = killable;

@@ -174,6 +174,7 @@ public static class HouseAdCanvas
         var credit = page.AddComponent<JFreeCredit>();
         credit.youTubeVideoUrl = JAds.youTubeVideoUrl;
         credit.subscribeYT = Row(page.transform, 0, "Subscribe to our channel", "+1000", credit.OnYoutubeSubscribeBy);
+        credit.subscribeYT.gameObject.AddComponent<SubscribeButton>(); // switches off however the subscription was credited
         credit.watchBtn = Row(page.transform, 1, "Watch one of our videos", "+50", credit.WatchYouTubeVideo);
         Row(page.transform, 2, "Share the game", "+200", () => Facade?.WhatsAppNormalShareToGetCoins());
         Row(page.transform, 3, "Share with a group", "+1000", () => Facade?.WhatsAppGroupShareToGetCoins());

@@ -227,6 +227,7 @@ public sealed class ToastShareCreditTests : IDisposable
         AwayFor(4f);
         Assert.Equal(coins + 1250, GameData.GetCoins());
         Assert.False(page.subscribeYT!.interactable);
+        Assert.NotNull(page.subscribeYT.GetComponent<SubscribeButton>());
         F.OnYoutubeSubscribeClick(); // ...and the facade's tells every subscribe button
         AwayFor(4f);
         Assert.False(button.interactable);

@@ -9,7 +9,8 @@ namespace Brimvale.Game.Frontend;
 /// <summary>
 /// The gun page of the menu ("GunSelection"): the shown gun (by gun index = weapon number − 1) with its name,
 /// price, bullets and attachment lines from the designer tables, browsing, buying a gun or its ammunition with
-/// coins, and confirming the gun to go on to the mission list. Gun index 1, weapon 2, is the starting gun and
+/// coins (the coins and what they bought written together, never below zero), and confirming the gun, which becomes
+/// the gun the next mission equips, to go on to the mission list. Gun index 1, weapon 2, is the starting gun and
 /// always counts as owned. The store page's tabs are here too.
 /// </summary>
 public partial class Menu
@@ -178,6 +179,8 @@ public partial class Menu
             return;
         }
         Log.Info("Gun Select");
+        // The confirmed gun is the one the next mission equips (the mission starts with the stored gun).
+        GameData.SetcurrentWeaponIndex(currentGunIndex + 1);
         gunSelectionCount++;
         currentPage = LevelSelection;
         ShowGunModel(currentGunIndex);
@@ -194,14 +197,18 @@ public partial class Menu
         // One write group: the balance check, the payment, the gun and its ammunition are stored as one unit, against the stored balance.
         using var saving = Prefs.Group();
         int price = Prices().GetWeaponPrice(1, currentGunIndex);
-        if (GameData.GetCoins() >= price)
+        if (price >= 0 && GameData.GetCoins() >= price)
         {
             Log.Info("Unlock Successfully");
-            GameData.SetCoins(GameData.GetCoins() - price);
-            if (PopUp.instance != null) PopUp.instance.ShowMessage(typeOfPopUp.gunUnlockSuccessfully, "");
             int weapon = currentGunIndex + 1;
-            GameData.UnlockWeapon(weapon);
-            GameData.SetAmmo(weapon, GameData.GetAmmo(weapon) + Details().Gun(currentGunIndex).defaultAmmo);
+            // The coins, the ownership and the rounds are written together: a crash cannot keep one without the others.
+            using (Brimvale.Engine.Prefs.Prefs.Group())
+            {
+                GameData.SetCoins(GameData.GetCoins() - price);
+                GameData.UnlockWeapon(weapon);
+                GameData.SetAmmo(weapon, GameData.GetAmmo(weapon) + Details().Gun(currentGunIndex).defaultAmmo);
+            }
+            if (PopUp.instance != null) PopUp.instance.ShowMessage(typeOfPopUp.gunUnlockSuccessfully, "");
             CheckCurrentTapDetail();
             GunPurchase = true;
         }
@@ -221,11 +228,14 @@ public partial class Menu
         {
             if (PopUp.instance != null) PopUp.instance.ShowMessage(typeOfPopUp.insufficientCoins, Number(price - coins));
         }
-        else
+        else if (price >= 0)
         {
-            GameData.SetCoins(coins - price);
             int weapon = currentGunIndex + 1;
-            GameData.SetAmmo(weapon, GameData.GetAmmo(weapon) + Details().Gun(currentGunIndex).defaultAmmo);
+            using (Brimvale.Engine.Prefs.Prefs.Group())
+            {
+                GameData.SetCoins(coins - price);
+                GameData.SetAmmo(weapon, GameData.GetAmmo(weapon) + Details().Gun(currentGunIndex).defaultAmmo);
+            }
             CheckCurrentTapDetail();
         }
         UpdateCurrency();
@@ -236,7 +246,7 @@ public partial class Menu
     {
         if (GameData.CanRentGun())
         {
-            Brimvale.Game.Platform.LateBound.Call("GameEventsManager", "RentStarted", currentGunIndex + 1);
+            if (Mission.GameEventsManager.instance != null) Mission.GameEventsManager.instance.RentStarted(currentGunIndex + 1);
             CheckCurrentTapDetail();
             Log.Info("Rent THe Gun");
         }

@@ -7,6 +7,7 @@ using Brimvale.Engine.Input;
 using Brimvale.Engine.Prefs;
 using Brimvale.Engine.UI;
 using Brimvale.Game.Ads;
+using Brimvale.Game.Mission;
 using Brimvale.Game.Platform;
 using Brimvale.Game.Progress;
 using EngineInput = Brimvale.Engine.Input.Input;
@@ -86,12 +87,7 @@ public partial class Menu : Behaviour
 
     public override void Awake()
     {
-        // The game-events hub is not part of this build yet: it is looked up by name.
-        if (!LateBound.Exists("GameEventsManager"))
-        {
-            var template = Resources.Load("GameEvent");
-            if (template != null) Instantiate(template);
-        }
+        GameEventsManager.EnsureExists();
         if (bgSource != null) bgSource.volume = Prefs.GetString("Sound", "") == "On" ? MusicVolume : 0f;
     }
 
@@ -542,7 +538,7 @@ public partial class Menu : Behaviour
                 UpdateCurrency();
                 break;
             case "RentGun":
-                LateBound.Call("GameEventsManager", "RentStarted", currentGunIndex + 1);
+                if (GameEventsManager.instance != null) GameEventsManager.instance.RentStarted(currentGunIndex + 1);
                 CheckCurrentTapDetail();
                 break;
         }

@@ -19,9 +19,7 @@ namespace Brimvale.Game.Mission;
 /// <see cref="instance"/>.
 ///
 /// The HUD, guidance, zones and rental parts of the manager live in their own files of this partial class,
-/// and this file calls their steps directly. The calls into the game-events hub and game services, whose classes
-/// are not built yet, go through
-/// <see cref="LateBound"/>.
+/// and this file calls their steps directly.
 /// </summary>
 public partial class GameManager : Behaviour
 {
@@ -109,13 +107,7 @@ public partial class GameManager : Behaviour
     // ---------------------------------------------------------------- life cycle
 
     /// <summary>Makes sure the game-events hub exists before any component of the scene starts.</summary>
-    public override void Awake()
-    {
-        // The hub's class is not built yet, so its singleton is looked up by name.
-        if (LateBound.Exists("GameEventsManager")) return;
-        var template = Resources.Load("GameEvent");
-        if (template != null) Instantiate(template);
-    }
+    public override void Awake() => GameEventsManager.EnsureExists();
 
     public override void Start()
     {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Brimvale.Engine.Core;
 using Brimvale.Engine.Prefs;
 
@@ -7,13 +6,11 @@ namespace Brimvale.Game.Progress;
 /// <summary>
 /// The first-run setup, on the splash scene: when it is created on a fresh installation ("FirstTime" not above 0)
 /// it writes the starting values of the life, reward and timer keys; on every later start it writes nothing.
-/// Date-time texts use the invariant general form ("MM/dd/yyyy HH:mm:ss"), which the countdown timers read back.
+/// Date-time texts are round-trip UTC (<see cref="StoredTime"/>), which the countdown timers read back in any
+/// system language.
 /// </summary>
 public sealed class PrefSetUpManager : Behaviour
 {
-    /// <summary>How date-time values are written to the store.</summary>
-    public const string DateFormat = "G";
-
     DateTime nextTime;
 
     static readonly string[] DueNowKeys =
@@ -41,7 +38,7 @@ public sealed class PrefSetUpManager : Behaviour
         Prefs.SetInt("FirstTime", 1);
         Prefs.SetInt("Level", 1);
 
-        nextTime = DateTime.Now;
+        nextTime = StoredTime.now;
         string now = Text(nextTime);
         Prefs.SetString("videoDiamondTime", now);
         Prefs.SetString("videoMovesTime", now);
@@ -49,7 +46,7 @@ public sealed class PrefSetUpManager : Behaviour
         Prefs.SetInt("DiamondVideo", 1);
         Prefs.SetInt("videoMoves", 1);
         foreach (var key in DueNowKeys) Prefs.SetString(key, now);
-        foreach (var (key, hours) in LaterKeys) Prefs.SetString(key, Text(DateTime.Now.AddHours(hours)));
+        foreach (var (key, hours) in LaterKeys) Prefs.SetString(key, Text(StoredTime.now.AddHours(hours)));
         Prefs.SetInt("CurrentLives", 4);
         foreach (var key in ZeroKeys) Prefs.SetInt(key, 0);
         Prefs.SetString("Sound", "On");
@@ -58,5 +55,5 @@ public sealed class PrefSetUpManager : Behaviour
     }
 
     /// <summary>A date-time as the store keeps it.</summary>
-    public static string Text(DateTime time) => time.ToString(DateFormat, CultureInfo.InvariantCulture);
+    public static string Text(DateTime time) => StoredTime.Write(time);
 }

@@ -49,8 +49,8 @@ public class SettingsTests : IDisposable
         foreach (var key in new[] { "NoOfFreeLoot", "NoOfDailyLoot", "NoOfTraining", "FreeRewardCoins", "FreeRewardPower", "FreeRewardGems", "DailyChallenge" })
             Assert.True(Prefs.HasKey(key) && Prefs.GetInt(key, -1) == 0, key);
         Assert.Equal(("On", "On"), (Prefs.GetString("Sound", ""), Prefs.GetString("Music", "")));
-        var now = DateTime.Parse(Prefs.GetString("DailyReward", ""), System.Globalization.CultureInfo.InvariantCulture);
-        var bonus4 = DateTime.Parse(Prefs.GetString("Bonus4NextTime", ""), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(StoredTime.TryRead(Prefs.GetString("DailyReward", ""), out var now));
+        Assert.True(StoredTime.TryRead(Prefs.GetString("Bonus4NextTime", ""), out var bonus4));
         Assert.InRange((bonus4 - now).TotalHours, 71.9, 72.1);
         foreach (var key in new[] { "videoDiamondTime", "RateTime", "RentGun", "CarSessionEnd", "Bonus1NextTime", "Bonus2NextTime", "CarSession", "Bonus3NextTime" })
             Assert.True(Prefs.GetString(key, "").Length > 0, key);

@@ -52,14 +52,3 @@ public sealed class FakeVehicle : Brimvale.Game.Vehicles.VehicleAI
     public override void OnEnemyKilled() => calls.Add("OnEnemyKilled");
 }
 
-/// <summary>Stand-in for the game-events hub that the "GameEvent" resource carries.</summary>
-public sealed class FakeEventsHub : Behaviour
-{
-    public static int created;
-    public override void Awake()
-    {
-        LateBound.StandIn("GameEventsManager", this);
-        created++;
-        DontDestroyOnLoad(gameObject);
-    }
-}

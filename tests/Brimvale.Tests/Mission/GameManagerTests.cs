@@ -354,20 +354,19 @@ public class GameManagerTests
     [Fact]
     public void StartUpHidesAdsPicksControlsAndCreatesTheEventsHubOnce()
     {
-        FakeEventsHub.created = 0;
         var hub = World.CreateTemplateObject("GameEvent");
-        hub.AddComponent<FakeEventsHub>();
+        hub.AddComponent<GameEventsManager>();
         Resources.RegisterPrefab("GameEvent", hub);
 
         var m = Start();
         Assert.True(m.fpsControls!.activeSelf);
         Assert.False(m.flyingControls!.activeSelf);
         Assert.Equal(["HideAll", "HideBanner"], _scene.ads!.calls);
-        Assert.Equal(1, FakeEventsHub.created);
+        Assert.Single(EngineObject.FindObjectsOfType<GameEventsManager>());
 
         Start(); // the hub survived the load
-        Assert.Equal(1, FakeEventsHub.created);
-        Assert.True(LateBound.Exists("GameEventsManager"));
+        Assert.Single(EngineObject.FindObjectsOfType<GameEventsManager>());
+        Assert.NotNull(GameEventsManager.instance);
     }
 
     [Fact]

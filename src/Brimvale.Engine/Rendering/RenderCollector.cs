@@ -120,12 +120,14 @@ public sealed class RenderCollector
     /// Gathers the shapes that can throw the sun's shadow onto the square of half width <paramref name="halfExtent"/>
     /// around <paramref name="center"/>, seen along the sun's rays <paramref name="sunDirection"/> (unit length): what
     /// the camera's mask draws outside the weapon layer, lit, not a plane (ground takes shadows, it casts none), not a
-    /// small detail (its shadow would be a speck), and whose bounding sphere overlaps the square's column through the box.
+    /// small detail (its shadow would be a speck), whose bounding sphere overlaps the square's column through the box,
+    /// and which or whose shadow may be in the camera's view.
     /// </summary>
     public void CollectShadowCasters(Camera camera, Vector3 center, float halfExtent, Vector3 sunDirection)
     {
         casterCount = 0;
         int mask = camera.cullingMask & ~(1 << Camera.WeaponLayer);
+        var frustum = camera.GetFrustum();
         var meshes = RenderRegistry.meshes;
         for (int i = 0; i < meshes.Count; i++)
         {
@@ -139,8 +141,23 @@ public sealed class RenderCollector
             Vector3 across = off - sunDirection * Vector3.Dot(off, sunDirection);
             float reach = halfExtent * 1.4142f + r;
             if (across.LengthSquared() > reach * reach) continue;
+            if (!ShadowMayShow(frustum, c, r, sunDirection)) continue;
             Push(ref _casters, casterCount++, m);
         }
+    }
+
+    /// <summary>Distances along the sun's rays at which a caster's shadow is looked for in the view, metres.</summary>
+    static readonly float[] ShadowReach = { 0f, 6f, 14f, 26f };
+
+    /// <summary>
+    /// True when the caster or its shadow may be in view: its sphere, grown a little, meets the view somewhere along
+    /// the sun's rays from it (a wall behind the eye shadows nothing that is seen).
+    /// </summary>
+    static bool ShadowMayShow(in Frustum frustum, Vector3 center, float radius, Vector3 sunDirection)
+    {
+        for (int i = 0; i < ShadowReach.Length; i++)
+            if (frustum.IntersectsSphere(center + sunDirection * ShadowReach[i], radius + 1.5f + ShadowReach[i] * 0.15f)) return true;
+        return false;
     }
 
     /// <summary>

@@ -256,14 +256,15 @@ public class RenderCollectorTests
     }
 
     [Fact]
-    public void ShadowCastersAreTheLitSolidsAroundTheSquareEvenOutOfViewButNotPlanesSpecksOrTheWeapon()
+    public void ShadowCastersAreTheLitSolidsWhoseShadowMayShowButNotPlanesSpecksOrTheWeapon()
     {
         NewWorld();
         var cam = MakeCamera();
-        var sunDown = Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f));
+        var sunDown = Vector3.Normalize(new Vector3(0.8f, -0.6f, 0f));   // low, from the left
         var ahead = Box(new Vector3(0, 1, 10));
-        var behindTheEye = Box(new Vector3(3, 1, -8));              // out of view, but its shadow can fall into it
-        var tall = Box(new Vector3(-6, 30, 0), scale: 2f);          // high up the sun's column
+        var leftOfView = Box(new Vector3(-16, 5, 8));                    // out of view, its shadow falls into it
+        var behindTheEye = Box(new Vector3(3, 1, -12));                  // out of view, and so is its shadow
+        var tall = Box(new Vector3(-14, 12, 6), scale: 2f);             // high up the sun's rays into the view
         var farAway = Box(new Vector3(200, 1, 0));
         var speck = Box(new Vector3(1, 1, 5), scale: 0.05f);
         var weapon = Box(new Vector3(0.2f, 1.5f, 0.5f), layer: Camera.WeaponLayer);
@@ -275,14 +276,14 @@ public class RenderCollectorTests
         optedOut.castShadows = false;
 
         var c = new RenderCollector();
-        c.CollectShadowCasters(cam, new Vector3(0, 0, 5), 20f, sunDown);
+        c.CollectShadowCasters(cam, new Vector3(0, 0, 5), 28f, sunDown);
 
         var casters = new List<MeshRenderer>();
         for (int i = 0; i < c.casterCount; i++) casters.Add(c.GetCaster(i));
         Assert.Contains(ahead, casters);
-        Assert.Contains(behindTheEye, casters);
+        Assert.Contains(leftOfView, casters);
         Assert.Contains(tall, casters);
-        foreach (var not in new[] { farAway, speck, weapon, ground, sign, optedOut })
+        foreach (var not in new[] { behindTheEye, farAway, speck, weapon, ground, sign, optedOut })
             Assert.DoesNotContain(not, casters);
     }
 }

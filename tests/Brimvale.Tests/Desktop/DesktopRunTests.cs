@@ -169,4 +169,36 @@ public sealed class DesktopRunTests : IDisposable
         Assert.Equal(1, missing.exitCode);
         Assert.Contains("no scene named 'Missing'", missing.stderr);
     }
+
+    [Fact]
+    public void AProgramWithoutItsContentSaysWhereItLooked()
+    {
+        // A copy of the program without content/, started from a folder with no content above it.
+        string programDir = Path.Combine(_dataDir, "program");
+        string from = Path.GetDirectoryName(ChildProcess.DesktopDll())!;
+        Directory.CreateDirectory(programDir);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(programDir, Path.GetFileName(file)));
+        foreach (var dir in Directory.GetDirectories(from))
+            if (Path.GetFileName(dir) == "runtimes") CopyTree(dir, Path.Combine(programDir, "runtimes"));
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = Path.GetTempPath(),
+        };
+        foreach (var a in new[] { Path.Combine(programDir, "Brimvale.Desktop.dll"), "--headless", "--data-dir", Path.Combine(_dataDir, "data") })
+            psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        string stderr = p.StandardError.ReadToEnd();
+        p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000));
+        Assert.Equal(1, p.ExitCode);
+        Assert.Contains("brimvale: cannot find the game's content folder (with its scenes); looked in " + Path.Combine(programDir, "content"), stderr);
+        Assert.Contains("and every folder above it", stderr);
+    }
+
+    static void CopyTree(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var dir in Directory.GetDirectories(from)) CopyTree(dir, Path.Combine(to, Path.GetFileName(dir)));
+    }
 }

@@ -93,8 +93,15 @@ internal static class PhysicsWorld
     /// <summary>Changes whenever a body or shape may have moved; shapes cache their world placement against it.</summary>
     internal static int poseEpoch = 1;
 
+    /// <summary>
+    /// Contact records made up front: a fight's contacts come and go by the hundred (shells, grenades, bodies),
+    /// and records that already exist keep a mission's frames from allocating them. More are made if needed.
+    /// </summary>
+    const int PairPoolStart = 256;
+
     static PhysicsWorld()
     {
+        for (int i = 0; i < PairPoolStart; i++) _pairPool.Push(new ContactPair());
         _world = new JWorld { BroadPhaseFilter = new PairFilter(), AllowDeactivation = true };
         ResetState();
         World.AddFixedStep(new Stepper());

@@ -67,7 +67,8 @@ public class Explosion : Behaviour
     /// <summary>Seconds the debris flies before it is gone; the smoke starts as the fire peaks.</summary>
     const float DebrisTime = 1.3f, SmokeDelay = 0.15f;
     const float Gravity = 9.8f;
-    const float FlashIntensity = 9f;
+    /// <summary>Strong enough to light the street around it for a moment, weak enough that its falloff still shows.</summary>
+    const float FlashIntensity = 2.5f;
 
     Collider[] _overlap = new Collider[64];
     readonly List<Hurt> _hurts = new();

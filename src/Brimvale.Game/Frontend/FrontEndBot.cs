@@ -12,8 +12,8 @@ namespace Brimvale.Game.Frontend;
 /// <summary>
 /// The --autoplay player of a run without --scene: it goes through the real front end by tapping buttons where a
 /// finger would (a press and a release at the button's centre, through the event system, so a page or an ad lying
-/// over the button takes the tap instead): the guest button of the sign-in page, the menu's play, gun and mission
-/// buttons and the detail pop-up's play; it plays the highest unlocked mission whose scene is in the build (the
+/// over the button takes the tap instead): the guest button of the sign-in page, the daily reward's claim, the
+/// menu's play, gun and mission buttons and the detail pop-up's play; it plays the highest unlocked mission whose scene is in the build (the
 /// mission bot does the fighting), taps the result page's button to go back to the menu, and goes on with the next.
 /// Ads and house-ad pages in the way are closed with their own close buttons once they may be closed. Made once
 /// per run; survives scene loads.
@@ -85,6 +85,13 @@ public sealed class FrontEndBot : Behaviour
     {
         var menu = Menu.instance;
         if (menu == null || menu.loading) return;
+        var daily = FindObjectOfType<DailyReward>();
+        if (daily != null && daily.isGain && !daily.isClaimed)
+        {
+            int day = DailyReward.GetDay();
+            if (day < daily.claimButton.Count && daily.claimButton[day] != null) Tap(daily.claimButton[day]);
+            return;
+        }
         var popUp = PopUp.instance;
         if (popUp != null && popUp.okBtn != null && popUp.okBtn.gameObject.activeInHierarchy) { Tap(popUp.okBtn); return; }
         if (popUp != null && popUp.noBtn != null && popUp.noBtn.gameObject.activeInHierarchy) { Tap(popUp.noBtn); return; }

@@ -195,6 +195,9 @@ public partial class Menu : Behaviour
         if (JAllCalls.instance != null) JAllCalls.instance.ShowMoreGames();
     }
 
+    /// <summary>The daily reward was claimed: the balance follows.</summary>
+    public void OnClaimDailyReward() => UpdateCurrency();
+
     /// <summary>Coin balance on the coin panel (also after the daily reward and a social reward).</summary>
     public void UpdateCurrency()
     {

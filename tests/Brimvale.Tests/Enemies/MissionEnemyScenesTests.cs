@@ -28,6 +28,7 @@ public class MissionEnemyScenesTests
     [InlineData("LeveL3", 11, 11, 0)]
     [InlineData("LeveL4", 18, 14, 16)]
     [InlineData("LeveL5", 15, 15, 0)]
+    [InlineData("LeveL7", 18, 18, 0)]
     [InlineData("LeveL8", 4, 20, 0)]
     [InlineData("LeveL9", 10, 14, 0)]
     [InlineData("Survive", 6, 40, 10)]
@@ -79,6 +80,7 @@ public class MissionEnemyScenesTests
     [InlineData("LeveL2", 240f)]
     [InlineData("LeveL3", 150f)]
     [InlineData("LeveL5", 150f)]
+    [InlineData("LeveL7", 200f)]
     [InlineData("LeveL8", 200f)]
     [InlineData("LeveL9", 150f)]
     public void TheBotWinsTheMissionFromAFreshStart(string scene, float seconds)

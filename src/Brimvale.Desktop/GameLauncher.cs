@@ -11,7 +11,8 @@ namespace Brimvale.Desktop;
 /// The program from command line to exit: parses the options, prepares the installation (data folder, log,
 /// preference store, scenes, random seed), loads the first scene and runs it headless or in a window.
 /// Exit codes: 0 after a normal run, 1 when the program itself failed (a scene that does not load, no display for
-/// a window) or, in a headless run, when progress could not be saved; 2 for a bad command line; 3 after an
+/// a window), in a headless run when progress could not be saved, and in a --strict run when game code threw
+/// (the engine carries on past such exceptions and counts them); 2 for a bad command line; 3 after an
 /// unexpected error, which leaves a crash report in the data folder.
 /// </summary>
 public static class GameLauncher
@@ -49,6 +50,7 @@ public static class GameLauncher
         }
 
         LaunchOptions.current = options;
+        int thrownBefore = HookExceptions.count;
         bool logToStdout = Log.toStdout;
         // The summary line must stand alone on stdout; the log still goes to its file.
         if (options.printsSummary) Log.toStdout = false;
@@ -63,6 +65,12 @@ public static class GameLauncher
             if (options.headless && code == ExitOk && Prefs.saveProblem.Length > 0)
             {
                 stderr.WriteLine("brimvale: progress was not saved: " + Prefs.saveProblem);
+                return ExitFailed;
+            }
+            int thrown = HookExceptions.count - thrownBefore;
+            if (options.strict && code == ExitOk && thrown > 0)
+            {
+                stderr.WriteLine("brimvale: " + thrown + " exception(s) in game code during a strict run; the first: " + HookExceptions.first);
                 return ExitFailed;
             }
             return code;

@@ -37,6 +37,8 @@ public sealed class LaunchOptions
     public bool version;
     /// <summary>Stop with a deliberate error once the first scene is up (to check the crash report).</summary>
     public bool crash;
+    /// <summary>Fail the run (exit 1) when game code the engine called threw, even though the engine carried on.</summary>
+    public bool strict;
 
     /// <summary>The options the running program was started with.</summary>
     public static LaunchOptions current { get; set; } = new();
@@ -80,6 +82,7 @@ public sealed class LaunchOptions
         "  --fullscreen              start in full screen (F11 toggles)\n" +
         "  --version                 print the version\n" +
         "  --crash                   stop with a deliberate error (checks the crash report)\n" +
+        "  --strict                  exit with 1 when a component hook, routine or handler threw\n" +
         "  --help                    print this text";
 
     /// <summary>Parses the arguments; null with a one-line <paramref name="error"/> when they are not valid.</summary>
@@ -113,6 +116,10 @@ public sealed class LaunchOptions
                 case "--crash":
                     if (!NoValue(name, inlineValue, out error)) return null;
                     o.crash = true;
+                    break;
+                case "--strict":
+                    if (!NoValue(name, inlineValue, out error)) return null;
+                    o.strict = true;
                     break;
                 case "--reset-progress":
                     if (!NoValue(name, inlineValue, out error)) return null;

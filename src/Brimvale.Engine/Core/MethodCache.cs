@@ -80,7 +80,7 @@ internal static class MethodCache
         try { m.Invoke(target, args); }
         catch (TargetInvocationException ex) when (ex.InnerException != null)
         {
-            Log.Error("exception in " + target.GetType().Name + "." + m.Name + ": " + ex.InnerException);
+            HookExceptions.Report(target.GetType().Name + "." + m.Name, ex.InnerException);
         }
     }
 

@@ -141,7 +141,7 @@ internal static class Scheduler
             try { more = top.MoveNext(); }
             catch (Exception ex)
             {
-                Log.Error("exception in routine of " + c.owner.GetType().Name + ": " + ex);
+                HookExceptions.Report("routine of " + c.owner.GetType().Name, ex, c.owner.gameObjectOrNull?.name);
                 Finish(c);
                 return;
             }
@@ -206,7 +206,7 @@ internal static class Scheduler
             try { ready = Ready(c, phase); }
             catch (Exception ex)
             {
-                Log.Error("exception in routine wait of " + c.owner.GetType().Name + ": " + ex);
+                HookExceptions.Report("routine wait of " + c.owner.GetType().Name, ex, c.owner.gameObjectOrNull?.name);
                 Finish(c);
                 continue;
             }

@@ -152,10 +152,7 @@ public static class World
                     default: c.LateUpdate(); break;
                 }
             }
-            catch (Exception ex)
-            {
-                Log.Error("exception in " + c.GetType().Name + "." + hook + " on '" + c.gameObject.name + "': " + ex);
-            }
+            catch (Exception ex) { HookExceptions.Report(c.GetType().Name + "." + hook, ex, c.gameObject.name); }
         }
     }
 
@@ -168,7 +165,7 @@ public static class World
             if (c.started || !c.isActiveAndEnabled) continue;
             c.started = true;
             try { c.Start(); }
-            catch (Exception ex) { Log.Error("exception in " + c.GetType().Name + ".Start on '" + c.gameObject.name + "': " + ex); }
+            catch (Exception ex) { HookExceptions.Report(c.GetType().Name + ".Start", ex, c.gameObject.name); }
         }
         _pendingStart.Clear();
     }
@@ -225,7 +222,7 @@ public static class World
         {
             c.awoken = true;
             try { c.Awake(); }
-            catch (Exception ex) { Log.Error("exception in " + c.GetType().Name + ".Awake on '" + c.gameObject.name + "': " + ex); }
+            catch (Exception ex) { HookExceptions.Report(c.GetType().Name + ".Awake", ex, c.gameObject.name); }
         }
         if (c.enabled && !c.enabledCalled && !c.destroyed && c.gameObject.activeInHierarchy) Enable(c);
     }
@@ -234,7 +231,7 @@ public static class World
     {
         c.enabledCalled = true;
         try { c.OnEnable(); }
-        catch (Exception ex) { Log.Error("exception in " + c.GetType().Name + ".OnEnable on '" + c.gameObject.name + "': " + ex); }
+        catch (Exception ex) { HookExceptions.Report(c.GetType().Name + ".OnEnable", ex, c.gameObject.name); }
         if (!c.enabledCalled || c.destroyed) return; // disabled itself inside OnEnable
         var hooks = HooksOf(c.GetType());
         if ((hooks & Hooks.Update) != 0 && c.updateSlot < 0) { c.updateSlot = _update.Count; _update.Add(c); }
@@ -248,7 +245,7 @@ public static class World
         c.enabledCalled = false;
         Unregister(c);
         try { c.OnDisable(); }
-        catch (Exception ex) { Log.Error("exception in " + c.GetType().Name + ".OnDisable on '" + c.gameObject.name + "': " + ex); }
+        catch (Exception ex) { HookExceptions.Report(c.GetType().Name + ".OnDisable", ex, c.gameObject.name); }
     }
 
     static void Unregister(Component c)
@@ -357,7 +354,7 @@ public static class World
         if (c.awoken)
         {
             try { c.OnDestroy(); }
-            catch (Exception ex) { Log.Error("exception in " + c.GetType().Name + ".OnDestroy: " + ex); }
+            catch (Exception ex) { HookExceptions.Report(c.GetType().Name + ".OnDestroy", ex); }
         }
         if (c is Behaviour b) Scheduler.Forget(b);
         c.destroyed = true;
@@ -552,7 +549,7 @@ public static class World
         {
             if (c.destroyed || !c.awoken) continue;
             try { c.OnApplicationFocus(hasFocus); }
-            catch (Exception ex) { Log.Error("exception in " + c.GetType().Name + ".OnApplicationFocus: " + ex); }
+            catch (Exception ex) { HookExceptions.Report(c.GetType().Name + ".OnApplicationFocus", ex); }
         }
     }
 
@@ -563,7 +560,7 @@ public static class World
         {
             if (c.destroyed || !c.awoken) continue;
             try { c.OnApplicationQuit(); }
-            catch (Exception ex) { Log.Error("exception in " + c.GetType().Name + ".OnApplicationQuit: " + ex); }
+            catch (Exception ex) { HookExceptions.Report(c.GetType().Name + ".OnApplicationQuit", ex); }
         }
     }
 

@@ -889,7 +889,7 @@ internal static class PhysicsWorld
             }
             catch (Exception ex)
             {
-                Log.Error("exception in " + comp.GetType().Name + " contact hook on '" + go.name + "': " + ex);
+                HookExceptions.Report(comp.GetType().Name + " contact hook", ex, go.name);
             }
             if (go.destroyed || !go.activeInHierarchy) return;
         }

@@ -272,7 +272,7 @@ public static class EventSystem
             }
             catch (Exception ex)
             {
-                Log.Error("exception in UI " + kind + " handler " + c.GetType().Name + " on '" + go.name + "': " + ex);
+                HookExceptions.Report("UI " + kind + " handler " + c.GetType().Name, ex, go.name);
             }
             if (go.destroyed) break;
         }

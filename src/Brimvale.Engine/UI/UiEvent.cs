@@ -24,7 +24,7 @@ public sealed class UiEvent : UiEventBase
             var l = list[i];
             if (l == null) continue; // listeners are not copied with an object
             try { l(); }
-            catch (Exception ex) { Log.Error("exception in a UI event listener of '" + owner + "': " + ex); }
+            catch (Exception ex) { HookExceptions.Report("a UI event listener of '" + owner + "'", ex); }
         }
     }
 }

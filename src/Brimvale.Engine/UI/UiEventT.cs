@@ -22,7 +22,7 @@ public sealed class UiEvent<T> : UiEventBase
             var l = list[i];
             if (l == null) continue;
             try { l(value); }
-            catch (Exception ex) { Log.Error("exception in a UI event listener of '" + owner + "': " + ex); }
+            catch (Exception ex) { HookExceptions.Report("a UI event listener of '" + owner + "'", ex); }
         }
     }
 }

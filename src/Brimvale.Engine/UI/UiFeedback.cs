@@ -37,6 +37,6 @@ public static class UiFeedback
         var l = listener;
         if (l == null || control.feedback.Length == 0) return;
         try { l.OnUiFeedback(control, cue, control.feedback); }
-        catch (Exception ex) { Log.Error("exception in UI feedback for '" + control.gameObject.name + "': " + ex.Message); }
+        catch (Exception ex) { HookExceptions.Report("UI feedback", ex, control.gameObject.name); }
     }
 }

@@ -125,7 +125,7 @@ public static class LateBound
         }
         catch (TargetInvocationException ex) when (ex.InnerException != null)
         {
-            Log.Error("exception in " + type.Name + "." + methodName + ": " + ex.InnerException);
+            HookExceptions.Report(type.Name + "." + methodName, ex.InnerException);
         }
         return true;
     }

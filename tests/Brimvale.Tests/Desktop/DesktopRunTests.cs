@@ -76,6 +76,33 @@ public sealed class DesktopRunTests : IDisposable
         Assert.True(Log.Contains("autoplay: no bot for this scene"));
     }
 
+    sealed class ThrowsInUpdate : Behaviour
+    {
+        public override void Update() => throw new InvalidOperationException("broken on purpose");
+    }
+
+    [Fact, ExpectsHookExceptions]
+    public void AStrictRunFailsWhenGameCodeThrewAndAPlainRunGoesOn()
+    {
+        var attach = Brimvale.Game.GameSettings.attachBot;
+        Brimvale.Game.GameSettings.attachBot = _ => { new GameObject("Faulty").AddComponent<ThrowsInUpdate>(); return true; };
+        try
+        {
+            var (plain, plainOut, plainErr) = RunInProcess("--headless", "--autoplay", "--scene", "Demo", "--frames", "30");
+            Assert.True(plain == 0, plainErr);
+            Assert.Equal(30, SingleJsonLine(plainOut).GetProperty("frames").GetInt32());
+
+            var (strict, strictOut, strictErr) = RunInProcess("--headless", "--autoplay", "--strict", "--scene", "Demo", "--frames", "30");
+            Assert.Equal(GameLauncher.ExitFailed, strict);
+            Assert.Equal(30, SingleJsonLine(strictOut).GetProperty("frames").GetInt32()); // the run itself went on to its end
+            Assert.Contains("30 exception(s) in game code during a strict run; the first: ThrowsInUpdate.Update on 'Faulty'", strictErr);
+        }
+        finally { Brimvale.Game.GameSettings.attachBot = attach; }
+
+        var (clean, _, cleanErr) = RunInProcess("--headless", "--strict", "--scene", "Demo", "--frames", "30");
+        Assert.True(clean == 0, cleanErr);
+    }
+
     [Fact]
     public void ResetProgressEmptiesTheStoreAndTheCoinsShowTheStoredBalance()
     {

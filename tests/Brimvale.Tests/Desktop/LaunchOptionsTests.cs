@@ -17,10 +17,10 @@ public class LaunchOptionsTests
     public void GoodCommandLinesSetEveryOption()
     {
         var o = Parse("--scene LeveL3 --data-dir /tmp/x --reset-progress --headless --frames 120 --seconds 2.5 --dt 0.02 " +
-                      "--autoplay --seed -7 --maker-server http://127.0.0.1:8080/ --width 800 --height 600 --fullscreen");
+                      "--autoplay --strict --seed -7 --maker-server http://127.0.0.1:8080/ --width 800 --height 600 --fullscreen");
         Assert.Equal("LeveL3", o.scene);
         Assert.Equal("/tmp/x", o.dataDir);
-        Assert.True(o.resetProgress && o.headless && o.autoplay && o.fullscreen);
+        Assert.True(o.resetProgress && o.headless && o.autoplay && o.strict && o.fullscreen);
         Assert.Equal(120, o.frames);
         Assert.Equal(2.5, o.seconds);
         Assert.Equal(0.02, o.dt);

@@ -8,7 +8,8 @@ namespace Brimvale.Tests.Missions;
 
 /// <summary>
 /// Every mission of the mission table whose scene exists, played headless by the autoplay bot from a fresh store, each in its own process of the
-/// real program and all at once, must end in a win. The summary line of every run goes to the test output.
+/// real program and all at once, must end in a win without an exception in game code (--strict). The summary line
+/// of every run goes to the test output.
 /// </summary>
 [Collection("Engine")]
 public sealed class AllMissionsWonTests : IDisposable
@@ -51,7 +52,7 @@ public sealed class AllMissionsWonTests : IDisposable
     {
         string[] args =
         {
-            "--headless", "--autoplay", "--scene", scene, "--seed", Seed.ToString(),
+            "--headless", "--autoplay", "--strict", "--scene", scene, "--seed", Seed.ToString(),
             "--reset-progress", "--data-dir", Path.Combine(_root, scene),
         };
         var run = ChildProcess.RunDesktop(args, null, RunTimeoutSeconds);

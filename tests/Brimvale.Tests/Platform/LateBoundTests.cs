@@ -40,13 +40,14 @@ public class LateBoundTests
         Assert.Null(LateBound.Read<string>("JFutureService", "label"));
     }
 
-    [Fact]
+    [Fact, ExpectsHookExceptions]
     public void A_fault_inside_the_target_is_logged_as_an_error_and_not_thrown_at_the_caller()
     {
         new HeadlessHost();
         var service = new GameObject("s").AddComponent<FutureService>();
         Assert.True(LateBound.CallOn(service, "Explode"));
         Assert.True(Log.Contains("exception in FutureService.Explode", LogLevel.Error));
+        Assert.Equal(1, HookExceptions.count);
     }
 
     [Fact]

@@ -49,7 +49,7 @@ public class UiEventTests
         Assert.Equal(1, fire.clicks); // runtime listeners run too
     }
 
-    [Fact]
+    [Fact, ExpectsHookExceptions]
     public void A_broken_wire_is_logged_and_the_other_calls_still_run()
     {
         new UiFixture();
@@ -70,6 +70,7 @@ public class UiEventTests
         Assert.True(Log.Contains("no method 'NoSuchMethod'", LogLevel.Warning));
         Assert.Equal(2, Log.entries.Count(x => x.message.Contains("target of 'OnFire' is missing")));
         Assert.True(Log.Contains("boom", LogLevel.Error));
+        Assert.Equal(1, HookExceptions.count);
     }
 
     [Fact]

@@ -40,7 +40,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
     const int BusyTimeoutMs = 40;            // longest one statement waits for another program's lock: every call stays under 50 ms
     const int OpenBusyBudgetMs = 2000;       // opening runs once at start-up and must see the real values, so it may wait longer
     const int CloseBusyBudgetMs = 1000;      // last chance to store held-back changes when the game quits
-    const int GroupBusyBudgetMs = 500;       // a write group (a reward, a purchase) waits at most this long for the lock
+    const int GroupBusyBudgetMs = 2000;      // a write group (a reward, a purchase) is rare and must not lose coins, so it may wait this long for the lock
     const int DefaultRetryIntervalMs = 200;  // while the file stays locked, Sets retry at most this often
     const int CommitsPerCheckpoint = 1000;   // the log is folded into the file this often (SQLite's own automatic checkpoints are off)
 

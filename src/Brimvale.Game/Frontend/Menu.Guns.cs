@@ -28,6 +28,8 @@ public partial class Menu
     /// <summary>The shown gun's picture (drawn from the gun table), and the price box hidden once the gun is owned.</summary>
     public Image? gunPicture;
     public GameObject? priceBox;
+    /// <summary>The gun's bars: damage, rate of fire, magazine, accuracy (filled images).</summary>
+    public List<Image> statBars = new();
     /// <summary>A gun has just been bought: closing the pop-up continues to the mission list.</summary>
     public bool GunPurchase;
     /// <summary>Rental button of the coin panel, the rental detail page and the free-rental offer.</summary>
@@ -144,6 +146,11 @@ public partial class Menu
             gunPicture.enabled = gunPicture.sprite != null;
         }
         if (priceBox != null) priceBox.SetActive(!IsOwned(i));
+        var bars = GunStats.For(i + 1);
+        SetBar(0, bars.damage);
+        SetBar(1, bars.rate);
+        SetBar(2, bars.magazine);
+        SetBar(3, bars.accuracy);
         if (IsOwned(i))
         {
             Show(rentThisGunBtn, false);
@@ -290,6 +297,11 @@ public partial class Menu
     public void SetCurrentStoreDetail()
     {
         for (int t = 0; t < storeTaps.Count; t++) if (storeTaps[t] != null) storeTaps[t].SetActive(t == currentStoreTap);
+    }
+
+    void SetBar(int index, float value)
+    {
+        if (index < statBars.Count && statBars[index] != null) statBars[index].fillAmount = Math.Clamp(value, 0f, 1f);
     }
 
     static void Show(Component? c, bool on)

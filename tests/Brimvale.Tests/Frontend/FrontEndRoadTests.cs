@@ -9,6 +9,8 @@ using Brimvale.Game.Progress;
 
 namespace Brimvale.Tests.Frontend;
 
+using static ShippedUi;
+
 using Prefs = Brimvale.Engine.Prefs.Prefs;
 
 /// <summary>The shipped Splash, SignInPage and Menu scenes, driven through their own buttons on the headless host.</summary>
@@ -24,18 +26,9 @@ public class FrontEndRoadTests
         Prefs.Use(new MemoryPrefsStore());
     }
 
-    static void Press(string path)
-    {
-        var go = GameObject.Find(path);
-        Assert.True(go != null, "no active object " + path);
-        var button = go!.GetComponent<Button>();
-        Assert.True(button != null, path + " has no button");
-        button!.Press();
-    }
 
     static string Scene => SceneManager.GetActiveScene().name;
 
-    static string TextAt(string path) => GameObject.Find(path)!.GetComponent<Text>()!.text;
 
     [Fact]
     public void AFirstStartGoesFromTheSplashThroughTheSignInPageAndTheMenuIntoTheFirstMission()

@@ -8,6 +8,8 @@ using Brimvale.Game.Progress;
 
 namespace Brimvale.Tests.Frontend;
 
+using static ShippedUi;
+
 using Prefs = Brimvale.Engine.Prefs.Prefs;
 
 /// <summary>The shipped menu's gun page: buying, ammunition, confirming, and the rental through the game-events hub.</summary>
@@ -33,12 +35,6 @@ public class GunShopTests
         return menu;
     }
 
-    static void Press(string path)
-    {
-        var go = GameObject.Find(path);
-        Assert.True(go != null, "no active object " + path);
-        go!.GetComponent<Button>()!.Press();
-    }
 
     [Fact]
     public void TheAk47IsBoughtWithItsAmmunitionConfirmedAndEquippedInTheFirstMission()
@@ -48,6 +44,8 @@ public class GunShopTests
         for (int i = 0; i < 3; i++) Press("Canvas/GunSelectionPage/Browse/NextButton");
         Assert.Equal(4, menu.currentGunIndex);
         Assert.Equal("AK-47", GameObject.Find("Canvas/GunSelectionPage/Info/Panel/Name")!.GetComponent<Text>()!.text);
+        Assert.All(menu.statBars, b => Assert.InRange(b.fillAmount, 0.05f, 0.99f)); // a middling gun on every bar
+        Assert.Equal(1f, GunStats.For(14).damage); // the bolt sniper hits hardest
         Press("Canvas/GunSelectionPage/Info/Panel/BuyButton");
         int price = PricesManager.shipped.GetWeaponPrice(1, 4), pack = WeaponsDetailManager.shipped.Gun(4).defaultAmmo;
         Assert.Equal(1500 - price, GameData.GetCoins());

@@ -9,6 +9,8 @@ using Brimvale.Tests.Mission;
 
 namespace Brimvale.Tests.Frontend;
 
+using static ShippedUi;
+
 using Prefs = Brimvale.Engine.Prefs.Prefs;
 using Input = Brimvale.Engine.Input.Input;
 
@@ -38,12 +40,6 @@ public class MenuTests : IDisposable
         return Menu.instance!;
     }
 
-    static void Press(string path)
-    {
-        var go = GameObject.Find(path);
-        Assert.True(go != null, "no active object " + path);
-        go!.GetComponent<Button>()!.Press();
-    }
 
     void Back()
     {

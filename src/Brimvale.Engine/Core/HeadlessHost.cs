@@ -46,5 +46,17 @@ public sealed class HeadlessHost
         return condition();
     }
 
+    /// <summary>
+    /// Steps until the condition holds, like <see cref="RunUntil"/>, but a wait that runs out throws, naming the label
+    /// (or the condition's own text), the frames waited and where the clock stands, so a failing script says why.
+    /// </summary>
+    public void WaitUntil(Func<bool> condition, int maxFrames, string? label = null,
+        [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string conditionText = "")
+    {
+        if (RunUntil(condition, maxFrames)) return;
+        throw new TimeoutException((label ?? conditionText) + ": still not so after " + maxFrames + " frames (frame " +
+            Time.frameCount + ", game time " + Time.time.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " s)");
+    }
+
     public IReadOnlyList<LogEntry> log => Log.entries;
 }

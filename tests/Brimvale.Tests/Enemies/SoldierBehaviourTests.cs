@@ -98,7 +98,7 @@ public class SoldierBehaviourTests
         Assert.False(ai.alert);
         Assert.Equal(AIStyle.reachAndShoot, ai.currentAIStyle);
 
-        Assert.True(host.RunUntil(() => ai.currentAIStyle == AIStyle.justUpDown, 600));
+        host.WaitUntil(() => ai.currentAIStyle == AIStyle.justUpDown, 600);
         Assert.False(ai.alert);
         Assert.True(Vector3.Distance(ai.transform.position, ai.reachPoint.transform.position) <= 1f);
     }

@@ -206,9 +206,9 @@ public class HudTests : IDisposable
         // The weapon set throws from its grenade slot: it comes out, throws, and the stock and the counter follow.
         var slot = _rig.weapons.FindWeaponBehavior(19)!;
         _m.GranadeThrow();
-        Assert.True(_host.RunUntil(() => slot.projectile != null, 300), "the grenade leaves the hand");
+        _host.WaitUntil(() => slot.projectile != null, 300, "the grenade leaves the hand");
         Assert.Equal(1, GameData.GetGranade());
-        Assert.True(_host.RunUntil(() => _m.grenateTxt!.text == "1", 2), "the counter follows the stock");
+        _host.WaitUntil(() => _m.grenateTxt!.text == "1", 2, "the counter follows the stock");
         Assert.NotNull(slot.projectile!.GetComponent<GrenadeObject>());
 
         GameData.SetGranade(0);

@@ -22,14 +22,14 @@ public class AmmoBoxTests
         var gun = gm.playerWeapon!.currentWeaponBehavior!;
 
         gm.player!.GetComponent<Walker>()!.Teleport(box.transform.position + new System.Numerics.Vector3(0, 0.05f, 0));
-        Assert.True(host.RunUntil(() => !box.available, 30), "the crate is taken when the player walks in");
+        host.WaitUntil(() => !box.available, 30, "the crate is taken when the player walks in");
         int first = gun.ammo;
         Assert.True(first > 0);
 
         gun.ammo = 0; // spent while standing in the crate
         host.Advance(box.respawnSeconds - 1f);
         Assert.False(box.available);
-        Assert.True(host.RunUntil(() => gun.ammo > 0, 180), "the crate comes back and is taken without stepping out");
+        host.WaitUntil(() => gun.ammo > 0, 180, "the crate comes back and is taken without stepping out");
         Assert.False(box.available);
     }
 }

@@ -95,7 +95,7 @@ public class NavigationTests
         Assert.True(Vector3.Distance(held, a.transform.position) < 0.3f);
         a.isStopped = false;
 
-        Assert.True(host.RunUntil(() => a.remainingDistance < 0.6f && b.remainingDistance < 1.2f, 2000));
+        host.WaitUntil(() => a.remainingDistance < 0.6f && b.remainingDistance < 1.2f, 2000);
         host.Step(100);
         float apart = Vector3.Distance(a.transform.position, b.transform.position);
         Assert.True(apart > 0.5f, $"agents stacked: {apart}");

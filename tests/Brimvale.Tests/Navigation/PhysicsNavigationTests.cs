@@ -48,12 +48,12 @@ public class PhysicsNavigationTests
         agent.SetDestination(new Vector3(5, 0, 0));
         Assert.True(agent.remainingDistance > 14f, "the path goes round the wall's open end");
         bool crossedWall = false;
-        Assert.True(host.RunUntil(() =>
+        host.WaitUntil(() =>
         {
             var p = agent.transform.position;
             if (MathF.Abs(p.X) < 0.5f && p.Z < 6f) crossedWall = true;
             return !agent.hasPath;
-        }, 3000));
+        }, 3000);
         Assert.False(crossedWall);
         Assert.True(Vector3.Distance(agent.transform.position, new Vector3(5, 0, 0)) < 0.3f);
     }
@@ -77,7 +77,7 @@ public class PhysicsNavigationTests
 
         standing.isStopped = true;
         walker.SetDestination(new Vector3(0, 0, 6)); // straight through the stopped agent's spot
-        Assert.True(host.RunUntil(() => walker.transform.position.Z > 3f, 1000));
+        host.WaitUntil(() => walker.transform.position.Z > 3f, 1000);
         Assert.True(Vector3.Distance(standing.transform.position, Vector3.Zero) < 1e-3f, "the stopped agent held its ground");
     }
 }

@@ -106,7 +106,7 @@ public class CarriedGunTests
         GameManager.instance!.NextGun();   // 7 → 2, the only other gun owned
         Assert.Equal(2, set.currentWeapon);
         GameManager.instance.RestartAtPause();
-        Assert.True(host.RunUntil(() => GameManager.instance != null && EngineObject.FindObjectOfType<PlayerWeapons>() != set, 1000));
+        host.WaitUntil(() => GameManager.instance != null && EngineObject.FindObjectOfType<PlayerWeapons>() != set, 1000);
         host.Step(2);
         Assert.Equal(2, GameData.GetCurrentGunIndex());
         Assert.Equal(2, EngineObject.FindObjectOfType<PlayerWeapons>()!.currentWeapon);

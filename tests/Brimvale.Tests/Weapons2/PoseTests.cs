@@ -36,7 +36,7 @@ public class PoseTests
         Assert.True(w.canShoot, "out of the pose at once");
         Assert.Equal(-pace, own[clip]!.speed);
         Assert.Equal(ended, w.recoveryTime, 3);
-        Assert.True(rig.host.RunUntil(() => w.bulletsLeft < before, 120));
+        rig.host.WaitUntil(() => w.bulletsLeft < before, 120);
         Assert.InRange(Time.time - ended, recovery, recovery + 2f / 60f);
     }
 

@@ -64,7 +64,7 @@ public class ReloadTests
         float previous = Time.time;
         for (int expected = 4; expected <= 8; expected++)
         {
-            Assert.True(rig.host.RunUntil(() => w.bulletsLeft == expected, 60), "shell " + expected + " never went in");
+            rig.host.WaitUntil(() => w.bulletsLeft == expected, 60, "shell " + expected + " never went in");
             Assert.InRange(Time.time - previous, 0.5f - 1e-4f, 0.5f + 2f / 60f);
             previous = Time.time;
         }

@@ -59,7 +59,7 @@ public class ThrowAndMeleeTests
         Assert.True(w.fireOnReleaseState && w.pullAnimState);
         rig.HoldFire(false);
 
-        Assert.True(rig.host.RunUntil(() => w.projectile != null, 60), "the grenade leaves release time after the release");
+        rig.host.WaitUntil(() => w.projectile != null, 60, "the grenade leaves release time after the release");
         float mult = (w.projectileForceAmt - w.minimumProjForce) / w.projectileForce;
         Assert.Equal(0.5f, mult, 2);
         var g = Thrown(w)!;
@@ -95,16 +95,16 @@ public class ThrowAndMeleeTests
         if (held > 0f) rig.Advance(held);
         rig.input.grenadeHold = false;
 
-        Assert.True(rig.host.RunUntil(() => slot.projectile != null, 180), "the grenade leaves the hand");
+        rig.host.WaitUntil(() => slot.projectile != null, 180, "the grenade leaves the hand");
         var g = Thrown(slot)!;
         float mult = (slot.projectileForceAmt - slot.minimumProjForce) / slot.projectileForce;
         Assert.Equal(held / slot.maxHoldTime, mult, 1);
         Assert.Equal(1, slot.ammo);
         Assert.Equal(1, Brimvale.Game.Progress.GameData.GetGranade());
-        Assert.True(rig.host.RunUntil(() => rig.weapons.currentWeapon == 4, 60), "the gun comes back");
+        rig.host.WaitUntil(() => rig.weapons.currentWeapon == 4, 60, "the gun comes back");
         Assert.False(rig.weapons.offhandThrowActive);
         Assert.False(g.exploded);
-        Assert.True(rig.host.RunUntil(() => g.exploded, 400));
+        rig.host.WaitUntil(() => g.exploded, 400);
     }
 
     [Fact]
@@ -115,11 +115,11 @@ public class ThrowAndMeleeTests
         var slot = GrenadeSlot(rig, stock: 3);
         rig.Equip(gun, 30);
         rig.weapons.ThrowGrenade();
-        Assert.True(rig.host.RunUntil(() => rig.weapons.currentWeapon == 4 && !rig.weapons.offhandThrowActive, 300));
+        rig.host.WaitUntil(() => rig.weapons.currentWeapon == 4 && !rig.weapons.offhandThrowActive, 300);
         var first = slot.projectile;
         // At once again: the slot's release time since the last throw has not passed yet, and the tap is long gone.
         rig.weapons.ThrowGrenade();
-        Assert.True(rig.host.RunUntil(() => slot.projectile != first, 300), "the second grenade leaves too");
+        rig.host.WaitUntil(() => slot.projectile != first, 300, "the second grenade leaves too");
         Assert.Equal(1, slot.ammo);
     }
 
@@ -131,7 +131,7 @@ public class ThrowAndMeleeTests
         GrenadeSlot(rig, stock: 1);
         rig.Equip(gun, 30);
         rig.weapons.ThrowGrenade();
-        Assert.True(rig.host.RunUntil(() => rig.weapons.currentWeapon == 4 && !rig.weapons.offhandThrowActive, 300));
+        rig.host.WaitUntil(() => rig.weapons.currentWeapon == 4 && !rig.weapons.offhandThrowActive, 300);
         Assert.Equal(0, Brimvale.Game.Progress.GameData.GetGranade());
         Assert.False(rig.walker.hideWeapon);
         gun.bulletsLeft = 10;
@@ -152,10 +152,10 @@ public class ThrowAndMeleeTests
         float pulled = w.pullTimer;
         Assert.True(w.fireOnReleaseState);
         rig.HoldFire(false);
-        Assert.True(rig.host.RunUntil(() => !w.fireOnReleaseState, 120));
+        rig.host.WaitUntil(() => !w.fireOnReleaseState, 120);
         Assert.InRange(w.releaseTimer - pulled, w.pullTime, w.pullTime + 2f / 60f);
         Assert.Null(w.projectile);
-        Assert.True(rig.host.RunUntil(() => w.projectile != null, 120));
+        rig.host.WaitUntil(() => w.projectile != null, 120);
         Assert.InRange(Time.time - w.releaseTimer, w.releaseTime, w.releaseTime + 2f / 60f);
     }
 
@@ -193,13 +193,13 @@ public class ThrowAndMeleeTests
         rig.HoldFire(true);
         rig.Advance(1.2f);
         rig.HoldFire(false);
-        Assert.True(rig.host.RunUntil(() => w.projectile != null, 60));
+        rig.host.WaitUntil(() => w.projectile != null, 60);
         var bolt = w.projectile!.GetComponent<ArrowObject>()!;
         Assert.True(bolt.flying);
         Assert.Equal(1f, bolt.velFactor, 2);
         Assert.Equal(bolt.baseExtraDamage, bolt.extraDamage, 1);
         Assert.Equal(0, w.bulletsLeft);
-        Assert.True(rig.host.RunUntil(() => rig.aim.reloading, 60), "the empty crossbow reloads itself");
+        rig.host.WaitUntil(() => rig.aim.reloading, 60, "the empty crossbow reloads itself");
     }
 
     static WeaponBehavior QuickBlowGun(MotionRig rig, bool allowDownward, bool ifNoAmmo = false)

@@ -18,7 +18,8 @@ namespace Brimvale.Game.Mission;
 /// and destructible vehicles present at the start, plus the waves its indication steps or its riding helicopter's
 /// stops switch on once their kill counts can be reached);
 /// every hiding point, soldier start and reach point lies on the walkable map and can be reached on foot from
-/// the player's start (on the map only, when the player starts riding or flying); and neither the player nor a
+/// the player's start (from where a ride ends on foot when the player starts riding; on the map only when the
+/// player rides or flies throughout); and neither the player nor a
 /// soldier starts inside a solid collider; and, given its row of the mission table, the row's target is the scene's.
 /// Each check runs on a fresh headless world with an in-memory store;
 /// the world is left loaded with the scene afterwards.
@@ -82,6 +83,16 @@ public sealed class MissionChecker
         if (player != null && onFoot && !playerOnMap)
             report.Add(PathOf(player.transform) + ": the player starts off the walkable map at " + Show(playerStart));
         bool reachFromPlayer = onFoot && playerOnMap;
+        var walkStart = playerStart;
+        // A ride that ends on foot: the rest of the mission is walked from where the player gets off.
+        var rideEnd = onFoot ? null : EngineObject.FindObjectOfType<RideEnd>();
+        if (rideEnd != null)
+        {
+            walkStart = rideEnd.getOffPosition;
+            reachFromPlayer = OnMap(grid, walkStart);
+            if (!reachFromPlayer)
+                report.Add(PathOf(rideEnd.transform) + ": the player gets off the ride at " + Show(walkStart) + ", off the walkable map");
+        }
 
         if (player != null) CheckStandingRoom(player.transform, playerStart, "the player", report);
         var points = EngineObject.FindObjectsOfType<HiddingPoint>(true);
@@ -89,16 +100,16 @@ public sealed class MissionChecker
         foreach (var point in points)
         {
             var spot = point.frontEnd != null ? point.frontEnd.transform.position : point.transform.position;
-            CheckSpot(grid, PathOf(point.transform), "hiding point", spot, playerStart, reachFromPlayer, report);
+            CheckSpot(grid, PathOf(point.transform), "hiding point", spot, walkStart, reachFromPlayer, report);
         }
         for (int i = 0; i < soldiers.Length; i++)
         {
             var ai = soldiers[i];
             string name = PathOf(ai.transform);
-            CheckSpot(grid, name, "soldier start", starts[i], playerStart, reachFromPlayer, report);
+            CheckSpot(grid, name, "soldier start", starts[i], walkStart, reachFromPlayer, report);
             CheckStandingRoom(ai.transform, starts[i], "soldier", report);
             if (ai.currentAIStyle == AIStyle.reachAndShoot && ai.reachPoint != null)
-                CheckSpot(grid, name, "reach point '" + PathOf(ai.reachPoint.transform) + "'", ai.reachPoint.transform.position, playerStart, reachFromPlayer, report);
+                CheckSpot(grid, name, "reach point '" + PathOf(ai.reachPoint.transform) + "'", ai.reachPoint.transform.position, walkStart, reachFromPlayer, report);
         }
         return report;
     }
@@ -147,15 +158,15 @@ public sealed class MissionChecker
             report.Add("GameManager: the target noOfEnemyToKill is " + gm.noOfEnemyToKill + " but only " + killable + " enemies can be killed");
     }
 
-    void CheckSpot(NavGrid grid, string objectName, string what, Vector3 spot, Vector3 playerStart, bool reach, MissionReport report)
+    void CheckSpot(NavGrid grid, string objectName, string what, Vector3 spot, Vector3 walkStart, bool reach, MissionReport report)
     {
         if (!OnMap(grid, spot))
         {
             report.Add(objectName + ": " + what + " " + Show(spot) + " is not on the walkable map");
             return;
         }
-        if (reach && !grid.FindPath(playerStart, spot, _corners))
-            report.Add(objectName + ": " + what + " " + Show(spot) + " cannot be reached from the player's start");
+        if (reach && !grid.FindPath(walkStart, spot, _corners))
+            report.Add(objectName + ": " + what + " " + Show(spot) + " cannot be reached on foot from " + Show(walkStart));
     }
 
     static bool OnMap(NavGrid grid, Vector3 p)

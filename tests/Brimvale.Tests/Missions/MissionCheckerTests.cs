@@ -58,7 +58,7 @@ public class MissionCheckerTests
             "GameManager: the target noOfEnemyToKill is 4 but only 2 enemies can be killed",
             "Hiding Points/Outside: hiding point (40, 0, 0) is not on the walkable map",
             "In The Crate: soldier starts inside the collider of 'Yard/Crate'",
-            "In The Pen: soldier start (10, 0, 10) cannot be reached from the player's start",
+            "In The Pen: soldier start (10, 0, 10) cannot be reached on foot from (0, 0, -6)",
         };
         foreach (var line in expected) Assert.Contains(problems, p => p.StartsWith(line, StringComparison.Ordinal));
         Assert.DoesNotContain(problems, p => p.Contains("Hiding Points/Open") || p.Contains("Late"));

@@ -16,8 +16,8 @@ namespace Brimvale.Game.Frontend;
 public partial class Menu
 {
     public int currentGunIndex = 1;
-    /// <summary>Tab of the gun page; 1 is the gun tab.</summary>
-    public int currentGunTap = 1;
+    /// <summary>Tab of the gun page (<see cref="ItemTab"/>); the gun tab to begin with.</summary>
+    public int currentGunTap = ItemTab.Gun;
     public int currentMelleIndex = 1, currentAmmoIndex = 1;
     /// <summary>The models of the items, by index (entry 0 is never shown).</summary>
     public List<GameObject> guns = new(), melles = new(), ammos = new();
@@ -119,14 +119,52 @@ public partial class Menu
         CheckCurrentTapDetail();
     }
 
+    public void NextMelle()
+    {
+        if (currentMelleIndex >= melles.Count - 1) return;
+        currentMelleIndex++;
+        CheckCurrentTapDetail();
+    }
+
+    public void PreMelle()
+    {
+        if (currentMelleIndex <= 1) return;
+        currentMelleIndex--;
+        CheckCurrentTapDetail();
+    }
+
+    public void NextAmmo()
+    {
+        if (currentAmmoIndex >= ammos.Count - 1) return;
+        currentAmmoIndex++;
+        CheckCurrentTapDetail();
+    }
+
+    public void PreAmmo()
+    {
+        if (currentAmmoIndex <= 1) return;
+        currentAmmoIndex--;
+        CheckCurrentTapDetail();
+    }
+
     public void GunSelectionNext()
     {
-        if (currentGunTap == 1) NextGun();
+        switch (currentGunTap)
+        {
+            case ItemTab.Gun: NextGun(); break;
+            case ItemTab.Melle: NextMelle(); break;
+            case ItemTab.Ammo: NextAmmo(); break;
+        }
     }
 
     public void GunSelectionPre()
     {
-        if (currentGunTap == 1) PreGun();
+        switch (currentGunTap)
+        {
+            case ItemTab.Gun: PreGun(); break;
+            case ItemTab.Melle: PreMelle(); break;
+            case ItemTab.Ammo: PreAmmo(); break;
+        }
     }
 
     /// <summary>Refreshes the gun page for the shown gun: model, name, price, bullets, attachments and which buttons show.</summary>
@@ -134,9 +172,23 @@ public partial class Menu
     {
         DisableAllGuns();
         Show(rentThisGunBtn, false);
-        int i = currentGunIndex;
-        ShowGunModel(i);
-        if (i == RentableGun && !GameData.IsRented()) Show(rentThisGunBtn, true);
+        int i = 1;
+        switch (currentGunTap)
+        {
+            case ItemTab.Gun:
+                i = currentGunIndex;
+                ShowGunModel(i);
+                if (i == RentableGun && !GameData.IsRented()) Show(rentThisGunBtn, true);
+                break;
+            case ItemTab.Melle:
+                i = currentMelleIndex;
+                ShowModel(melles, i);
+                break;
+            case ItemTab.Ammo:
+                i = currentAmmoIndex;
+                ShowModel(ammos, i);
+                break;
+        }
 
         var details = Details();
         var row = details.Gun(i);
@@ -158,7 +210,7 @@ public partial class Menu
             bool shoots = row.defaultAmmo > 0;
             Show(buyAmmoBtn, shoots);
             SetText(buyAmmoText, "+" + Number(row.defaultAmmo) + " AMMO");
-            SetText(buyAmmoCostTxt, Number(Prices().GetWeaponPrice(3, i)));
+            SetText(buyAmmoCostTxt, Number(Prices().GetWeaponPrice(ItemTab.Ammo, i)));
             Show(buyWeaponBtn, false);
             Show(selectWeaponBtn, true);
         }
@@ -176,7 +228,7 @@ public partial class Menu
         SetText(weaponsPriceTxt, Number(Prices().GetWeaponPrice(currentGunTap, i)));
     }
 
-    /// <summary>Confirms the shown gun and goes on to the mission list; a gun not owned is bought instead.</summary>
+    /// <summary>Confirms the shown gun (stored as the gun to carry) and goes on to the mission list; a gun not owned is bought instead.</summary>
     public void OnGunSelect()
     {
         if (_loading) return;
@@ -201,20 +253,17 @@ public partial class Menu
     /// <summary>Buys the shown gun with coins when the balance covers its price.</summary>
     public void BuyGun()
     {
-        // One write group: the balance check, the payment, the gun and its ammunition are stored as one unit, against the stored balance.
+        // One write group: the balance check, the payment, the gun and its ammunition are stored as one unit, against
+        // the stored balance, so a crash cannot keep the coins without the gun or the gun without the payment.
         using var saving = Prefs.Group();
-        int price = Prices().GetWeaponPrice(1, currentGunIndex);
+        int price = Prices().GetWeaponPrice(ItemTab.Gun, currentGunIndex);
         if (price >= 0 && GameData.GetCoins() >= price)
         {
             Log.Info("Unlock Successfully");
             int weapon = currentGunIndex + 1;
-            // The coins, the ownership and the rounds are written together: a crash cannot keep one without the others.
-            using (Brimvale.Engine.Prefs.Prefs.Group())
-            {
-                GameData.SetCoins(GameData.GetCoins() - price);
-                GameData.UnlockWeapon(weapon);
-                GameData.SetAmmo(weapon, GameData.GetAmmo(weapon) + Details().Gun(currentGunIndex).defaultAmmo);
-            }
+            GameData.SetCoins(GameData.GetCoins() - price);
+            GameData.UnlockWeapon(weapon);
+            GameData.SetAmmo(weapon, GameData.GetAmmo(weapon) + Details().Gun(currentGunIndex).defaultAmmo);
             if (PopUp.instance != null) PopUp.instance.ShowMessage(typeOfPopUp.gunUnlockSuccessfully, "");
             CheckCurrentTapDetail();
             GunPurchase = true;
@@ -229,7 +278,7 @@ public partial class Menu
     {
         // One write group: the balance check, the payment and the ammunition are stored as one unit, against the stored balance.
         using var saving = Prefs.Group();
-        int price = Prices().GetWeaponPrice(3, currentGunIndex);
+        int price = Prices().GetWeaponPrice(ItemTab.Ammo, currentGunIndex);
         int coins = GameData.GetCoins();
         if (coins < price)
         {
@@ -238,11 +287,8 @@ public partial class Menu
         else if (price >= 0)
         {
             int weapon = currentGunIndex + 1;
-            using (Brimvale.Engine.Prefs.Prefs.Group())
-            {
-                GameData.SetCoins(coins - price);
-                GameData.SetAmmo(weapon, GameData.GetAmmo(weapon) + Details().Gun(currentGunIndex).defaultAmmo);
-            }
+            GameData.SetCoins(coins - price);
+            GameData.SetAmmo(weapon, GameData.GetAmmo(weapon) + Details().Gun(currentGunIndex).defaultAmmo);
             CheckCurrentTapDetail();
         }
         UpdateCurrency();
@@ -282,9 +328,11 @@ public partial class Menu
         foreach (var g in ammos) if (g != null) g.SetActive(false);
     }
 
-    void ShowGunModel(int i)
+    void ShowGunModel(int i) => ShowModel(guns, i);
+
+    static void ShowModel(List<GameObject> models, int i)
     {
-        if (i >= 0 && i < guns.Count && guns[i] != null) guns[i].SetActive(true);
+        if (i >= 0 && i < models.Count && models[i] != null) models[i].SetActive(true);
     }
 
     /// <summary>Shows store tab <paramref name="i"/>.</summary>

@@ -25,12 +25,12 @@ public sealed class PricesManager : ITable
         mellePrices ??= new();
     }
 
-    /// <summary>Tab 1: gun price; 2: melee price; 3: ammunition price; any other tab: 0.</summary>
+    /// <summary>Price on a tab (<see cref="ItemTab"/>): gun, melee item or ammunition pack; any other tab: 0.</summary>
     public int GetWeaponPrice(int tapNo, int ind) => tapNo switch
     {
-        1 => DesignerTable.At(gunsPrices, ind, _file, nameof(gunsPrices), 0),
-        2 => DesignerTable.At(mellePrices, ind, _file, nameof(mellePrices), 0),
-        3 => DesignerTable.At(ammosPrices, ind, _file, nameof(ammosPrices), 0),
+        ItemTab.Gun => DesignerTable.At(gunsPrices, ind, _file, nameof(gunsPrices), 0),
+        ItemTab.Melle => DesignerTable.At(mellePrices, ind, _file, nameof(mellePrices), 0),
+        ItemTab.Ammo => DesignerTable.At(ammosPrices, ind, _file, nameof(ammosPrices), 0),
         _ => 0,
     };
 }

@@ -28,12 +28,12 @@ public sealed class WeaponsDetailManager : ITable
     /// <summary>Entry <paramref name="ind"/> of the gun details (an empty row, logged, when there is none).</summary>
     public WeaponDetail Gun(int ind) => DesignerTable.At(gunsDetail, ind, _file, nameof(gunsDetail), default(WeaponDetail));
 
-    /// <summary>Tab 1: gun name; 2: ammunition name; 3: melee name; any other tab: the empty text.</summary>
+    /// <summary>Name on a tab (<see cref="ItemTab"/>): gun, melee item or ammunition item; any other tab: the empty text.</summary>
     public string GetWeaponName(int tap, int ind) => tap switch
     {
-        1 => Gun(ind).gunName ?? "",
-        2 => DesignerTable.At(ammosName, ind, _file, nameof(ammosName), ""),
-        3 => DesignerTable.At(melleName, ind, _file, nameof(melleName), ""),
+        ItemTab.Gun => Gun(ind).gunName ?? "",
+        ItemTab.Melle => DesignerTable.At(melleName, ind, _file, nameof(melleName), ""),
+        ItemTab.Ammo => DesignerTable.At(ammosName, ind, _file, nameof(ammosName), ""),
         _ => "",
     };
 

@@ -9,81 +9,131 @@ using Brimvale.Game.Progress;
 namespace Brimvale.Tests.Frontend;
 
 using static ShippedUi;
-
 using Prefs = Brimvale.Engine.Prefs.Prefs;
 
-/// <summary>The shipped menu's gun page: buying, ammunition, confirming, and the rental through the game-events hub.</summary>
+/// <summary>The shipped menu's gun page through its own buttons: buying, ammunition, confirming, and the rental through the game-events hub.</summary>
 [Collection("Engine")]
-public class GunShopTests
+public class GunShopTests : IDisposable
 {
+    readonly string _folder = Path.Combine(Path.GetTempPath(), "brimvale-shop-" + Guid.NewGuid().ToString("N"));
     readonly HeadlessHost _host;
 
     public GunShopTests()
     {
-        var source = GameBoot.Install(GameBoot.FindContentFolder());
-        _host = new HeadlessHost(source) { dt = 0.02f };
+        _host = new HeadlessHost(GameBoot.Install(GameBoot.FindContentFolder())) { dt = 0.02f };
         Prefs.Use(new MemoryPrefsStore());
     }
 
-    Menu GunPage()
+    public void Dispose()
     {
-        Assert.True(_host.LoadScene("Menu"));
-        _host.Step();
-        var menu = Menu.instance!;
-        menu.OnPlayAtMenu();
-        _host.Advance(0.5f);
-        return menu;
+        Prefs.Use(new MemoryPrefsStore());
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
     }
 
+    const string Panel = "Canvas/GunSelectionPage/Info/Panel/";
+
+    static bool Shown(string path) => GameObject.Find(path) != null;
+
+    Menu OpenGunPage()
+    {
+        Assert.True(_host.LoadScene("Menu"));
+        _host.Advance(0.5f);
+        Press("Canvas/MainPage/Play/PlayButton");
+        _host.Advance(0.5f);
+        return Menu.instance!;
+    }
+
+    void ShowGun(string name)
+    {
+        for (int i = 0; i < 20 && TextAt(Panel + "Name") != name; i++) Press("Canvas/GunSelectionPage/Browse/NextButton");
+        Assert.Equal(name, TextAt(Panel + "Name"));
+    }
 
     [Fact]
-    public void TheAk47IsBoughtWithItsAmmunitionConfirmedAndEquippedInTheFirstMission()
+    public void AGunAndItsAmmunitionAreBoughtInOneWriteGroupEachAndTheConfirmedGunIsCarriedIntoTheMission()
     {
+        var store = new GroupWatch(new SqlitePrefsStore(Path.Combine(_folder, Prefs.FileName)));
+        Prefs.Use(store);
         GameData.SetCoins(1500);
-        var menu = GunPage();
-        for (int i = 0; i < 3; i++) Press("Canvas/GunSelectionPage/Browse/NextButton");
-        Assert.Equal(4, menu.currentGunIndex);
-        Assert.Equal("AK-47", GameObject.Find("Canvas/GunSelectionPage/Info/Panel/Name")!.GetComponent<Text>()!.text);
-        Assert.All(menu.statBars, b => Assert.InRange(b.fillAmount, 0.05f, 0.99f)); // a middling gun on every bar
-        Assert.Equal(1f, GunStats.For(14).damage); // the bolt sniper hits hardest
-        Press("Canvas/GunSelectionPage/Info/Panel/BuyButton");
-        int price = PricesManager.shipped.GetWeaponPrice(1, 4), pack = WeaponsDetailManager.shipped.Gun(4).defaultAmmo;
-        Assert.Equal(1500 - price, GameData.GetCoins());
-        Assert.True(GameData.IsWeaponUnlock(5));
-        Assert.Equal(pack, GameData.GetAmmo(5));
-        Assert.Equal(typeOfPopUp.gunUnlockSuccessfully, PopUp.instance!.currentTypeOfPopUp);
-
-        Press("Canvas/GunSelectionPage/Info/Panel/BuyAmmoButton");
-        Assert.Equal(1500 - price - PricesManager.shipped.GetWeaponPrice(3, 4), GameData.GetCoins());
-        Assert.Equal(2 * pack, GameData.GetAmmo(5));
-
-        PopUp.instance.No(); // closing the pop-up after a purchase goes on to the mission list with the new gun
-        Assert.Equal("LevelSelection", menu.currentPage);
-        Assert.Equal(5, GameData.GetCurrentGunIndex());
-
         Prefs.SetString("IsControlHelpShowned", "true");
-        Assert.True(_host.LoadScene("LeveL1"));
-        _host.Step(3);
+        var menu = OpenGunPage();
+        ShowGun("AK-47");
+        Assert.True(Shown(Panel + "BuyButton") && !Shown(Panel + "BuyAmmoButton") && !Shown(Panel + "SelectButton"), "a gun not owned offers only its purchase");
+        Assert.Equal("800", TextAt(Panel + "PriceBox/Price"));
+
+        store.outsideGroup.Clear();
+        Press(Panel + "BuyButton");
+        Assert.Empty(store.outsideGroup);
+        Assert.Equal(700, GameData.GetCoins());
+        Assert.True(GameData.IsWeaponUnlock(5));
+        Assert.Equal(120, GameData.GetAmmo(5));
+        Assert.Equal(typeOfPopUp.gunUnlockSuccessfully, PopUp.instance!.currentTypeOfPopUp);
+        Assert.Equal("120 BULLETS", TextAt(Panel + "Bullets"));
+        Assert.True(Shown(Panel + "BuyAmmoButton") && !Shown(Panel + "BuyButton"), "an owned gun offers its ammunition");
+        Assert.Equal("80", TextAt(Panel + "BuyAmmoButton/Cost"));
+
+        // Closing the pop-up after a purchase goes on to the missions with the new gun; back to buy ammunition.
+        Press("Canvas/PopUp/Panel/Box/NoButton");
+        _host.Advance(0.5f);
+        Assert.Equal(Menu.LevelSelection, menu.currentPage);
+        menu.OnBackKey();
+        _host.Advance(0.5f);
+        Assert.Equal("AK-47", TextAt(Panel + "Name"));
+        store.outsideGroup.Clear();
+        Press(Panel + "BuyAmmoButton");
+        Assert.Empty(store.outsideGroup);
+        Assert.Equal((620, 240), (GameData.GetCoins(), GameData.GetAmmo(5)));
+        Assert.Equal("240 BULLETS", TextAt(Panel + "Bullets"));
+
+        Press(Panel + "SelectButton");
+        _host.Advance(0.5f);
+        Assert.Equal(5, GameData.GetCurrentGunIndex());
+        Press("Canvas/LevelSelectionPage/Cards/Slide/Card1");
+        _host.Step();
+        Press("Canvas/LevelPopUp/Panel/Box/PlayButton");
+        Assert.True(_host.RunUntil(() =>
+        {
+            var ad = Brimvale.Game.Platform.AdScreen.current;
+            if (ad != null && ad.canClose) ad.Close();
+            return SceneManager.GetActiveScene().name == "LeveL1" && GameManager.instance != null;
+        }, 5000), "the first mission loads");
+        _host.Advance(0.5f);
         Assert.Equal(5, GameManager.instance!.currentWeaponIndex);
+        Assert.Equal(5, GameManager.instance.playerWeapon!.currentWeapon);
+
+        // A restart of the game (the store opened afresh from its file) still owns the gun and its rounds.
+        Prefs.Use(new MemoryPrefsStore());
+        store.Dispose();
+        using var reopened = new SqlitePrefsStore(Path.Combine(_folder, Prefs.FileName));
+        Assert.Equal("true", reopened.GetString("WeaponAvailable5", ""));
+        Assert.Equal(5, reopened.GetInt("CurrentGunIndex", 0));
+        Assert.True(reopened.GetInt("Ammo5", 0) >= 240 - 30, "the rounds bought stay (less what the mission fired)");
     }
 
     [Fact]
     public void WithoutEnoughCoinsNothingIsBoughtAndThePopUpSaysHowManyAreMissing()
     {
-        GameData.SetCoins(100);
-        var menu = GunPage();
-        menu.OnGunClickOn(4);
-        Press("Canvas/GunSelectionPage/Info/Panel/BuyButton");
-        Assert.Equal(100, GameData.GetCoins());
+        GameData.SetCoins(700);
+        OpenGunPage();
+        ShowGun("AK-47");
+        Press(Panel + "BuyButton");
+        Assert.Equal(700, GameData.GetCoins());
         Assert.False(GameData.IsWeaponUnlock(5));
         Assert.Equal(typeOfPopUp.insufficientCoins, PopUp.instance!.currentTypeOfPopUp);
-        Assert.StartsWith((PricesManager.shipped.GetWeaponPrice(1, 4) - 100) + " coins require", PopUp.instance.msgTxt!.text);
+        Assert.StartsWith("100 coins", TextAt("Canvas/PopUp/Panel/Box/Message"));
+        Assert.True(Shown(Panel + "BuyButton"));
+
+        // The select button of an unowned gun would buy it: it refuses in the same way.
+        Menu.instance!.OnGunSelect();
+        Assert.Equal((700, Menu.GunSelection), (GameData.GetCoins(), Menu.instance.currentPage));
 
         GameData.SetCoins(10);
-        menu.OnGunClickOn(1);
-        menu.BuyAmmo();
-        Assert.Equal(10, GameData.GetCoins());
-        Assert.Equal(0, GameData.GetAmmo(2));
+        Press("Canvas/PopUp/Panel/Box/NoButton");
+        for (int i = 0; i < 5; i++) Press("Canvas/GunSelectionPage/Browse/PreButton");
+        Assert.Equal("P9 SERVICE PISTOL", TextAt(Panel + "Name"));
+        Press(Panel + "BuyAmmoButton");
+        Assert.Equal((10, 0), (GameData.GetCoins(), GameData.GetAmmo(2)));
+        Assert.StartsWith("20 coins", TextAt("Canvas/PopUp/Panel/Box/Message"));
     }
 
     [Fact]
@@ -91,7 +141,7 @@ public class GunShopTests
     {
         var clock = new DateTime(2026, 12, 25, 10, 0, 0, DateTimeKind.Utc);
         StoredTime.clock = () => clock;
-        var menu = GunPage();
+        var menu = OpenGunPage();
         menu.OnGunClickOn(Menu.RentableGun);
         Assert.True(GameObject.Find("Canvas/GunSelectionPage/Info/Panel/RentButton") != null, "the carbine can be rented");
         Press("Canvas/GunSelectionPage/Info/Panel/RentButton");
@@ -136,5 +186,33 @@ public class GunShopTests
         Assert.False(GameData.IsRented());
         m.OnCallBackVideo();
         Assert.True(GameData.IsRented());
+    }
+
+    /// <summary>A store that remembers every key written outside a write group.</summary>
+    sealed class GroupWatch(IPrefsStore inner) : IPrefsStore
+    {
+        int _depth;
+        public readonly List<string> outsideGroup = new();
+
+        void Wrote(string key)
+        {
+            if (_depth == 0) outsideGroup.Add(key);
+        }
+
+        public int GetInt(string key, int defaultValue) => inner.GetInt(key, defaultValue);
+        public void SetInt(string key, int value) { Wrote(key); inner.SetInt(key, value); }
+        public string GetString(string key, string defaultValue) => inner.GetString(key, defaultValue);
+        public void SetString(string key, string value) { Wrote(key); inner.SetString(key, value); }
+        public float GetFloat(string key, float defaultValue) => inner.GetFloat(key, defaultValue);
+        public void SetFloat(string key, float value) { Wrote(key); inner.SetFloat(key, value); }
+        public bool HasKey(string key) => inner.HasKey(key);
+        public void DeleteKey(string key) { Wrote(key); inner.DeleteKey(key); }
+        public void DeleteAll() => inner.DeleteAll();
+        public int changes => inner.changes;
+        public void Flush() => inner.Flush();
+        public void BeginGroup() { _depth++; inner.BeginGroup(); }
+        public void EndGroup() { _depth--; inner.EndGroup(); }
+        public string SaveProblem => inner.SaveProblem;
+        public void Dispose() => inner.Dispose();
     }
 }

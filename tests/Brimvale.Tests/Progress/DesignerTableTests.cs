@@ -48,8 +48,15 @@ public class DesignerTableTests
         {
             Assert.True(details.GetWeaponName(1, i).Length > 0, "gun index " + i + " has a name");
             Assert.True(details.GetScopeDeatil(i).Length > 0 && details.GetSilencerDetail(i).Length > 0 && details.GetThumbGripDetail(i).Length > 0);
-            if (i > 1) Assert.True(prices.GetWeaponPrice(1, i) > prices.GetWeaponPrice(3, i), "a gun costs more than its ammunition");
+            if (i <= 1) continue;
+            int gun = prices.GetWeaponPrice(ItemTab.Gun, i), pack = prices.GetWeaponPrice(ItemTab.Ammo, i);
+            Assert.True(gun > prices.GetWeaponPrice(ItemTab.Gun, i - 1), "gun index " + i + " costs more than the one before it");
+            Assert.InRange(pack * 10, gun * 0.8, gun * 1.25); // a pack costs about a tenth of its gun
         }
+        // One tab numbering for names and prices alike: the melee tab shows the knife with the knife's price.
+        Assert.Equal("KESTREL COMBAT KNIFE", details.GetWeaponName(ItemTab.Melle, 1));
+        Assert.Equal("FRAG GRENADES", details.GetWeaponName(ItemTab.Ammo, 1));
+        Assert.Equal(900, prices.GetWeaponPrice(ItemTab.Melle, 1));
         Assert.Equal("AK-47", details.GetWeaponName(1, 4));
         Assert.Equal(0, prices.GetWeaponPrice(0, 3));
         Assert.Equal(0, prices.GetWeaponPrice(4, 3));

@@ -24,6 +24,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     const float ShadowBias = 0.0008f;
     /// <summary>Shadows fade out over the outer fifth of the mapped square, so its edge never shows as a line.</summary>
     const float ShadowRimFade = 0.8f;
+    /// <summary>Frames one shadow map serves (moving shadows lag by up to this many frames less one).</summary>
+    const int ShadowRedrawFrames = 3;
 
     readonly LitShader _shader;
     readonly ShadowMap _shadow;
@@ -162,8 +164,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _shadowReady = false;
             return;
         }
-        // The map is redrawn every other frame: a shadow a frame late does not show, half the depth passes do.
-        if (_shadowReady && (++_shadowFrames & 1) == 0)
+        // The map is redrawn every third frame: a shadow two frames late does not show, the saved depth passes do.
+        if (_shadowReady && ++_shadowFrames % ShadowRedrawFrames != 0)
         {
             _shader.SetShadow(_shadow.lightViewProjection, ShadowStrength, 1f / ShadowMap.Size, ShadowBias, ShadowRimFade);
             return;

@@ -27,6 +27,8 @@ public partial class Menu
     public Button? buyWeaponBtn, buyAmmoBtn, rentThisGunBtn, selectWeaponBtn;
     /// <summary>The shown gun's picture (drawn from the gun table), and the price box hidden once the gun is owned.</summary>
     public Image? gunPicture;
+    /// <summary>The turning stand whose models are the gun list (when the scene has one).</summary>
+    public GunStand? gunStand;
     public GameObject? priceBox;
     /// <summary>The gun's bars: damage, rate of fire, magazine, accuracy (filled images).</summary>
     public List<Image> statBars = new();
@@ -50,6 +52,12 @@ public partial class Menu
 
     /// <summary>True when gun index <paramref name="i"/> may be carried: the starting gun, an owned gun, or the rented gun while its rental runs.</summary>
     public static bool IsOwned(int i) => i == 1 || GameData.IsWeaponUnlock(i + 1);
+
+    /// <summary>Takes the stand's models as the gun list (the stand builds them when it is created).</summary>
+    void UseGunStand()
+    {
+        if (gunStand != null && guns.Count == 0) guns = gunStand.models;
+    }
 
     /// <summary>Opens the gun page (from the main page's play button, and at the start after a mission).</summary>
     public void OpenGunSelection()
@@ -192,11 +200,14 @@ public partial class Menu
 
         var details = Details();
         var row = details.Gun(i);
+        // The drawn side view stands in for a gun the stand has no model of.
+        bool modelShown = currentGunTap == ItemTab.Gun && i < guns.Count && guns[i] != null;
         if (gunPicture != null)
         {
-            gunPicture.sprite = GunPictures.For(i + 1);
+            gunPicture.sprite = modelShown ? null : GunPictures.For(i + 1);
             gunPicture.enabled = gunPicture.sprite != null;
         }
+
         if (priceBox != null) priceBox.SetActive(!IsOwned(i));
         var bars = GunStats.For(i + 1);
         SetBar(0, bars.damage);

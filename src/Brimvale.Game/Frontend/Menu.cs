@@ -93,6 +93,7 @@ public partial class Menu : Behaviour
 
     public override void Start()
     {
+        UseGunStand();
         GameData.SetCommonData();
         instance = this;
         if (settingPage != null) _desktop = settingPage.GetComponentInChildren<DesktopSettings>(true);

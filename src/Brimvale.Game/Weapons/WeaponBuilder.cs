@@ -33,8 +33,7 @@ public static class WeaponBuilder
         Vector3 hold = GunPart.Vec(entry.hold, new Vector3(0.12f, -0.15f, 0.3f));
         var mesh = Child(root.transform, "Mesh", hold);
         var model = Child(mesh.transform, "Model", Vector3.Zero);
-        Transform? magazine = null;
-        foreach (var part in entry.parts) AddPart(model.transform, part, ref magazine);
+        var magazine = AddParts(model.transform, entry);
         AddHands(model.transform, entry);
 
         Vector3 muzzleAt = GunPart.Vec(entry.muzzle, new Vector3(0f, 0.03f, 0.4f));
@@ -101,6 +100,14 @@ public static class WeaponBuilder
         go.transform.SetParent(parent, false);
         go.transform.localPosition = at;
         return go;
+    }
+
+    /// <summary>Adds the gun table's parts of <paramref name="entry"/> to <paramref name="model"/>; returns the magazine part, if any.</summary>
+    public static Transform? AddParts(Transform model, GunEntry entry)
+    {
+        Transform? magazine = null;
+        foreach (var part in entry.parts) AddPart(model, part, ref magazine);
+        return magazine;
     }
 
     static void AddPart(Transform model, GunPart part, ref Transform? magazine)

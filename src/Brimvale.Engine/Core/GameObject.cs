@@ -33,7 +33,6 @@ public sealed class GameObject : EngineObject
         components.Add(_transform);
         sceneRef = scene ?? World.sceneForNewObjects;
         sceneRef.AddRoot(this);
-        World.RegisterCreated(this);
         foreach (var t in componentTypes) AddComponent(t);
     }
 

@@ -207,8 +207,6 @@ public static class World
     static bool Overrides(Type t, string method) =>
         t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component);
 
-    internal static void RegisterCreated(GameObject go) { }
-
     internal static void OnComponentAdded(Component c)
     {
         if (c.gameObject.activeInHierarchy) Activate(c);

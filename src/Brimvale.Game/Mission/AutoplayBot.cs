@@ -105,6 +105,12 @@ public sealed class AutoplayBot : Behaviour
             return;
         }
         if (DismissPages(gm)) return;
+        if (!_player.gameObject.activeInHierarchy)
+        {
+            // Still in the air: open the parachute once its button is up, then wait for the landing.
+            if (gm.flyingControls != null && gm.flyingControls.activeInHierarchy) gm.OnParauit();
+            return;
+        }
 
         if (Time.time >= _nextScan)
         {

@@ -8,6 +8,7 @@ using Brimvale.Engine.UI;
 using Brimvale.Game.Framework;
 using Brimvale.Game.Platform;
 using Brimvale.Game.Progress;
+using Brimvale.Game.Vehicles;
 using Brimvale.Game.Weapons;
 using Color = Brimvale.Engine.Core.Color;
 
@@ -53,7 +54,7 @@ public partial class GameManager
     /// <summary>The on-screen controls' input component; switched on when the mission starts.</summary>
     public HudControls? touchInput;
     /// <summary>The player's flight controller, when the mission has flight.</summary>
-    public Component? flyingContoller;
+    public FlyingController? flyingContoller;
 
     // ---------------------------------------------------------------- button handlers
 
@@ -129,7 +130,10 @@ public partial class GameManager
     }
 
     /// <summary>The parachute button: opens the parachute of the flight controller (not built yet, so reached by name).</summary>
-    public void OnParauit() => LateBound.CallOn(flyingContoller, "OnParasuit");
+    public void OnParauit()
+    {
+        if (flyingContoller != null) flyingContoller.OnParasuit();
+    }
 
     public void OnMoveAreaDown() { }
 

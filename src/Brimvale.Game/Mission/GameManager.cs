@@ -116,9 +116,10 @@ public partial class GameManager : Behaviour
         RunReport.MissionStarted(SceneManager.GetActiveScene().name);
         CollectAreas();
 
-        if (inputConrol != null) inputConrol.OnToggleCameraDown();
-
-        if (!isFlyingAvailable && fpsControls != null) fpsControls.SetActive(true);
+        // A mission that opens in the air switches to the first-person view and shows the walking controls only
+        // once the player has landed (the flight controller does both).
+        if (inputConrol != null && !isFlyingAvailable) inputConrol.OnToggleCameraDown();
+        if (fpsControls != null) fpsControls.SetActive(!isFlyingAvailable);
         if (flyingControls != null) flyingControls.SetActive(false);
 
         UpdateHealthBar();

@@ -4,8 +4,8 @@ using Brimvale.Engine.Core;
 namespace Brimvale.Game.Platform;
 
 /// <summary>
-/// A seam for parts of the game that are not built yet. Code that has to reach such a part (the flight
-/// controller, the game-events hub, the menu, game services, toasts) calls it here by class and method name, so
+/// A seam for parts of the game that are not built yet. Code that has to reach such a part (the
+/// game-events hub, the menu, game services, toasts) calls it here by class and method name, so
 /// the call does nothing while the part is missing and reaches it unchanged once it lands.
 ///
 /// Everything that exists in the build is called directly and typed, never through here: a name given here is

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Brimvale.Engine.Core;
+using Brimvale.Game.Mission;
+using Brimvale.Game.Vehicles;
+using Brimvale.Tests.Mission;
+
+namespace Brimvale.Tests.Vehicles;
+
+/// <summary>The player's sky drop: the shipped High Drop opening, and landing on ground that is not marked for it.</summary>
+[Collection("Engine")]
+public class FlightTests
+{
+    [Fact]
+    public void The_High_Drop_opens_in_the_air_and_the_parachute_brings_the_player_down_inside_the_base_on_foot()
+    {
+        var host = ShippedMission.Load("LeveL6");
+        var gm = GameManager.instance!;
+        var flight = gm.flyingContoller!;
+        var player = gm.player!.gameObject;
+        Assert.True(gm.isFlyingAvailable);
+        Assert.False(player.activeSelf, "the walking player waits for the landing");
+        Assert.False(gm.fpsControls!.activeSelf);
+        float startY = flight.transform.position.Y;
+
+        host.Advance(3.1f);
+        Assert.True(gm.flyingControls!.activeSelf, "the flying controls come up after three seconds");
+        Assert.True(flight.transform.position.Y < startY - 5f, "it glides down meanwhile");
+        gm.OnParauit();
+        Assert.True(flight.inParasuit);
+        Assert.True(flight.parasuitAnim!.activeSelf && flight.parasuitCamera!.activeSelf);
+        Assert.All(flight.virtualCam, c => Assert.True(c == flight.parasuitCamera || !c.activeSelf));
+        var openedAt = flight.transform.position;
+
+        host.Step(10);
+        Assert.True(Vector3.Dot(flight.transform.up, Vector3.UnitY) > 0.999f, "it hangs upright under the canopy");
+        Assert.Equal(openedAt.X, flight.transform.position.X, 2);   // straight down
+        Assert.True(host.RunUntil(() => !flight.gameObject.activeSelf, 60 * 20), "it lands within 20 s");
+
+        Assert.True(player.activeSelf);
+        Assert.True(gm.fpsControls.activeSelf && !gm.flyingControls.activeSelf);
+        Assert.InRange(player.transform.position.X, -25f, 25f);   // inside the fence, where the canopy opened
+        host.Advance(3f);
+        Assert.InRange(player.transform.position.Y, -0.1f, 0.5f);   // on the hilltop
+        gm.OnParauit();   // a late press is ignored
+        Assert.False(flight.gameObject.activeSelf);
+        Assert.DoesNotContain(Log.entries, e => e.level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_tilted_drop_over_unmarked_ground_looks_straight_down_and_lands_on_it_close_above()
+    {
+        var rig = new MissionRig();   // its floor is named "Ground": neither terrain nor a landing place
+        var walking = rig.player.gameObject;
+        var diver = new GameObject("Diver");
+        diver.transform.position = new Vector3(0f, 30f, 0f);
+        diver.transform.rotation = Quaternion.Euler(80f, 90f, 0f);   // nose down: its own down points sideways
+        var flight = diver.AddComponent<FlyingController>();
+        flight.playerObj = walking;
+        rig.host.Step();
+        Assert.False(walking.activeSelf);
+
+        float lowest = float.MaxValue;
+        Assert.True(rig.host.RunUntil(() =>
+        {
+            lowest = MathF.Min(lowest, diver.transform.position.Y);
+            return !diver.activeSelf;
+        }, 60 * 30), "the drop ends on the floor instead of falling through the world");
+        Assert.True(lowest <= flight.minLandingHeight && lowest > 0f, "unmarked ground is landed on only close above, lowest " + lowest);
+        Assert.True(walking.activeSelf);
+        Assert.Equal(5f, walking.transform.position.Y, 1);
+    }
+}

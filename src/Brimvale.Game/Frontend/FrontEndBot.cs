@@ -92,6 +92,16 @@ public sealed class FrontEndBot : Behaviour
             if (day < daily.claimButton.Count && daily.claimButton[day] != null) Tap(daily.claimButton[day]);
             return;
         }
+        if (CurrencyPanel.instance != null && CurrencyPanel.instance.offerOpen)
+        {
+            TapNamed("Canvas/CurrencyPanel/RentOffer/Box/NoButton");
+            return;
+        }
+        if (menu.rentingDetailPage != null && menu.rentingDetailPage.activeInHierarchy)
+        {
+            TapNamed("Canvas/RentDetails/Box/CloseButton");
+            return;
+        }
         var popUp = PopUp.instance;
         if (popUp != null && popUp.okBtn != null && popUp.okBtn.gameObject.activeInHierarchy) { Tap(popUp.okBtn); return; }
         if (popUp != null && popUp.noBtn != null && popUp.noBtn.gameObject.activeInHierarchy) { Tap(popUp.noBtn); return; }

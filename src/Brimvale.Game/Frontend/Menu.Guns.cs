@@ -34,8 +34,8 @@ public partial class Menu
     public List<Image> statBars = new();
     /// <summary>A gun has just been bought: closing the pop-up continues to the mission list.</summary>
     public bool GunPurchase;
-    /// <summary>Rental button of the coin panel, the rental detail page and the free-rental offer.</summary>
-    public GameObject? rentBtnAtCurrency, rentingDetailPage, rentingOfferPage;
+    /// <summary>Rental button of the coin panel and the rental detail page.</summary>
+    public GameObject? rentBtnAtCurrency, rentingDetailPage;
     /// <summary>Tab pages of the store page and the one shown.</summary>
     public List<GameObject> storeTaps = new();
     public int currentStoreTap;
@@ -79,21 +79,19 @@ public partial class Menu
     void RentalOfferCheck()
     {
         if (!GameData.CanRentGun() || gunSelectionCount <= 2 || GameData.IsRented()) return;
-        if (rentingOfferPage != null) rentingOfferPage.SetActive(true);
+        var panel = Panel();
+        if (panel != null) panel.ShowRentingOffer();
         gunSelectionCount = 0;
     }
 
-    public void CloseRentingOfferPage()
-    {
-        if (rentingOfferPage != null) rentingOfferPage.SetActive(false);
-    }
+    /// <summary>The coin panel's component (on the panel's object, which may not have woken yet).</summary>
+    CurrencyPanel? Panel() => currencyPanel != null ? currencyPanel.GetComponent<CurrencyPanel>() : CurrencyPanel.instance;
 
     /// <summary>The rental offer's button: shows the rentable gun.</summary>
     public void CheckRentingGun()
     {
         currentGunIndex = RentableGun;
         CheckCurrentTapDetail();
-        CloseRentingOfferPage();
     }
 
     public void TapGun(int i)

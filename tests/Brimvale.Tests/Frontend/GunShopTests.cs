@@ -215,4 +215,29 @@ public class GunShopTests : IDisposable
         public string SaveProblem => inner.SaveProblem;
         public void Dispose() => inner.Dispose();
     }
+
+    [Fact]
+    public void AfterAFewVisitsTheFreeRentalIsOfferedAndItsButtonShowsTheRentableGun()
+    {
+        var menu = GunPage();
+        var offer = GameObject.Find("Canvas/CurrencyPanel")!.GetComponent<CurrencyPanel>()!;
+        for (int visit = 2; visit <= 4; visit++)
+        {
+            Assert.False(offer.offerOpen, "no offer on visit " + (visit - 1));
+            menu.OnBackKey();
+            menu.OnPlayAtMenu();
+            _host.Advance(0.5f);
+        }
+        Assert.True(offer.offerOpen, "the fourth visit (more than two since the count began) offers the free rental");
+        Press("Canvas/CurrencyPanel/RentOffer/Box/YesButton");
+        Assert.False(offer.offerOpen);
+        Assert.Equal(Menu.RentableGun, menu.currentGunIndex);
+
+        Press("Canvas/GunSelectionPage/Info/Panel/RentButton");
+        _host.Advance(0.5f);
+        Press("Canvas/CurrencyPanel/Slide/RentButton");
+        Assert.True(menu.rentingDetailPage!.activeSelf);
+        Press("Canvas/RentDetails/Box/CloseButton");
+        Assert.False(menu.rentingDetailPage.activeSelf);
+    }
 }

@@ -219,7 +219,7 @@ public class GunShopTests : IDisposable
     [Fact]
     public void AfterAFewVisitsTheFreeRentalIsOfferedAndItsButtonShowsTheRentableGun()
     {
-        var menu = GunPage();
+        var menu = OpenGunPage();
         var offer = GameObject.Find("Canvas/CurrencyPanel")!.GetComponent<CurrencyPanel>()!;
         for (int visit = 2; visit <= 4; visit++)
         {

@@ -357,6 +357,7 @@ public partial class GameManager
     {
         if (fpsControls != null) fpsControls.SetActive(true);
         if (flyingControls != null) flyingControls.SetActive(false);
+        if (playerWeapon != null) playerWeapon.SetReadoutsShown(true);
     }
 
     /// <summary>Switches the on-screen controls' input on (the last start-up step).</summary>

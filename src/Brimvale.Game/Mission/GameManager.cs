@@ -120,6 +120,8 @@ public partial class GameManager : Behaviour
         // once the player has landed (the flight controller does both).
         if (inputConrol != null && !isFlyingAvailable) inputConrol.OnToggleCameraDown();
         if (fpsControls != null) fpsControls.SetActive(!isFlyingAvailable);
+        // The ammunition readouts of the walking player's guns wait for the landing too.
+        if (isFlyingAvailable && playerWeapon != null) playerWeapon.SetReadoutsShown(false);
         if (flyingControls != null) flyingControls.SetActive(false);
 
         UpdateHealthBar();

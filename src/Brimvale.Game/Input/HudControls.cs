@@ -3,7 +3,7 @@ using Brimvale.Engine.UI;
 using Brimvale.Game.Mission;
 using EngineInput = Brimvale.Engine.Input.Input;
 
-namespace Brimvale.Game.Weapons;
+namespace Brimvale.Game.Input;
 
 /// <summary>
 /// The on-screen controls' input component, on the root of the mission HUD. The HUD's buttons are wired to the

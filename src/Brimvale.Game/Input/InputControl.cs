@@ -7,7 +7,7 @@ using Brimvale.Game.Framework;
 using Brimvale.Game.Mission;
 using EngineInput = Brimvale.Engine.Input.Input;
 
-namespace Brimvale.Game.Weapons;
+namespace Brimvale.Game.Input;
 
 /// <summary>
 /// The player's input record: every input source turned into one set of flags and axes, worked out once per frame.

@@ -1,5 +1,6 @@
 using Brimvale.Engine.Core;
 using Brimvale.Engine.Input;
+using EngineInput = Brimvale.Engine.Input.Input;
 
 namespace Brimvale.Game.Mission;
 
@@ -31,9 +32,9 @@ public class DevMissionKeys : Behaviour
         if (!_on || Time.timeScale == 0f) return;
         var manager = GameManager.instance;
         if (manager == null) return;
-        if (Input.GetKeyDown(KeyCode.K)) Kill(manager, "Torso");
-        if (Input.GetKeyDown(KeyCode.J)) Kill(manager, "Head");
-        if (Input.GetKeyDown(KeyCode.L)) manager.OnPlayerDie();
+        if (EngineInput.GetKeyDown(KeyCode.K)) Kill(manager, "Torso");
+        if (EngineInput.GetKeyDown(KeyCode.J)) Kill(manager, "Head");
+        if (EngineInput.GetKeyDown(KeyCode.L)) manager.OnPlayerDie();
     }
 
     static void Kill(GameManager manager, string scoreId)

@@ -6,6 +6,7 @@ using Brimvale.Engine.Rendering;
 using Brimvale.Engine.Prefs;
 using Brimvale.Engine.UI;
 using Brimvale.Game.Framework;
+using Brimvale.Game.Input;
 using Brimvale.Game.Platform;
 using Brimvale.Game.Progress;
 using Brimvale.Game.Vehicles;

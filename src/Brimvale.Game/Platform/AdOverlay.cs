@@ -2,6 +2,7 @@ using System.Numerics;
 using Brimvale.Engine.Core;
 using Brimvale.Engine.Input;
 using Brimvale.Engine.UI;
+using EngineInput = Brimvale.Engine.Input.Input;
 
 namespace Brimvale.Game.Platform;
 
@@ -104,7 +105,7 @@ public sealed class AdOverlay : Behaviour
     {
         // The back key (Escape) closes an ad that may be closed, as a phone's back button does. This runs after
         // every Update, so the game's own Escape handling in this frame still found the ad on the window.
-        if (AdScreen.current != null && Input.GetKeyDown(KeyCode.Escape)) AdScreen.current.Close();
+        if (AdScreen.current != null && EngineInput.GetKeyDown(KeyCode.Escape)) AdScreen.current.Close();
 
         var ad = AdScreen.current;
         if (!ReferenceEquals(ad, _shownAd))

@@ -6,6 +6,7 @@ using Brimvale.Engine.Physics;
 using Brimvale.Engine.Rendering;
 using Brimvale.Engine.UI;
 using Brimvale.Game.Mission;
+using EngineInput = Brimvale.Engine.Input.Input;
 
 namespace Brimvale.Game.Vehicles;
 
@@ -122,18 +123,18 @@ public sealed class FlyingController : Behaviour
 
     void ControlFlying()
     {
-        if (Input.GetKeyDown(KeyCode.P)) OpenParachute();
+        if (EngineInput.GetKeyDown(KeyCode.P)) OpenParachute();
         if (joystic != null)
         {
             joystic.gameObject.SetActive(true);
             joystic.enabled = true;
         }
-        float v = joystic != null ? joystic.GetAxis("Vertical") : Input.GetAxis("Vertical");
+        float v = joystic != null ? joystic.GetAxis("Vertical") : EngineInput.GetAxis("Vertical");
         float dt = Time.fixedDeltaTime;
         if (!inParasuit)
         {
             v = MathF.Max(v, -0.5f);
-            float h = joystic != null ? joystic.GetAxis("Horizontal") : Input.GetAxis("Horizontal");
+            float h = joystic != null ? joystic.GetAxis("Horizontal") : EngineInput.GetAxis("Horizontal");
             rotateTo = new Vector3(v * 90f + 60f, -90f, h * -45f);
             var forward = Vector3.RotateTowards(transform.forward, rotateTo, speed * dt, 0f);
             if (forward.LengthSquared() > 1e-8f) transform.rotation = Quaternion.LookRotation(forward);

@@ -2,6 +2,7 @@ using Brimvale.Engine.Core;
 using Brimvale.Engine.Input;
 using Brimvale.Game.Framework;
 using Brimvale.Game.Mission;
+using EngineInput = Brimvale.Engine.Input.Input;
 
 namespace Brimvale.Game.Vehicles;
 
@@ -47,6 +48,6 @@ public class VehicleAI : Behaviour
     /// <summary>Development key M: on to the next point, in development runs only (BRIMVALE_DEV=1 or the editor).</summary>
     protected void CheckDevelopmentAdvance()
     {
-        if (DevMissionKeys.Allowed && Input.GetKeyDown(KeyCode.M)) MoveToNextPoint();
+        if (DevMissionKeys.Allowed && EngineInput.GetKeyDown(KeyCode.M)) MoveToNextPoint();
     }
 }

@@ -4,6 +4,7 @@ using Brimvale.Engine.Core;
 using Brimvale.Engine.Physics;
 using Brimvale.Engine.Rendering;
 using Brimvale.Game.Framework;
+using Brimvale.Game.Input;
 using AnimationPlayer = Brimvale.Engine.Animation.Animation;
 using AnimationState = Brimvale.Engine.Animation.AnimationState;
 using Color = Brimvale.Engine.Core.Color;

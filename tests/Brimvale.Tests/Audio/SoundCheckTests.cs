@@ -5,7 +5,7 @@ using Brimvale.Game.Enemies;
 using Brimvale.Game.Framework;
 using Brimvale.Game.Sound;
 using Brimvale.Game.Weapons;
-using Brimvale.Tests.Weapons2;
+using Brimvale.Tests.Weapons;
 
 namespace Brimvale.Tests.Audio;
 

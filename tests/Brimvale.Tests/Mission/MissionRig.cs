@@ -4,6 +4,7 @@ using Brimvale.Engine.Physics;
 using Brimvale.Engine.Prefs;
 using Brimvale.Game;
 using Brimvale.Game.Framework;
+using Brimvale.Game.Input;
 using Brimvale.Game.Mission;
 using Brimvale.Game.Progress;
 using Brimvale.Game.Weapons;

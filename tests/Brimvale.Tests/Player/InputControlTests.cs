@@ -3,6 +3,7 @@ using Brimvale.Engine.Core;
 using Brimvale.Engine.Device;
 using Brimvale.Engine.Input;
 using Brimvale.Engine.Prefs;
+using Brimvale.Game.Input;
 using Brimvale.Game.Mission;
 using Brimvale.Game.Weapons;
 using EngineInput = Brimvale.Engine.Input.Input;

@@ -4,6 +4,7 @@ using Brimvale.Engine.Input;
 using Brimvale.Engine.Physics;
 using Brimvale.Engine.Rendering;
 using Brimvale.Game.Framework;
+using Brimvale.Game.Input;
 using Brimvale.Game.Weapons;
 using EngineInput = Brimvale.Engine.Input.Input;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brimvale.Engine.Rendering;
 
-namespace Brimvale.Tests.Weapons2;
+namespace Brimvale.Tests.Weapons;
 
 /// <summary>Aiming brings the gun to its aiming position and back to the hip, smoothly, with the field of view.</summary>
 [Collection("Engine")]

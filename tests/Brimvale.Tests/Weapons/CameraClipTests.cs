@@ -4,7 +4,7 @@ using Brimvale.Game.Framework;
 using Brimvale.Game.Weapons;
 using AnimationPlayer = Brimvale.Engine.Animation.Animation;
 
-namespace Brimvale.Tests.Weapons2;
+namespace Brimvale.Tests.Weapons;
 
 /// <summary>The weapons' camera clips play on the camera's view motion and turn the view on top of the mouse look.</summary>
 [Collection("Engine")]

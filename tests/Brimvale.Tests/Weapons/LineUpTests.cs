@@ -5,7 +5,7 @@ using Brimvale.Game.Enemies;
 using Brimvale.Game.Framework;
 using Brimvale.Game.Weapons;
 
-namespace Brimvale.Tests.Weapons2;
+namespace Brimvale.Tests.Weapons;
 
 /// <summary>The shipped crossbow (17) and combat knife (18), built from the gun table, used the way a player does.</summary>
 [Collection("Engine")]

@@ -7,10 +7,11 @@ using Brimvale.Engine.Prefs;
 using Brimvale.Engine.Rendering;
 using Brimvale.Game;
 using Brimvale.Game.Framework;
+using Brimvale.Game.Input;
 using Brimvale.Game.Progress;
 using Brimvale.Game.Weapons;
 
-namespace Brimvale.Tests.Weapons2;
+namespace Brimvale.Tests.Weapons;
 
 /// <summary>
 /// A player built in code for reload, pose and throw tests: the player controller with its walker, the camera

@@ -6,7 +6,7 @@ using Brimvale.Game.Weapons;
 using AnimationPlayer = Brimvale.Engine.Animation.Animation;
 using Color = Brimvale.Engine.Core.Color;
 
-namespace Brimvale.Tests.Weapons2;
+namespace Brimvale.Tests.Weapons;
 
 [Collection("Engine")]
 public class PoseTests

@@ -2,7 +2,7 @@ using Brimvale.Engine.Audio;
 using Brimvale.Engine.Core;
 using Brimvale.Game.Weapons;
 
-namespace Brimvale.Tests.Weapons2;
+namespace Brimvale.Tests.Weapons;
 
 [Collection("Engine")]
 public class ReloadTests

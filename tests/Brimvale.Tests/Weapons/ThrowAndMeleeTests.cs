@@ -5,7 +5,7 @@ using Brimvale.Game.Enemies;
 using Brimvale.Game.Framework;
 using Brimvale.Game.Weapons;
 
-namespace Brimvale.Tests.Weapons2;
+namespace Brimvale.Tests.Weapons;
 
 [Collection("Engine")]
 public class ThrowAndMeleeTests

@@ -1,6 +1,6 @@
 using Brimvale.Game.Weapons;
 
-namespace Brimvale.Tests.Weapons2;
+namespace Brimvale.Tests.Weapons;
 
 /// <summary>The walker's physics step asks the current weapon to reload (the weapon's own rules decide).</summary>
 [Collection("Engine")]

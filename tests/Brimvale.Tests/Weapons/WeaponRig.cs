@@ -5,6 +5,7 @@ using Brimvale.Engine.Prefs;
 using Brimvale.Engine.Rendering;
 using Brimvale.Game;
 using Brimvale.Game.Framework;
+using Brimvale.Game.Input;
 using Brimvale.Game.Weapons;
 
 namespace Brimvale.Tests.Weapons;

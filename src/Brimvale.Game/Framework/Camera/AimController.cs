@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brimvale.Engine.Core;
 using Brimvale.Engine.Rendering;
+using Brimvale.Game.Input;
 
 namespace Brimvale.Game.Framework;
 
@@ -40,7 +41,7 @@ public class AimController : Behaviour
     PlayerController? _player;
     Walker? _walker;
     PlayerWeapons? _weapons;
-    Weapons.InputControl? _input;
+    InputControl? _input;
     float _phase, _amplitude;
 
     public override void Start()
@@ -49,7 +50,7 @@ public class AimController : Behaviour
         var root = transform.root;
         _player = root.GetComponent<PlayerController>();
         _walker = root.GetComponent<Walker>();
-        _input = root.GetComponent<Weapons.InputControl>();
+        _input = root.GetComponent<InputControl>();
         _weapons = root.GetComponentInChildren<PlayerWeapons>(true);
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Brimvale.Engine.Core;
 using Brimvale.Engine.Input;
 using Brimvale.Engine.UI;
+using EngineInput = Brimvale.Engine.Input.Input;
 
 namespace Brimvale.Game.Framework;
 
@@ -36,11 +37,11 @@ public sealed class DemoLook : Behaviour
     public override void Update()
     {
         float dt = Time.deltaTime;
-        if (Input.scheme == InputScheme.Touch)
+        if (EngineInput.scheme == InputScheme.Touch)
         {
-            for (int i = 0; i < Input.touchCount; i++)
+            for (int i = 0; i < EngineInput.touchCount; i++)
             {
-                var t = Input.GetTouch(i);
+                var t = EngineInput.GetTouch(i);
                 if (t.phase != TouchPhase.Moved || EventSystem.IsPointerOverUI(t.fingerId)) continue;
                 _yaw += t.deltaPosition.X * swipeDegreesPerPixel;
                 _pitch += t.deltaPosition.Y * swipeDegreesPerPixel; // screen y grows downwards: dragging down looks down
@@ -48,29 +49,29 @@ public sealed class DemoLook : Behaviour
         }
         else
         {
-            if (Cursor.lockState != CursorLockMode.Locked && Input.GetMouseButtonDown(0) && !EventSystem.IsPointerOverUI())
+            if (Cursor.lockState != CursorLockMode.Locked && EngineInput.GetMouseButtonDown(0) && !EventSystem.IsPointerOverUI())
             {
                 Cursor.lockState = CursorLockMode.Locked;
                 Cursor.visible = false;
             }
-            else if (Cursor.lockState == CursorLockMode.Locked && Input.GetKeyDown(KeyCode.Escape))
+            else if (Cursor.lockState == CursorLockMode.Locked && EngineInput.GetKeyDown(KeyCode.Escape))
             {
                 Cursor.lockState = CursorLockMode.None;
                 Cursor.visible = true;
             }
             if (Cursor.lockState == CursorLockMode.Locked)
             {
-                _yaw += Input.GetAxis("Mouse X") * mouseDegrees;
-                _pitch -= Input.GetAxis("Mouse Y") * mouseDegrees;
+                _yaw += EngineInput.GetAxis("Mouse X") * mouseDegrees;
+                _pitch -= EngineInput.GetAxis("Mouse Y") * mouseDegrees;
             }
         }
-        _yaw += Input.GetAxis("Joystick Look X") * stickDegreesPerSecond * dt;
-        _pitch -= Input.GetAxis("Joystick Look Y") * stickDegreesPerSecond * dt;
+        _yaw += EngineInput.GetAxis("Joystick Look X") * stickDegreesPerSecond * dt;
+        _pitch -= EngineInput.GetAxis("Joystick Look Y") * stickDegreesPerSecond * dt;
         _pitch = Mathf.Clamp(_pitch, minPitch, maxPitch);
         _yaw = Mathf.Repeat(_yaw, 360f);
         transform.rotation = Quaternion.Euler(_pitch, _yaw, 0f);
 
-        var move = new Vector2(Input.GetAxis("Horizontal"), Input.GetAxis("Vertical"));
+        var move = new Vector2(EngineInput.GetAxis("Horizontal"), EngineInput.GetAxis("Vertical"));
         if (move.LengthSquared() > 1f) move = Vector2.Normalize(move);
         if (move != Vector2.Zero)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brimvale.Engine.Core;
 using Brimvale.Engine.Input;
+using Brimvale.Game.Input;
 using Brimvale.Game.Weapons;
 using EngineInput = Brimvale.Engine.Input.Input;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brimvale.Engine.Core;
 using Brimvale.Engine.Physics;
+using Brimvale.Game.Input;
 using Brimvale.Game.Mission;
 using Brimvale.Game.Weapons;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brimvale.Engine.Core;
+using Brimvale.Game.Input;
 using Brimvale.Game.Weapons;
 
 namespace Brimvale.Game.Framework;

@@ -1,6 +1,7 @@
 using Brimvale.Engine.Core;
 using Brimvale.Engine.Input;
 using Brimvale.Engine.UI;
+using EngineInput = Brimvale.Engine.Input.Input;
 
 namespace Brimvale.Game.Mission;
 
@@ -41,8 +42,8 @@ public sealed class Control : Behaviour
     public override void Update()
     {
         if (!Application.isEditor) return;
-        if (Input.GetKeyDown(KeyCode.Space)) mode = CameraMode.Mode.orbit;
+        if (EngineInput.GetKeyDown(KeyCode.Space)) mode = CameraMode.Mode.orbit;
         for (int i = 0; i < DigitKeys.Length; i++)
-            if (Input.GetKeyDown(DigitKeys[i])) mode = (CameraMode.Mode)(i + 1);
+            if (EngineInput.GetKeyDown(DigitKeys[i])) mode = (CameraMode.Mode)(i + 1);
     }
 }

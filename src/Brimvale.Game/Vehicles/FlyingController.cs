@@ -13,7 +13,9 @@ namespace Brimvale.Game.Vehicles;
 /// <summary>
 /// The player's sky drop: a flying character that glides under the left joystick, opens its parachute on the HUD
 /// button or the P key, and hands over to the walking player just above the ground it comes down on. The walking
-/// player stays switched off until then. All of it runs on the physics step.
+/// player stays switched off until then. All of it runs on the physics step. The flight is seen through virtual
+/// cameras: the flight cameras while gliding, the parachute camera from the moment the canopy opens (it takes over
+/// by priority and the camera brain blends to it); on landing they all go off and the first-person camera shows.
 /// </summary>
 public sealed class FlyingController : Behaviour
 {
@@ -24,6 +26,8 @@ public sealed class FlyingController : Behaviour
     /// <summary>Far clipping distance of the walking player's camera after the landing.</summary>
     const float WalkingFarClip = 80f;
     const string FlyingClip = "Flying";
+    /// <summary>Priority of the parachute camera once the canopy opens: above the flight cameras.</summary>
+    const int ParachutePriority = 11;
 
     /// <summary>Turn rate while gliding, radians per second.</summary>
     public float speed = 1f;
@@ -38,13 +42,13 @@ public sealed class FlyingController : Behaviour
     public float minLandingHeight = 2.5f;
     /// <summary>The walking first-person player, switched off during the flight.</summary>
     public GameObject? playerObj;
-    /// <summary>The camera used under the parachute; switched on when it opens, in place of the flight cameras.</summary>
-    public GameObject? parasuitCamera;
+    /// <summary>The camera used under the parachute; it takes over from the flight cameras when the canopy opens.</summary>
+    public VirtualCamera? parasuitCamera;
     /// <summary>The canopy, shown when the parachute opens.</summary>
     public GameObject? parasuitAnim;
     /// <summary>The left joystick, shown while flying.</summary>
     public Joystick? joystic;
-    /// <summary>The flight cameras, switched off on landing.</summary>
+    /// <summary>The flight cameras' objects, switched off on landing.</summary>
     public List<GameObject> virtualCam = new();
     /// <summary>The crosshair overlay: hidden while flying, shown on landing.</summary>
     public GameObject? curserTexture;
@@ -85,12 +89,7 @@ public sealed class FlyingController : Behaviour
 
     void OpenParachute()
     {
-        if (parasuitCamera != null)
-        {
-            for (int i = 0; i < virtualCam.Count; i++)
-                if (virtualCam[i] != null && virtualCam[i] != parasuitCamera) virtualCam[i].SetActive(false);
-            parasuitCamera.SetActive(true);
-        }
+        if (parasuitCamera != null) parasuitCamera.priority = ParachutePriority;
         if (anim != null) anim.SetBool("FlyingOff", true);
         if (parasuitAnim != null) parasuitAnim.SetActive(true);
         inParasuit = true;
@@ -174,6 +173,7 @@ public sealed class FlyingController : Behaviour
     {
         for (int i = 0; i < virtualCam.Count; i++)
             if (virtualCam[i] != null) virtualCam[i].SetActive(false);
-        if (parasuitCamera != null) parasuitCamera.SetActive(false);
+        // The parachute camera goes too, listed or not, so no flight view outlives the landing.
+        if (parasuitCamera != null) parasuitCamera.gameObject.SetActive(false);
     }
 }

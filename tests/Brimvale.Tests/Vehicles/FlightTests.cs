@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brimvale.Engine.Core;
+using Brimvale.Engine.Rendering;
 using Brimvale.Game.Mission;
 using Brimvale.Game.Vehicles;
 using Brimvale.Tests.Mission;
@@ -21,22 +22,38 @@ public class FlightTests
         Assert.False(player.activeSelf, "the walking player waits for the landing");
         Assert.False(gm.fpsControls!.activeSelf);
         float startY = flight.transform.position.Y;
+        host.Step();
+        var brain = EngineObject.FindObjectOfType<CameraBrain>()!;
+        var flightCamera = flight.virtualCam[0].GetComponent<VirtualCamera>()!;
+        var view = brain.GetComponent<Camera>()!;
+        Assert.Same(flightCamera, brain.activeVirtualCamera);
+        Assert.Same(view, Camera.main);
 
         host.Advance(3.1f);
         Assert.True(gm.flyingControls!.activeSelf, "the flying controls come up after three seconds");
         Assert.True(flight.transform.position.Y < startY - 5f, "it glides down meanwhile");
         gm.OnParauit();
         Assert.True(flight.inParasuit);
-        Assert.True(flight.parasuitAnim!.activeSelf && flight.parasuitCamera!.activeSelf);
-        Assert.All(flight.virtualCam, c => Assert.True(c == flight.parasuitCamera || !c.activeSelf));
+        Assert.True(flight.parasuitAnim!.activeSelf);
+        Assert.Equal(11, flight.parasuitCamera!.priority);
         var openedAt = flight.transform.position;
 
         host.Step(10);
+        Assert.Same(flight.parasuitCamera, brain.activeVirtualCamera);
+        Assert.True(brain.isBlending, "the view moves over to the parachute camera");
+        host.WaitUntil(() => !brain.isBlending, (int)(brain.blendTime * 60) + 2, "the blend ends within its time");
+        Assert.Equal(flight.parasuitCamera.transform.position, brain.transform.position);
+        Assert.True(flightCamera.isLive, "the flight camera stays live below the parachute camera");
         Assert.True(Vector3.Dot(flight.transform.up, Vector3.UnitY) > 0.999f, "it hangs upright under the canopy");
         Assert.Equal(openedAt.X, flight.transform.position.X, 2);   // straight down
-        Assert.True(host.RunUntil(() => !flight.gameObject.activeSelf, 60 * 20), "it lands within 20 s");
+        host.WaitUntil(() => !flight.gameObject.activeSelf, 60 * 20, "it lands within 20 s");
 
         Assert.True(player.activeSelf);
+        host.Step();
+        Assert.Null(brain.activeVirtualCamera);
+        Assert.False(view.enabled, "the flight view is off once landed");
+        Assert.Same(gm.player.GetComponentInChildren<Camera>(), Camera.main);
+        Assert.Equal(80f, Camera.main!.farClipPlane);
         Assert.True(gm.fpsControls.activeSelf && !gm.flyingControls.activeSelf);
         Assert.InRange(player.transform.position.X, -25f, 25f);   // inside the fence, where the canopy opened
         host.Advance(3f);

@@ -16,6 +16,8 @@ if (Array.IndexOf(names, which) < 0)
     Console.Error.WriteLine("usage: Brimvale.Bench [all|" + string.Join("|", names) + "]");
     return 2;
 }
+// One start-up list for every benchmark: the engine's modules, then the game's.
+Brimvale.Game.GameModules.Install();
 bool ok = true;
 string line = which switch
 {

@@ -58,7 +58,6 @@ public static class RenderBench
         {
             var host = new HeadlessHost();
             Time.steppedRealtime = false;
-            RenderRegistry.Install();
             using var window = new GameWindow();
             if (!window.Open(Width, Height, fullscreen: false, vsync: false)) return "render: FAILED, no window could be opened";
 

@@ -36,7 +36,6 @@ public static class WindowBench
             var source = GameBoot.Install(GameBoot.FindContentFolder());
             var host = new HeadlessHost(source, 1);
             Time.steppedRealtime = false;
-            RenderRegistry.Install();
             Prefs.Use(new MemoryPrefsStore());
             using var window = new GameWindow();
             if (!window.Open(Width, Height, fullscreen: false, vsync: false)) return "window: FAILED, no window could be opened";

@@ -92,6 +92,7 @@ public static class GameLauncher
     static string? StartUp(LaunchOptions options, TextWriter stderr)
     {
         JitWarmup.Start();
+        GameModules.Install();
         int seed = options.seed ?? Environment.TickCount;
         if (options.headless) _ = new HeadlessHost(null, seed); // empties the world, stepped clock
         else
@@ -100,7 +101,6 @@ public static class GameLauncher
             Time.steppedRealtime = false;
             Engine.Core.Random.InitState(seed);
         }
-        RenderRegistry.Install();
 
         // The window (if any) opens after the first scene is built; until then the screen is the asked-for size.
         Screen.width = options.width;

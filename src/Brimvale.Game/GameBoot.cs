@@ -7,11 +7,13 @@ namespace Brimvale.Game;
 public static class GameBoot
 {
     /// <summary>
-    /// Makes the scene files under <paramref name="contentPath"/> the engine's scene and prefab source and the
-    /// application's content folder. Call after the world reset (a HeadlessHost, when there is one, resets it).
+    /// Installs the engine's and the game's modules (when not yet done) and makes the scene files under
+    /// <paramref name="contentPath"/> the engine's scene and prefab source and the application's content folder.
+    /// Call after the world reset (a HeadlessHost, when there is one, resets it).
     /// </summary>
     public static SceneFileSource Install(string contentPath)
     {
+        GameModules.Install();
         var source = new SceneFileSource(contentPath);
         SceneManager.source = source;
         Application.contentPath = contentPath;

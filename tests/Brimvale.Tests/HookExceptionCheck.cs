@@ -14,7 +14,12 @@ namespace Brimvale.Tests;
 [AttributeUsage(AttributeTargets.Assembly)]
 public sealed class FailOnHookExceptionsAttribute : BeforeAfterTestAttribute
 {
-    public override void Before(MethodInfo methodUnderTest) => HookExceptions.Clear();
+    public override void Before(MethodInfo methodUnderTest)
+    {
+        // The test host's start-up: the engine's and the game's modules, once per process.
+        Brimvale.Game.GameModules.Install();
+        HookExceptions.Clear();
+    }
 
     public override void After(MethodInfo methodUnderTest)
     {

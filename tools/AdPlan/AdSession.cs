@@ -57,6 +57,7 @@ public sealed class AdSession
     void Run()
     {
         var o = _options;
+        GameModules.Install();
         _host = new HeadlessHost(new SessionScenes(new SceneFileSource(o.contentPath)), o.seed);
         Application.contentPath = o.contentPath;
         Prefs.Use(new MemoryPrefsStore());

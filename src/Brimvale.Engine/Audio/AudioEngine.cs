@@ -4,25 +4,13 @@ namespace Brimvale.Engine.Audio;
 
 /// <summary>
 /// The audio module: the back end in use, the enabled sources, and the per-frame call that lets the back end
-/// refill its output (an early-update hook, at the start of every frame). The back end survives a world reset;
+/// refill its output (the audio module's frame-start hook). The back end survives a world reset;
 /// the reset silences it and forgets every source, the listener volume and the listener pause.
 /// </summary>
 public static class AudioEngine
 {
     static IAudioBackend _backend = new NullAudioBackend();
     static readonly List<AudioSource> _sources = new();
-    static bool _installed;
-
-    static AudioEngine() => Install();
-
-    /// <summary>Hooks the audio pump into the frame loop and the world reset. Runs when the engine assembly loads.</summary>
-    public static void Install()
-    {
-        if (_installed) return;
-        _installed = true;
-        World.AddEarlyUpdate(Pump);
-        World.resetHooks += OnWorldReset;
-    }
 
     public static IAudioBackend backend => _backend;
 
@@ -84,7 +72,7 @@ public static class AudioEngine
         for (int i = 0; i < _sources.Count; i++) _sources[i].OnListenerPause(paused);
     }
 
-    static void OnWorldReset()
+    internal static void OnWorldReset()
     {
         for (int i = 0; i < _sources.Count; i++) _sources[i].registryIndex = -1;
         _sources.Clear();

@@ -8,9 +8,13 @@ public sealed class HeadlessHost
 {
     public float dt { get; set; } = 1f / 60f;
 
-    /// <summary>Empties the world (every static registry) and uses the stepped clock; the source provides scenes and prefabs.</summary>
+    /// <summary>
+    /// Installs the engine's modules (when not yet done), empties the world (every installed module) and uses the
+    /// stepped clock; the source provides scenes and prefabs.
+    /// </summary>
     public HeadlessHost(ISceneSource? source = null, int seed = 12345)
     {
+        Modules.InstallEngine();
         World.Reset();
         Log.Clear();
         Time.steppedRealtime = true;

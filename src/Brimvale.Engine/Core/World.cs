@@ -1,8 +1,8 @@
 namespace Brimvale.Engine.Core;
 
 /// <summary>
-/// The registry of scenes and live components, and the frame loop that drives them. One thread; every static
-/// registry of the engine is cleared by <see cref="Reset"/> so tests start from an empty world.
+/// The registry of scenes and live components, and the frame loop that drives them. One thread; <see cref="Reset"/>
+/// empties it and then resets every installed module (<see cref="Modules"/>), so tests start from an empty world.
 /// </summary>
 public static class World
 {
@@ -15,7 +15,6 @@ public static class World
     static readonly List<Component> _pendingStart = new();
     static readonly List<EngineObject> _pendingDestroy = new();
     static readonly List<(EngineObject obj, float due)> _timedDestroy = new();
-    static readonly List<IFixedStep> _fixedSteps = new();
     static readonly List<Scene> _liveScenes = new();
     static string? _pendingScene;
     static float _fixedAccumulator;
@@ -31,7 +30,7 @@ public static class World
 
     static World() => Reset();
 
-    /// <summary>Empties the world and every engine registry (between tests and on start-up).</summary>
+    /// <summary>Empties the world, then resets every installed module in list order (between tests and on start-up).</summary>
     public static void Reset()
     {
         // Everything of the old world is gone: objects still referenced (a singleton's instance) read as null.
@@ -44,18 +43,13 @@ public static class World
         _pendingScene = null;
         _fixedAccumulator = 0f;
         _loadingScene = false;
-        Scheduler.Reset();
-        Time.Reset();
-        Resources.Reset();
-        SceneManager.Reset();
-        Application.Reset();
         activeScene = new Scene("Untitled", true);
         persistentScene = new Scene("DontDestroyOnLoad", true);
         templateScene = new Scene("Templates", false);
         _liveScenes.Add(activeScene);
         _liveScenes.Add(persistentScene);
         sceneForNewObjects = activeScene;
-        resetHooks?.Invoke();
+        Modules.ResetAll();
     }
 
     static void MarkDestroyed(GameObject go)
@@ -64,21 +58,6 @@ public static class World
         foreach (var c in go.components) c.destroyed = true;
         go.destroyed = true;
     }
-
-    /// <summary>Other engine modules (physics, audio, UI, input) clear their own registries here.</summary>
-    public static event Action? resetHooks;
-
-    static readonly List<Action> _earlyUpdates = new();
-
-    /// <summary>
-    /// Modules that must run at the very start of every frame, before any component (input polling, UI events)
-    /// register once here; registrations survive <see cref="Reset"/>.
-    /// </summary>
-    public static void AddEarlyUpdate(Action hook) { if (!_earlyUpdates.Contains(hook)) _earlyUpdates.Add(hook); }
-
-    /// <summary>Modules that advance in fixed steps (physics) register here once; they run after FixedUpdate and survive <see cref="Reset"/>.</summary>
-    public static void AddFixedStep(IFixedStep step) { if (!_fixedSteps.Contains(step)) _fixedSteps.Add(step); }
-    public static void RemoveFixedStep(IFixedStep step) => _fixedSteps.Remove(step);
 
     // ---------------------------------------------------------------- frame loop
 
@@ -89,11 +68,11 @@ public static class World
         EndFrame();
     }
 
-    /// <summary>Advances the clocks and runs starts, fixed steps, Update, delayed calls, routines and LateUpdate.</summary>
+    /// <summary>Advances the clocks and runs the modules' frame-start hooks, starts, fixed steps, Update, delayed calls, routines and LateUpdate.</summary>
     public static void Update(float unscaledDeltaTime)
     {
         Time.BeginFrame(unscaledDeltaTime);
-        for (int i = 0; i < _earlyUpdates.Count; i++) _earlyUpdates[i]();
+        Modules.RunFrameStart();
         FlushStarts();
 
         _fixedAccumulator += Time.deltaTime;
@@ -107,7 +86,7 @@ public static class World
             Time.deltaTime = fdt;
             Time.inFixedTimeStep = true;
             Dispatch(_fixed, Hooks.Fixed);
-            for (int i = 0; i < _fixedSteps.Count; i++) _fixedSteps[i].Step(fdt);
+            Modules.RunFixedSteps(fdt);
             Time.inFixedTimeStep = false;
             Time.deltaTime = frameDelta;
             Scheduler.RunRoutines(Scheduler.Phase.Fixed);

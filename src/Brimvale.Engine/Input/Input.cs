@@ -4,8 +4,8 @@ using Brimvale.Engine.Core;
 namespace Brimvale.Engine.Input;
 
 /// <summary>
-/// The devices as the game sees them, read once at the very start of every frame (an early-update hook, before any
-/// component or UI hook) and constant for the rest of the frame.
+/// The devices as the game sees them, read once at the very start of every frame (the input module's frame-start
+/// hook, before the UI's and any component's) and constant for the rest of the frame.
 ///
 /// Conventions: <see cref="mousePosition"/> and touch positions are window pixels with the origin at the top-left
 /// corner and y growing downwards. Named axes follow the usual game sense instead: "Vertical" and "Mouse Y" are
@@ -69,19 +69,8 @@ public static class Input
     static CursorLockMode _appliedLock;
     static bool _appliedVisible = true;
     static bool _anyKey, _anyKeyDown;
-    static bool _installed;
 
-    static Input() => Install();
-
-    /// <summary>Hooks the poll into the frame loop and the world reset. Runs when the engine assembly loads; calling it again does nothing.</summary>
-    public static void Install()
-    {
-        if (_installed) return;
-        _installed = true;
-        BuildStates();
-        World.AddEarlyUpdate(Poll);
-        World.resetHooks += OnWorldReset;
-    }
+    static Input() => BuildStates();
 
     // ---------------------------------------------------------------- set-up
 
@@ -154,7 +143,7 @@ public static class Input
         return s;
     }
 
-    static void OnWorldReset()
+    internal static void OnWorldReset()
     {
         if (_backend is ScriptedInputBackend) _backend = NullInputBackend.instance;
         _backendFailed = false;

@@ -18,7 +18,11 @@ public static class NavMesh
     static readonly List<NavMeshAgent> _agents = new();
     internal static List<NavMeshAgent> agents => _agents;
 
-    static NavMesh() => World.resetHooks += () => { grid = null; _agents.Clear(); };
+    internal static void Reset()
+    {
+        grid = null;
+        _agents.Clear();
+    }
 
     public static NavGrid? Bake(NavBakeSettings settings, INavSampler sampler)
     {

@@ -26,8 +26,6 @@ public static class Physics
     public const int AllLayers = ~0;
     public const int IgnoreRaycastLayer = 1 << 2;
 
-    static Physics() => PhysicsWorld.Touch();
-
     /// <summary>Acceleration applied to every body that uses gravity. Default (0, −9.81, 0).</summary>
     public static Vector3 gravity
     {

@@ -12,17 +12,12 @@ namespace Brimvale.Engine.Physics;
 /// The simulation behind <see cref="Physics"/>: one Jitter world, the registries of colliders and rigid bodies,
 /// the fixed step (sync moved transforms → forces → Jitter step → write transforms back → contacts), and the
 /// contact and trigger bookkeeping. Everything runs on the main thread; Jitter is stepped single-threaded.
-/// <see cref="World.Reset"/> empties it (the module stays registered as a fixed step).
+/// The physics module of <see cref="Modules"/> steps it after every FixedUpdate and empties it at a world reset.
 /// </summary>
 internal static class PhysicsWorld
 {
     /// <summary>Contacts that the solver keeps while they are this far apart still count as touching.</summary>
     const float ContactSlop = 0.01f;
-
-    sealed class Stepper : IFixedStep
-    {
-        public void Step(float fixedDeltaTime) => PhysicsWorld.Step(fixedDeltaTime);
-    }
 
     /// <summary>Rejects pairs the game does not want to collide before Jitter tests them.</summary>
     sealed class PairFilter : IBroadPhaseFilter
@@ -104,17 +99,12 @@ internal static class PhysicsWorld
         for (int i = 0; i < PairPoolStart; i++) _pairPool.Push(new ContactPair());
         _world = new JWorld { BroadPhaseFilter = new PairFilter(), AllowDeactivation = true };
         ResetState();
-        World.AddFixedStep(new Stepper());
-        World.resetHooks += Reset;
     }
 
     internal static JWorld jitter => _world;
     internal static DynamicTree tree => _world.DynamicTree;
 
-    /// <summary>Makes sure the module exists (it installs itself on first use).</summary>
-    internal static void Touch() { }
-
-    static void Reset()
+    internal static void Reset()
     {
         _world.Clear();
         foreach (var p in _collisionPairs.Values) _pairPool.Push(p);
@@ -611,7 +601,7 @@ internal static class PhysicsWorld
 
     // ------------------------------------------------------------------ the step
 
-    static void Step(float dt)
+    internal static void Step(float dt)
     {
         _stepStamp++;
         SyncTransforms();

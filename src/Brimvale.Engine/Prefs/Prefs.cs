@@ -14,8 +14,6 @@ public static class Prefs
 
     public static IPrefsStore store { get; private set; } = new MemoryPrefsStore();
 
-    // Once a frame the current store stores what it held back and picks up another copy's writes.
-    static Prefs() => World.AddEarlyUpdate(Flush);
 
     /// <summary>Makes the given store current and disposes the previous one. Null falls back to a fresh in-memory store.</summary>
     public static void Use(IPrefsStore newStore)
@@ -71,7 +69,10 @@ public static class Prefs
 
     public static void DeleteAll() => store.DeleteAll();
 
-    /// <summary>Writes changes that a locked file held back and picks up another copy's writes; cheap when there are none.</summary>
+    /// <summary>
+    /// Writes changes that a locked file held back and picks up another copy's writes; cheap when there are none.
+    /// The prefs module calls it at the start of every frame.
+    /// </summary>
     public static void Flush() => store.Flush();
 
     /// <summary>

@@ -17,12 +17,7 @@ public static class RenderRegistry
     /// <summary>Live virtual cameras in order of activation, the latest last (a handful, so a plain list).</summary>
     internal static readonly List<VirtualCamera> virtualCameras = new();
 
-    static RenderRegistry() => World.resetHooks += Clear;
-
-    /// <summary>Makes sure the reset hook is installed (the static constructor runs on first use).</summary>
-    public static void Install() { }
-
-    static void Clear()
+    internal static void Clear()
     {
         cameras.Clear();
         meshes.Clear();

@@ -9,18 +9,12 @@ namespace Brimvale.Engine.Tween;
 /// moment and eases to the target; at the end the target is set exactly. Starting a tween on an object and
 /// property that already has one replaces the running one. Tweens keep running while their object is switched
 /// off (so a piece that is switched on later arrives on time) and end when the object is destroyed.
-/// Stepped once per frame before any component update; the steady state allocates nothing.
+/// Stepped once per frame by the tweens module, before any component update; the steady state allocates nothing.
 /// </summary>
 public static class Tween
 {
     static readonly List<TweenState> _active = new();
     static readonly Stack<TweenState> _pool = new();
-
-    static Tween()
-    {
-        World.AddEarlyUpdate(Step);
-        World.resetHooks += Clear;
-    }
 
     /// <summary>Number of tweens waiting or running.</summary>
     public static int activeCount => _active.Count;
@@ -107,7 +101,7 @@ public static class Tween
     }
 
     /// <summary>Advances every tween by this frame's scaled time.</summary>
-    static void Step()
+    internal static void Step()
     {
         float dt = Time.deltaTime;
         for (int i = _active.Count - 1; i >= 0; i--)

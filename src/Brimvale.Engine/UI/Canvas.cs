@@ -46,11 +46,7 @@ public sealed class Canvas : Component
     bool _warnedReference;
     internal int layoutStamp;
 
-    static Canvas()
-    {
-        World.resetHooks += () => enabledCanvases.Clear();
-        EventSystem.Install();
-    }
+    internal static void ClearEnabled() => enabledCanvases.Clear();
 
     public RectTransform rectTransform => UiUtil.EnsureRect(this);
 

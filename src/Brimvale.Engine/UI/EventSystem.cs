@@ -33,19 +33,6 @@ public static class EventSystem
     static readonly List<PointerState> _pool = new();
     static readonly List<UiNode> _nodes = new();
     static bool _nodesValid, _inProcess;
-    static bool _installed;
-    static readonly Action _process = Process;
-
-    static EventSystem() => Install();
-
-    /// <summary>Hooks the event processing into the frame loop (once; kept across world resets).</summary>
-    public static void Install()
-    {
-        if (_installed) return;
-        _installed = true;
-        World.AddEarlyUpdate(_process);
-        World.resetHooks += Clear;
-    }
 
     /// <summary>
     /// Where pointers come from. Null (the default, and again after a world reset) means the default source:
@@ -56,7 +43,7 @@ public static class EventSystem
     /// <summary>The source used when <see cref="pointerSource"/> is null (kept across world resets; the input module sets it).</summary>
     public static IPointerSource? defaultSource { get; set; }
 
-    static void Clear()
+    internal static void Clear()
     {
         pointerSource = null;
         for (int i = 0; i < _states.Count; i++) Recycle(_states[i]);

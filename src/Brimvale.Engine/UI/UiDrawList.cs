@@ -15,7 +15,11 @@ public static class UiDrawList
     static readonly List<UiDrawCommand> _commands = new(256);
     static readonly List<UiNode> _nodes = new(256);
 
-    static UiDrawList() => World.resetHooks += () => { _commands.Clear(); _nodes.Clear(); };
+    internal static void Clear()
+    {
+        _commands.Clear();
+        _nodes.Clear();
+    }
 
     /// <summary>The commands of the last <see cref="Build"/> (do not keep across frames).</summary>
     public static IReadOnlyList<UiDrawCommand> commands => _commands;

@@ -19,17 +19,6 @@ public static class UiFeedback
         void OnUiFeedback(Selectable control, Cue cue, string name);
     }
 
-    static bool _installed;
-
-    static UiFeedback() => Install();
-
-    static void Install()
-    {
-        if (_installed) return;
-        _installed = true;
-        World.resetHooks += () => listener = null;
-    }
-
     public static IListener? listener { get; set; }
 
     internal static void Report(Selectable control, Cue cue)

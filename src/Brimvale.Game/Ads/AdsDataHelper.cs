@@ -9,12 +9,8 @@ namespace Brimvale.Game.Ads;
 /// first ":" (the whole text when there is none). Nothing is trimmed. Missing sections read as the empty text;
 /// missing items at the end of a list leave their fields as they were.
 /// </summary>
-public sealed class AdsDataHelper : Behaviour
+public sealed class AdsDataHelper : Singleton<AdsDataHelper>
 {
-    public static AdsDataHelper? instance;
-
-    static AdsDataHelper() => World.resetHooks += () => instance = null;
-
     public int sno;
     public string comId = "", appId = "", url = "";
     public bool showRate = true;

@@ -21,7 +21,7 @@ public static class AdsRoot
     static MakerServerHost? _localServer;
     static readonly object _serverGate = new();
 
-    static AdsRoot() => World.resetHooks += () => _root = null;
+    internal static void OnWorldReset() => _root = null;
 
     /// <summary>The ads root object of this run, or null before <see cref="EnsureCreated"/>.</summary>
     public static GameObject? root => _root != null ? _root : null;

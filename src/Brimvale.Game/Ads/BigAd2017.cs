@@ -29,7 +29,7 @@ public sealed class BigAd2017 : Behaviour
     public List<JMoreGameClass> _UnInstalledList = new();
     public int currentUrlNo;
 
-    static BigAd2017() => World.resetHooks += () => noOfClickDone = 0;
+    internal static void OnWorldReset() => noOfClickDone = 0;
 
     bool _initialized;
 

@@ -13,18 +13,12 @@ namespace Brimvale.Game.Ads;
 /// (so the intervals stand still while the game is paused). It also runs the banner, the direct and loading-page
 /// interstitials, the rewarded-video entry and the one-off device check that switches the ad networks on.
 /// </summary>
-public sealed class JAdController : Behaviour
+public sealed class JAdController : Singleton<JAdController>
 {
-    public static JAdController? instance;
-
     /// <summary>While true no interstitial operation shows anything. Nothing in the game sets it.</summary>
     public static bool IsAdsdisable;
 
-    static JAdController() => World.resetHooks += () =>
-    {
-        instance = null;
-        IsAdsdisable = false;
-    };
+    internal static void OnWorldReset() => IsAdsdisable = false;
 
     /// <summary>While "-1" no interstitial operation shows anything. Nothing in the game changes it.</summary>
     public string initializeType = "0";

@@ -13,12 +13,8 @@ namespace Brimvale.Game.Ads;
 /// the canvas and its camera object are on only while a page is up. Lives on the ads root for the whole run; the
 /// big ad, the small banner and the catalogue are components of the same object.
 /// </summary>
-public sealed class JAdsHandler : Behaviour
+public sealed class JAdsHandler : Singleton<JAdsHandler>
 {
-    public static JAdsHandler? instance;
-
-    static JAdsHandler() => World.resetHooks += () => instance = null;
-
     /// <summary>Where the small banner's picture sits beside a mission's result page.</summary>
     static readonly Vector2 ResultPageBannerPosition = new(115f, -47f);
 

@@ -16,12 +16,8 @@ namespace Brimvale.Game.Ads;
 /// Every target is called directly. Lives on the ads root object for the whole run.
 /// The operations that the mission and the pop-up call are virtual, so a test can put a recorder in its place.
 /// </summary>
-public partial class JAllCalls : Behaviour
+public partial class JAllCalls : Singleton<JAllCalls>
 {
-    public static JAllCalls? instance;
-
-    static JAllCalls() => World.resetHooks += () => instance = null;
-
     // The social-credit flows (settled when the game regains focus, in the free-credit part of this class).
     int whatsAppNCount = 0;
     int whatsAppGCount = 0;

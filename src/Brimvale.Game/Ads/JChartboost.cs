@@ -6,12 +6,8 @@ namespace Brimvale.Game.Ads;
 /// Stand-by adapter of a fourth network that is not integrated: its interstitial and video requests do nothing,
 /// and its rewarded request only relays to the rewarded-video network, keeping its place in the rewarded chain.
 /// </summary>
-public sealed class JChartboost : Behaviour
+public sealed class JChartboost : Singleton<JChartboost>
 {
-    public static JChartboost? instance;
-
-    static JChartboost() => World.resetHooks += () => instance = null;
-
     public override void Awake() => instance = this;
 
     /// <summary>Relay: hands the rewarded request to the rewarded-video network.</summary>

@@ -9,12 +9,8 @@ namespace Brimvale.Game.Ads;
 /// next network; an ad that is not ready is (re)loaded instead. Lives under the ad networks' parent object and
 /// registers only when the configuration fetch has switched the networks on.
 /// </summary>
-public sealed class JGoogleAds : Behaviour
+public sealed class JGoogleAds : Singleton<JGoogleAds>
 {
-    public static JGoogleAds? instance;
-
-    static JGoogleAds() => World.resetHooks += () => instance = null;
-
     public string appId = "", bannerId = "", interstitialUnityId = "", rewardedUnitId = "";
     public NetworkBanner? bannerView;
     public NetworkInterstitial? interstitial;

@@ -14,12 +14,8 @@ namespace Brimvale.Game.Ads;
 /// flags, which only ever turn true. Only games that have an icon slot are downloaded, so a configuration listing
 /// more games than the page holds cannot make the game fetch (and keep) more pictures than it can show.
 /// </summary>
-public sealed class JMoreGameList : Behaviour
+public sealed class JMoreGameList : Singleton<JMoreGameList>
 {
-    public static JMoreGameList? instance;
-
-    static JMoreGameList() => World.resetHooks += () => instance = null;
-
     /// <summary>The image folder address, ending with "/"; empty without a maker's server.</summary>
     public string images_Link = "";
     public JMoreGameClass fetchedFeatureGame = new();

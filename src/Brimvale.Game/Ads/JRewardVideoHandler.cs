@@ -7,12 +7,8 @@ namespace Brimvale.Game.Ads;
 /// Adapter of the rewarded-video network: its preloaded interstitial, its rewarded video, and the event texts the
 /// network sends to this object by name. The network's ads are requested once, when this component starts.
 /// </summary>
-public sealed class JRewardVideoHandler : Behaviour
+public sealed class JRewardVideoHandler : Singleton<JRewardVideoHandler>
 {
-    public static JRewardVideoHandler? instance;
-
-    static JRewardVideoHandler() => World.resetHooks += () => instance = null;
-
     public override void Awake()
     {
         instance = this;

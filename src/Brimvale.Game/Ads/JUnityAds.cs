@@ -10,12 +10,8 @@ namespace Brimvale.Game.Ads;
 /// showing, and on a device the network does not support it stays uninitialised and never shows anything.
 /// It also owns the video call-back, <see cref="GiveSomeReward"/>, that every network's watched video ends in.
 /// </summary>
-public sealed class JUnityAds : Behaviour
+public sealed class JUnityAds : Singleton<JUnityAds>
 {
-    public static JUnityAds? instance;
-
-    static JUnityAds() => World.resetHooks += () => instance = null;
-
     /// <summary>The network placement shown for rewarded requests.</summary>
     public string zoneId = "rewardedVideo";
     public string gameId = "";

@@ -9,12 +9,8 @@ namespace Brimvale.Game.Ads;
 /// picture from the catalogue (<see cref="SetPics"/>) and a random other one each time the house-ad pages are
 /// hidden (<see cref="GetANewPic"/>); until the first picture it cannot show.
 /// </summary>
-public sealed class SmallAd2017 : Behaviour
+public sealed class SmallAd2017 : Singleton<SmallAd2017>
 {
-    public static SmallAd2017? instance;
-
-    static SmallAd2017() => World.resetHooks += () => instance = null;
-
     /// <summary>False until a first picture arrived.</summary>
     public bool canShow;
     /// <summary>The banner's picture, with its button.</summary>

@@ -9,12 +9,8 @@ namespace Brimvale.Game.Frontend;
 /// opens after a few visits while the free rental is unused, and can end a rental from a countdown of its own
 /// ("GainSomethingByTime"). Registered in <see cref="instance"/> when created.
 /// </summary>
-public sealed class CurrencyPanel : Behaviour
+public sealed class CurrencyPanel : Singleton<CurrencyPanel>
 {
-    public static CurrencyPanel? instance;
-
-    static CurrencyPanel() => World.resetHooks += () => instance = null;
-
     public GameObject? rentingOfferPage;
 
     public override void Awake() => instance = this;

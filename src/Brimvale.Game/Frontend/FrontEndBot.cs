@@ -18,16 +18,12 @@ namespace Brimvale.Game.Frontend;
 /// Ads and house-ad pages in the way are closed with their own close buttons once they may be closed. Made once
 /// per run; survives scene loads.
 /// </summary>
-public sealed class FrontEndBot : Behaviour
+public sealed class FrontEndBot : Singleton<FrontEndBot>
 {
     /// <summary>Real seconds between two taps, so pages have slid in before the next one.</summary>
     const float TapInterval = 0.6f;
     /// <summary>The pointer id the bot's finger uses.</summary>
     const int Finger = 0;
-
-    static FrontEndBot? _instance;
-
-    static FrontEndBot() => World.resetHooks += () => _instance = null;
 
     readonly ScriptedPointerSource _pointer = new();
     readonly Vector2[] _corners = new Vector2[4];
@@ -43,11 +39,11 @@ public sealed class FrontEndBot : Behaviour
     {
         bool mission = AutoplayBot.Attach(scene);
         if (!GameSettings.frontEndRun) return mission;
-        if (_instance == null)
+        if (instance == null)
         {
             var go = new GameObject("Front End Bot");
             DontDestroyOnLoad(go);
-            _instance = go.AddComponent<FrontEndBot>();
+            instance = go.AddComponent<FrontEndBot>();
             Log.Info("autoplay: going through the front end");
         }
         return true;

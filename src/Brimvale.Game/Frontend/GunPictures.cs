@@ -18,7 +18,7 @@ public static class GunPictures
 
     static readonly Dictionary<int, Sprite?> _made = new();
 
-    static GunPictures() => World.resetHooks += _made.Clear;
+    internal static void OnWorldReset() => _made.Clear();
 
     public static Sprite? For(int weaponNumber)
     {

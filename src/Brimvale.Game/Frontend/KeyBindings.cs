@@ -81,12 +81,12 @@ public static class KeyBindings
     static Control[] _current = [];
 
     // A world reset (a test, a fresh simulation) starts from the map's own controls; the store is not touched.
-    static KeyBindings() => World.resetHooks += () =>
+    internal static void OnWorldReset()
     {
         if (_originalOf == null) return;
         _current = (Control[])_defaults.Clone();
         ApplyAll();
-    };
+    }
 
     /// <summary>The control of action <paramref name="i"/> now.</summary>
     public static Control Current(int i)

@@ -11,12 +11,8 @@ namespace Brimvale.Game.Frontend;
 /// the build; otherwise <see cref="stateTxt"/> says why not. The root object is hidden when the pop-up starts and
 /// whenever it closes. Registered in <see cref="instance"/>.
 /// </summary>
-public sealed class LevelPopUp : Behaviour
+public sealed class LevelPopUp : Singleton<LevelPopUp>
 {
-    public static LevelPopUp? instance;
-
-    static LevelPopUp() => World.resetHooks += () => instance = null;
-
     /// <summary>The mission table; the shipped one when the scene sets none.</summary>
     public LevelDetailManager? levelDetail;
     public Text? titleTxt, headerTxt, descriptionTxt, targetTxt, stateTxt;

@@ -25,17 +25,19 @@ namespace Brimvale.Game.Frontend;
 /// The loading sequence runs once: a second tap, a second mission card or the back key while it runs is ignored,
 /// so the chosen scene loads exactly once and no page opens over the loading picture.
 /// </summary>
-public partial class Menu : Behaviour
+public partial class Menu : Singleton<Menu>
 {
-    public static Menu? instance;
-
     /// <summary>How many times the main page was opened in this run (the house big ad on the first and from the fifth on).</summary>
     public static int countSBig;
     /// <summary>Visits to the gun page since the last rental offer.</summary>
     public static int gunSelectionCount;
 
     // A world reset is a fresh start of the program: both counters and the singleton go with it.
-    static Menu() => World.resetHooks += () => { instance = null; countSBig = 0; gunSelectionCount = 0; };
+    internal static void OnWorldReset()
+    {
+        countSBig = 0;
+        gunSelectionCount = 0;
+    }
 
     public const string MenuPage = "Menu", SettingsPageName = "Settings", LoadingPage = "Loading", PlayerSelection = "PlayerSelection",
         GunSelection = "GunSelection", StorePageName = "Store", LevelSelection = "LevelSelection";

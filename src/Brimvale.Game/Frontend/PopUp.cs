@@ -12,14 +12,9 @@ namespace Brimvale.Game.Frontend;
 /// kind shown last; no and OK close it. Calls into the menu, the mission manager and the ad facade happen only
 /// when they exist in the running scenes, so the same pop-up serves every scene.
 /// </summary>
-public class PopUp : Behaviour
+public class PopUp : Singleton<PopUp>
 {
-    /// <summary>The live pop-up; set when it starts.</summary>
-    public static PopUp? instance;
-
     // A world reset (a test, a fresh simulation) is a fresh start: no pop-up from before answers for the next one.
-    static PopUp() => World.resetHooks += () => instance = null;
-
     /// <summary>Backdrop dimmer: an animation state machine with the boolean "In".</summary>
     public Animator? fade;
     public PageTween? tweenPanel;

@@ -13,12 +13,8 @@ namespace Brimvale.Game.Frontend;
 /// leaves the player here (after <see cref="AnswerSeconds"/> the status line says so) and the guest button still
 /// works. Registered in <see cref="instance"/> when created, for the facade's sign-in call-back.
 /// </summary>
-public sealed class SignInPage : Behaviour
+public sealed class SignInPage : Singleton<SignInPage>
 {
-    public static SignInPage? instance;
-
-    static SignInPage() => World.resetHooks += () => instance = null;
-
     /// <summary>Coins of the one-time sign-in reward.</summary>
     public const int SignInCoins = 250;
     /// <summary>Seconds a sign-in may take before the page says it did not answer.</summary>

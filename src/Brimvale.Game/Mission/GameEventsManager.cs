@@ -12,13 +12,16 @@ namespace Brimvale.Game.Mission;
 /// countdown's end time is in the store, so a rental goes on on the wall clock while the game is closed), and the
 /// rental buttons of the menu's coin panel and of the mission's result panel, whose caption shows the time left.
 /// </summary>
-public sealed class GameEventsManager : Behaviour
+public sealed class GameEventsManager : Singleton<GameEventsManager>
 {
-    public static GameEventsManager? instance;
     public static event Action? OnRented;
     public static event Action? OnRentedFinished;
 
-    static GameEventsManager() => World.resetHooks += () => { instance = null; OnRented = null; OnRentedFinished = null; };
+    internal static void OnWorldReset()
+    {
+        OnRented = null;
+        OnRentedFinished = null;
+    }
 
     /// <summary>Rounds a rental adds to the rented gun.</summary>
     public const int RentalRounds = 150;

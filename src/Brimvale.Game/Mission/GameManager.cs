@@ -21,14 +21,9 @@ namespace Brimvale.Game.Mission;
 /// The HUD, guidance, zones and rental parts of the manager live in their own files of this partial class,
 /// and this file calls their steps directly.
 /// </summary>
-public partial class GameManager : Behaviour
+public partial class GameManager : Singleton<GameManager>
 {
-    /// <summary>The manager of the running mission; set when it starts.</summary>
-    public static GameManager? instance;
-
     // A world reset (a test, a fresh simulation) is a fresh start: no manager from before answers for the next one.
-    static GameManager() => World.resetHooks += () => instance = null;
-
     // ---------------------------------------------------------------- scoring and state
 
     /// <summary>Kills needed to win (each mission scene sets its own).</summary>

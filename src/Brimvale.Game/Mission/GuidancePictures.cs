@@ -1,6 +1,4 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Brimvale.Engine.Core;
 using Brimvale.Engine.Rendering;
 
@@ -18,17 +16,10 @@ public static class GuidancePictures
 
     static Sprite? _arrow;
 
-    [ModuleInitializer]
-    [SuppressMessage("Usage", "CA2255", Justification = "The guidance pictures must be resources before the first scene file is read.")]
-    internal static void Install()
-    {
-        World.resetHooks += Register;
-        Register();
-    }
-
     public static Sprite Arrow => _arrow ??= PaintArrow();
 
-    static void Register() => Resources.RegisterAsset(ArrowName, Arrow);
+    /// <summary>Makes the pictures named resources (at install and after every world reset, which empties the resources).</summary>
+    internal static void Register() => Resources.RegisterAsset(ArrowName, Arrow);
 
     /// <summary>A bold chevron arrow, red with a dark rim and soft edges.</summary>
     static Sprite PaintArrow()

@@ -26,8 +26,6 @@ public static class RunReport
     /// <summary>The stored coin balance (500 on a fresh installation).</summary>
     public static int coins => Prefs.GetInt("Coins", 500);
 
-    static RunReport() => World.resetHooks += Reset;
-
     public static void Reset()
     {
         result = "running";

@@ -12,14 +12,11 @@ public static class AdNetworks
     static AdNetworksFile _baseline = new();
     static AdNetworksFile _current = _baseline;
 
-    static AdNetworks()
+    static AdNetworks() => Rebuild();
+
+    internal static void OnWorldReset()
     {
-        World.AddEarlyUpdate(Tick);
-        World.resetHooks += () =>
-        {
-            _current = _baseline;
-            Rebuild();
-        };
+        _current = _baseline;
         Rebuild();
     }
 
@@ -51,7 +48,7 @@ public static class AdNetworks
         rewarded = new RewardedAdNetwork(_current.rewardedNetwork, _current.seed * 3 + 3);
     }
 
-    static void Tick()
+    internal static void Tick()
     {
         float now = Time.unscaledTime;
         banner.Tick(now);

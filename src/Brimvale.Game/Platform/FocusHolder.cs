@@ -11,7 +11,7 @@ public static class FocusHolder
 {
     static readonly List<object> _holders = new(4);
 
-    static FocusHolder() => World.resetHooks += () => _holders.Clear();
+    internal static void OnWorldReset() => _holders.Clear();
 
     /// <summary>True while some outside page holds the focus.</summary>
     public static bool taken => _holders.Count > 0;

@@ -68,17 +68,13 @@ public static class GameServicesAccount
     static Action<bool>? _pendingSignIn;
     static float _answerLeft;
 
-    static GameServicesAccount()
+    internal static void OnWorldReset()
     {
-        World.AddEarlyUpdate(Tick);
-        World.resetHooks += () =>
-        {
-            _settings = _baseline;
-            _earned = null;
-            _pendingSignIn = null;
-            page = Page.None;
-            banner = null;
-        };
+        _settings = _baseline;
+        _earned = null;
+        _pendingSignIn = null;
+        page = Page.None;
+        banner = null;
     }
 
     /// <summary>The platform page on the window.</summary>
@@ -205,7 +201,7 @@ public static class GameServicesAccount
         FocusHolder.Release(FocusKey);
     }
 
-    static void Tick()
+    internal static void Tick()
     {
         float dt = Time.unscaledDeltaTime;
         if (banner != null && (_bannerLeft -= dt) <= 0f) banner = null;

@@ -27,7 +27,7 @@ public static class LateBound
     static readonly Dictionary<(Type, string, int), MethodInfo?> _methods = new();
     static readonly Dictionary<string, Component> _standIns = new(StringComparer.Ordinal);
 
-    static LateBound() => World.resetHooks += () => _standIns.Clear();
+    internal static void OnWorldReset() => _standIns.Clear();
 
     /// <summary>
     /// Makes a component answer for the singleton of that class name until it is destroyed or the world is reset

@@ -14,11 +14,11 @@ public static class ShareSheet
     /// <summary>Stands for the share sheet among the holders of the game's focus.</summary>
     static readonly object FocusKey = new();
 
-    static ShareSheet() => World.resetHooks += () =>
+    internal static void OnWorldReset()
     {
         current = null;
         picturesFail = false;
-    };
+    }
 
     /// <summary>What is being shared: the title, the text and an optional picture.</summary>
     public sealed record Share(string title, string text, Texture2D? picture);

@@ -16,15 +16,11 @@ public static class ToastQueue
     static readonly Queue<(string text, float seconds)> _waiting = new();
     static float _left;
 
-    static ToastQueue()
+    internal static void OnWorldReset()
     {
-        World.AddEarlyUpdate(Tick);
-        World.resetHooks += () =>
-        {
-            _waiting.Clear();
-            current = null;
-            _left = 0f;
-        };
+        _waiting.Clear();
+        current = null;
+        _left = 0f;
     }
 
     /// <summary>The toast on the window, or null.</summary>
@@ -44,7 +40,7 @@ public static class ToastQueue
         if (current == null) Next();
     }
 
-    static void Tick()
+    internal static void Tick()
     {
         if (current == null) return;
         _left -= Time.unscaledDeltaTime;

@@ -25,7 +25,7 @@ public static class GameData
     public static bool canAutoShoot = true;
 
     // A fresh world (a test, a restart of the simulation) is a fresh program start for this flag.
-    static GameData() => World.resetHooks += () => canAutoShoot = true;
+    internal static void OnWorldReset() => canAutoShoot = true;
 
     const string True = "true";
     const string False = "false";

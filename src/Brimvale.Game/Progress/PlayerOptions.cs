@@ -31,9 +31,7 @@ public static class PlayerOptions
     static bool _invertY, _vSync = true;
     static WindowMode _windowMode;
 
-    static PlayerOptions() => World.resetHooks += Defaults;
-
-    static void Defaults()
+    internal static void Defaults()
     {
         _sensitivity = 100; _fov = DefaultFieldOfView; _uiScale = 100; _volume = 100; _frameCap = 0;
         _invertY = false; _vSync = true; _windowMode = WindowMode.Windowed;

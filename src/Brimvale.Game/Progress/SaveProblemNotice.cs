@@ -18,7 +18,7 @@ public sealed class SaveProblemNotice : Behaviour
     public const string Prefix = "Progress is not being saved: ";
 
     static GameObject? _object;
-    static SaveProblemNotice() => World.resetHooks += () => _object = null;
+    internal static void OnWorldReset() => _object = null;
 
     GameObject? _strip;
     Text? _label;

@@ -15,7 +15,7 @@ public static class StoredTime
     /// <summary>Now, in UTC. The program's clock; a test sets its own and a world reset puts the real one back.</summary>
     public static Func<DateTime> clock = () => DateTime.UtcNow;
 
-    static StoredTime() => World.resetHooks += () => clock = () => DateTime.UtcNow;
+    internal static void OnWorldReset() => clock = () => DateTime.UtcNow;
 
     public static DateTime now => clock();
 

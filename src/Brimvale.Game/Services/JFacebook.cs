@@ -9,12 +9,8 @@ namespace Brimvale.Game.Services;
 /// opens the device's share sheet with the game's name as title and a text that starts with the game's store
 /// page; when attaching the picture fails it tries once more without it. Whether the player shared is not known.
 /// </summary>
-public sealed class JFacebook : Behaviour
+public sealed class JFacebook : Singleton<JFacebook>
 {
-    public static JFacebook? instance;
-
-    static JFacebook() => World.resetHooks += () => instance = null;
-
     /// <summary>The recommendation after the store link; its spacing is the game's own.</summary>
     public const string Recommendation = "\nTry this awesome game,  I am Enjoying a lot playing this game with friends ";
 

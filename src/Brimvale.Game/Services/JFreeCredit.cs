@@ -10,18 +10,12 @@ namespace Brimvale.Game.Services;
 /// already paid are switched off. The shares on the page go through the facade. Time away is real time; a credit
 /// is pending only when the page really opened. Registered in <see cref="instance"/> when it starts.
 /// </summary>
-public sealed class JFreeCredit : Behaviour
+public sealed class JFreeCredit : Singleton<JFreeCredit>
 {
-    public static JFreeCredit? instance;
-
     /// <summary>Raised when the facade credits a channel subscription; the subscribe buttons switch themselves off.</summary>
     public static event Action? OnSubscribed;
 
-    static JFreeCredit() => World.resetHooks += () =>
-    {
-        instance = null;
-        OnSubscribed = null;
-    };
+    internal static void OnWorldReset() => OnSubscribed = null;
 
     /// <summary>Seconds on the channel page that count as a subscription, and on a video that count as watching it.</summary>
     public const float SubscribeSeconds = 3f, WatchSeconds = 20f;

@@ -10,12 +10,8 @@ namespace Brimvale.Game.Services;
 /// screens. Lives on the ads root's game-services object, which the configuration fetch switches on only when the
 /// device qualifies for ads; until then every facade call finds no target. Failed reports are ignored.
 /// </summary>
-public sealed class JGameServices : Behaviour
+public sealed class JGameServices : Singleton<JGameServices>
 {
-    public static JGameServices? instance;
-
-    static JGameServices() => World.resetHooks += () => instance = null;
-
     /// <summary>Nothing reads it.</summary>
     public string PlusUrl = "";
 

@@ -7,12 +7,8 @@ namespace Brimvale.Game.Services;
 /// on only when the device qualifies for ads; until then there is no instance and toasts are dropped by their
 /// callers. It schedules no local or push notifications: those operations do nothing.
 /// </summary>
-public sealed class JNotification : Behaviour
+public sealed class JNotification : Singleton<JNotification>
 {
-    public static JNotification? instance;
-
-    static JNotification() => World.resetHooks += () => instance = null;
-
     public override void Awake() => instance = this;
 
     public void ToastMessage(string msg) => AndroidToast.ShowToastNotification(msg ?? "");

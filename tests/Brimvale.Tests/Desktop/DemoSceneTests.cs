@@ -19,7 +19,6 @@ public sealed class DemoSceneTests : IDisposable
     public DemoSceneTests()
     {
         _host = new HeadlessHost();
-        RenderRegistry.Install();
         Screen.width = 1280;
         Screen.height = 720;
         GameBoot.Install(GameBoot.FindContentFolder());

@@ -28,7 +28,6 @@ public class RenderCollectorTests
     static HeadlessHost NewWorld()
     {
         var host = new HeadlessHost();
-        RenderRegistry.Install();
         Screen.width = 1280;
         Screen.height = 720;
         return host;

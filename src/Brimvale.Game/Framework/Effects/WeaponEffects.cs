@@ -13,11 +13,8 @@ namespace Brimvale.Game.Framework;
 /// filled when the component wakes, so firing makes nothing new. One per mission scene, reached through
 /// <see cref="instance"/>; effects asked for while there is none are skipped.
 /// </summary>
-public sealed class WeaponEffects : Behaviour
+public sealed class WeaponEffects : Singleton<WeaponEffects>
 {
-    /// <summary>The effects of the running scene; set when the component wakes.</summary>
-    public static WeaponEffects? instance;
-
     /// <summary>Pooled sprites (puffs, sparks, drops, fireballs), marks and tracers.</summary>
     public int spriteCount = 192, markCount = 64, tracerCount = 24;
     /// <summary>Seconds a bullet mark stays before it shrinks away.</summary>

@@ -1,6 +1,4 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Brimvale.Engine.Core;
 using Brimvale.Engine.Rendering;
 
@@ -24,21 +22,14 @@ public static class HudIcons
 
     static Dictionary<string, Sprite>? _sprites;
 
-    [ModuleInitializer]
-    [SuppressMessage("Usage", "CA2255", Justification = "The HUD pictures must be resources before the first scene file is read.")]
-    internal static void Install()
-    {
-        World.resetHooks += Register;
-        Register();
-    }
-
     /// <summary>Every picture by resource name ("HudIcon " + name).</summary>
     public static IReadOnlyDictionary<string, Sprite> all => _sprites ??= Paint();
 
     /// <summary>The picture of that short name ("Fire", "Gun Pistol", ...), or null.</summary>
     public static Sprite? Get(string name) => all.TryGetValue(Prefix + name, out var s) ? s : null;
 
-    static void Register()
+    /// <summary>Makes the pictures named resources (at install and after every world reset, which empties the resources).</summary>
+    internal static void Register()
     {
         foreach (var pair in all) Resources.RegisterAsset(pair.Key, pair.Value);
     }

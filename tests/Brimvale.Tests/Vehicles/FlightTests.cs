@@ -12,7 +12,7 @@ namespace Brimvale.Tests.Vehicles;
 public class FlightTests
 {
     [Fact]
-    public void The_High_Drop_opens_in_the_air_and_the_parachute_brings_the_player_down_inside_the_base_on_foot()
+    public void The_High_Drop_opens_in_the_air_and_the_parachute_brings_the_player_down_on_the_helipad_on_foot()
     {
         var host = ShippedMission.Load("LeveL6");
         var gm = GameManager.instance!;
@@ -49,13 +49,18 @@ public class FlightTests
         host.WaitUntil(() => !flight.gameObject.activeSelf, 60 * 20, "it lands within 20 s");
 
         Assert.True(player.activeSelf);
+        // The helipad is marked for landing: seen within the probe's reach, the player is put 5 m above it.
+        var pad = GameObject.FindWithTag("Landing")!.transform;
+        var landed = player.transform.position;
+        Assert.InRange(landed.Y, 4.5f, 5.2f);
+        Assert.True(MathF.Abs(landed.X - pad.position.X) < pad.lossyScale.X / 2 && MathF.Abs(landed.Z - pad.position.Z) < pad.lossyScale.Z / 2,
+            "the canopy opened on cue brings the player down on the helipad, not at " + landed);
         host.Step();
         Assert.Null(brain.activeVirtualCamera);
         Assert.False(view.enabled, "the flight view is off once landed");
         Assert.Same(gm.player.GetComponentInChildren<Camera>(), Camera.main);
         Assert.Equal(80f, Camera.main!.farClipPlane);
         Assert.True(gm.fpsControls.activeSelf && !gm.flyingControls.activeSelf);
-        Assert.InRange(player.transform.position.X, -25f, 25f);   // inside the fence, where the canopy opened
         host.Advance(3f);
         Assert.InRange(player.transform.position.Y, -0.1f, 0.5f);   // on the hilltop
         gm.OnParauit();   // a late press is ignored

@@ -98,7 +98,7 @@ public class HudControls : Behaviour
         if (input != null)
         {
             // Held key or pad button: sprint while held. A toggle left on by the HUD button is not undone.
-            if (EngineInput.GetButtonDown("Sprint") && !input.sprintHold)
+            if (EngineInput.GetButtonDown("Sprint") && !input.sprintSwitchedOn)
             {
                 gm.OnSprintClick();
                 _sprintByKey = true;
@@ -106,7 +106,7 @@ public class HudControls : Behaviour
             else if (EngineInput.GetButtonUp("Sprint") && _sprintByKey)
             {
                 _sprintByKey = false;
-                if (input.sprintHold) gm.OnSprintClick();
+                if (input.sprintSwitchedOn) gm.OnSprintClick();
             }
         }
         if (EngineInput.GetButtonDown("Reload")) gm.OnReload();

@@ -6,16 +6,24 @@ using Brimvale.Engine.UI;
 using Brimvale.Game.Framework;
 using Brimvale.Game.Mission;
 using EngineInput = Brimvale.Engine.Input.Input;
+using F = Brimvale.Game.Input.InputFlag;
 
 namespace Brimvale.Game.Input;
 
 /// <summary>
-/// The player's input record: every input source turned into one set of flags and axes, worked out once per frame.
-/// Sources: the mission HUD's buttons (they call the operations below or write <see cref="reloadPress"/>,
-/// <see cref="sprintHold"/> and <see cref="zoomPress"/>), the movement joystick "leftJoystick" (read through the
-/// named axes "Horizontal" and "Vertical" that it feeds), free touches for looking, and the named axes and buttons
-/// of the input map for a gamepad and for keyboard and mouse. The player controller, walker, mouse look, weapon set,
-/// camera controller and the weapons read only these fields and never a device.
+/// The player's input record: every input source turned into one <see cref="InputFrame"/> of flags and axes, built
+/// once per frame and read-only until the next build. Sources: the movement joystick "leftJoystick" (read through
+/// the named axes "Horizontal" and "Vertical" that it feeds), free touches for looking, the named axes and buttons
+/// of the input map for a gamepad and for keyboard and mouse, and the intents that outside code hands in through
+/// the operations below (the HUD's buttons through the mission manager, the bot through the same buttons, the
+/// auto-shoot driver). The player controller, walker, mouse look, weapon set, camera controller and the weapons
+/// read only the record's values and never a device.
+///
+/// One writer: the build, in this component's update. The player controller is the only component before it on
+/// the player object, and it hands in its auto-shoot press first, so that press counts in the same frame. An
+/// intent handed in later in a frame (a delayed call, a component that updates after the record) shows from the
+/// next build; until then every reader of the frame sees the same values. A <see cref="frameSource"/> (a replay,
+/// a test's script) replaces the whole build: its frames are taken as they are.
 ///
 /// The keyboard-and-mouse scheme of the desktop (<see cref="InputScheme.KeyboardMouse"/>) is the development path:
 /// there the direction, lean and use buttons are read and the mouse drives the look. In the touch scheme a finger
@@ -37,62 +45,106 @@ public class InputControl : Behaviour
 
     PlayerController? _player;
 
-    public bool fireHold;
-    public bool firePress;
-    public bool reloadPress;
-    public bool fireModePress;
-    public bool jumpHold, jumpPress;
-    public bool crouchHold;
-    public bool proneHold;
-    public bool sprintHold;
-    public bool zoomHold;
-    public bool zoomPress;
-    public bool leanLeftHold, leanRightHold;
-    public bool useHold, usePress, usePressUp;
-    public bool toggleCameraHold, toggleCameraDown;
-    public bool grenadeHold;
-    public bool deadzonePress;
-    public bool meleePress;
-    public bool flashlightPress;
-    public bool holsterPress;
-    public bool dropPress;
-    public bool bulletTimePress;
-    /// <summary>Kept for readers of the record; nothing writes them.</summary>
-    public bool moveHold, movePress, throwHold;
-    public bool helpPress;
-    public bool menuPress;
-    public bool pausePress;
-    public bool selectNextPress;
-    public bool selectPrevPress;
-    public bool selectGrenPress;
-    public bool selectWeap1Press, selectWeap2Press, selectWeap3Press, selectWeap4Press, selectWeap5Press,
-        selectWeap6Press, selectWeap7Press, selectWeap8Press, selectWeap9Press, selectWeap0Press;
-    public float mouseWheel;
-    public bool leftHold, rightHold, forwardHold, backHold;
-    public float moveXButton, moveYButton;
-    /// <summary>Radial dead zone of both sticks.</summary>
+    /// <summary>This frame's values: written only by the build.</summary>
+    InputFrame _frame;
+
+    /// <summary>
+    /// The intents handed in since the last build, as the values they leave: what the HUD holds down or has
+    /// switched on (kept from frame to frame), and direct asks for the held fire and aim values, which only a build
+    /// that reads no devices (while the player restarts) takes over.
+    /// </summary>
+    bool _firePress, _isFireBtn, _zoomPress, _reloadPress, _sprintHold, _toggleHold, _toggleDown, _lookStarted;
+    bool? _fireHoldAsked, _zoomHoldAsked;
+
+    /// <summary>Where the frames come from instead of the build (a replay, a test's script); null: the devices and intents.</summary>
+    public IInputFrameSource? frameSource;
+
+    /// <summary>This frame's record as one value.</summary>
+    public InputFrame frame => _frame;
+
+    public bool fireHold => _frame[F.fireHold];
+    /// <summary>The HUD fire button (or the auto-shoot driver) holds fire down.</summary>
+    public bool firePress => _frame[F.firePress];
+    public bool reloadPress => _frame[F.reloadPress];
+    public bool fireModePress => _frame[F.fireModePress];
+    public bool jumpHold => _frame[F.jumpHold];
+    public bool jumpPress => _frame[F.jumpPress];
+    public bool crouchHold => _frame[F.crouchHold];
+    public bool proneHold => _frame[F.proneHold];
+    public bool sprintHold => _frame[F.sprintHold];
+    public bool zoomHold => _frame[F.zoomHold];
+    public bool zoomPress => _frame[F.zoomPress];
+    public bool leanLeftHold => _frame[F.leanLeftHold];
+    public bool leanRightHold => _frame[F.leanRightHold];
+    public bool useHold => _frame[F.useHold];
+    public bool usePress => _frame[F.usePress];
+    public bool usePressUp => _frame[F.usePressUp];
+    public bool toggleCameraHold => _frame[F.toggleCameraHold];
+    public bool toggleCameraDown => _frame[F.toggleCameraDown];
+    public bool grenadeHold => _frame[F.grenadeHold];
+    public bool deadzonePress => _frame[F.deadzonePress];
+    public bool meleePress => _frame[F.meleePress];
+    public bool flashlightPress => _frame[F.flashlightPress];
+    public bool holsterPress => _frame[F.holsterPress];
+    public bool dropPress => _frame[F.dropPress];
+    public bool bulletTimePress => _frame[F.bulletTimePress];
+    public bool helpPress => _frame[F.helpPress];
+    public bool menuPress => _frame[F.menuPress];
+    public bool pausePress => _frame[F.pausePress];
+    public bool selectNextPress => _frame[F.selectNextPress];
+    public bool selectPrevPress => _frame[F.selectPrevPress];
+    public bool selectGrenPress => _frame[F.selectGrenPress];
+    public bool selectWeap1Press => _frame[F.selectWeap1Press];
+    public bool selectWeap2Press => _frame[F.selectWeap2Press];
+    public bool selectWeap3Press => _frame[F.selectWeap3Press];
+    public bool selectWeap4Press => _frame[F.selectWeap4Press];
+    public bool selectWeap5Press => _frame[F.selectWeap5Press];
+    public bool selectWeap6Press => _frame[F.selectWeap6Press];
+    public bool selectWeap7Press => _frame[F.selectWeap7Press];
+    public bool selectWeap8Press => _frame[F.selectWeap8Press];
+    public bool selectWeap9Press => _frame[F.selectWeap9Press];
+    public bool selectWeap0Press => _frame[F.selectWeap0Press];
+    public float mouseWheel => _frame.mouseWheel;
+    public bool leftHold => _frame[F.leftHold];
+    public bool rightHold => _frame[F.rightHold];
+    public bool forwardHold => _frame[F.forwardHold];
+    public bool backHold => _frame[F.backHold];
+    public float moveXButton => _frame.moveXButton;
+    public float moveYButton => _frame.moveYButton;
+    /// <summary>Radial dead zone of both sticks (a setting, not a per-frame value).</summary>
     public float deadzone = 0.25f;
     /// <summary>The movement joystick after the dead zone.</summary>
     Vector2 moveInput;
     /// <summary>The gamepad look stick after the dead zone.</summary>
     Vector2 lookInput;
-    public float moveX, moveY;
-    public float lookX, lookY;
-    public bool xboxDpadLeftHold, xboxDpadRightHold, xboxDpadUpHold, xboxDpadDownHold;
-    public bool xboxDpadLeftPress, xboxDpadRightPress, xboxDpadUpPress, xboxDpadDownPress;
+    public float moveX => _frame.moveX;
+    public float moveY => _frame.moveY;
+    public float lookX => _frame.lookX;
+    public float lookY => _frame.lookY;
+    public bool xboxDpadLeftHold => _frame[F.xboxDpadLeftHold];
+    public bool xboxDpadRightHold => _frame[F.xboxDpadRightHold];
+    public bool xboxDpadUpHold => _frame[F.xboxDpadUpHold];
+    public bool xboxDpadDownHold => _frame[F.xboxDpadDownHold];
+    public bool xboxDpadLeftPress => _frame[F.xboxDpadLeftPress];
+    public bool xboxDpadRightPress => _frame[F.xboxDpadRightPress];
+    public bool xboxDpadUpPress => _frame[F.xboxDpadUpPress];
+    public bool xboxDpadDownPress => _frame[F.xboxDpadDownPress];
     bool xbdpLstate, xbdpRstate, xbdpUstate, xbdpDstate;
     /// <summary>The HUD fire button is down (same life as <see cref="firePress"/>).</summary>
-    public bool isFireBtn;
+    public bool isFireBtn => _frame[F.isFireBtn];
     /// <summary>A look finger began and is being tracked.</summary>
-    public bool mouseBegin;
+    public bool mouseBegin => _frame[F.mouseBegin];
     /// <summary>Where the tracked look finger went down (window pixels).</summary>
-    public Vector2 beginValues { get; private set; }
+    public Vector2 beginValues => _frame.beginValues;
 
     /// <summary>
     /// True when this frame's <see cref="lookX"/>/<see cref="lookY"/> came from a finger (pixels moved × frame
     /// time) rather than from the mouse or a stick, so the mouse look can scale the two kinds apart.
     /// </summary>
-    public bool touchLook { get; private set; }
+    public bool touchLook => _frame[F.touchLook];
+
+    /// <summary>The sprint switch as the HUD last set it; <see cref="sprintHold"/> shows it from the next build.</summary>
+    public bool sprintSwitchedOn => _sprintHold;
 
     // Mouse presses that went down on the user interface: they belong to it, so they fire and aim nothing until let go.
     bool _fireOnUI, _zoomOnUI;
@@ -105,117 +157,140 @@ public class InputControl : Behaviour
 
     public override void Start() => _player = GetComponent<PlayerController>();
 
+    /// <summary>The build: this frame's values from the frame source, or from the intents and the devices.</summary>
     public override void Update()
     {
+        var source = frameSource;
+        if (source != null)
+        {
+            source.Next(ref _frame);
+            _fireHoldAsked = _zoomHoldAsked = null;
+            _lookStarted = false;
+            return;
+        }
+        Build();
+    }
+
+    void Build()
+    {
+        ref var f = ref _frame;
+        f[F.firePress] = _firePress;
+        f[F.isFireBtn] = _isFireBtn;
+        f[F.zoomPress] = _zoomPress;
+        f[F.reloadPress] = _reloadPress;
+        f[F.sprintHold] = _sprintHold;
+        f[F.toggleCameraHold] = _toggleHold;
+        f[F.toggleCameraDown] = _toggleDown;
+        if (_lookStarted)
+        {
+            f.lookX = f.lookY = 0f;
+            f[F.mouseBegin] = true;
+            _lookStarted = false;
+        }
+        if (_fireHoldAsked is bool fire) f[F.fireHold] = fire;
+        if (_zoomHoldAsked is bool zoom) f[F.zoomHold] = zoom;
+        _fireHoldAsked = _zoomHoldAsked = null;
+
         if (_player == null || _player.restarting)
         {
-            fireHold = false;
+            f[F.fireHold] = false;
             return;
         }
         // A full-screen ad over the game takes every key, button and finger: the record reads as untouched.
         if (Platform.AdScreen.holdsGame)
         {
-            HoldStill();
+            HoldStill(ref f);
             return;
         }
         bool editor = inEditor;
 
-        if (editor)
-        {
-            leftHold = EngineInput.GetButton("Left");
-            rightHold = EngineInput.GetButton("Right");
-            forwardHold = EngineInput.GetButton("Forward");
-            backHold = EngineInput.GetButton("Back");
-        }
-        else leftHold = rightHold = forwardHold = backHold = false;
+        bool left = editor && EngineInput.GetButton("Left");
+        bool right = editor && EngineInput.GetButton("Right");
+        bool forward = editor && EngineInput.GetButton("Forward");
+        bool back = editor && EngineInput.GetButton("Back");
+        f[F.leftHold] = left;
+        f[F.rightHold] = right;
+        f[F.forwardHold] = forward;
+        f[F.backHold] = back;
 
-        moveXButton = leftHold && !rightHold ? -1f : rightHold && !leftHold ? 1f : 0f;
-        moveYButton = forwardHold && !backHold ? 1f : backHold && !forwardHold ? -1f : 0f;
+        f.moveXButton = left && !right ? -1f : right && !left ? 1f : 0f;
+        f.moveYButton = forward && !back ? 1f : back && !forward ? -1f : 0f;
 
         moveInput = DeadZone(new Vector2(EngineInput.GetAxis("Horizontal"), EngineInput.GetAxis("Vertical")));
         lookInput = DeadZone(new Vector2(EngineInput.GetAxis("Joystick Look X"), EngineInput.GetAxis("Joystick Look Y")));
 
-        moveX = moveXButton + moveInput.X;
-        moveY = moveYButton + moveInput.Y;
+        f.moveX = f.moveXButton + moveInput.X;
+        f.moveY = f.moveYButton + moveInput.Y;
 
-        touchLook = false;
+        f[F.touchLook] = false;
         if (editor)
         {
-            lookX = EngineInput.GetAxisRaw("Mouse X") + AccelerateInput(lookInput.X);
-            lookY = EngineInput.GetAxisRaw("Mouse Y") + AccelerateInput(lookInput.Y);
+            f.lookX = EngineInput.GetAxisRaw("Mouse X") + AccelerateInput(lookInput.X);
+            f.lookY = EngineInput.GetAxisRaw("Mouse Y") + AccelerateInput(lookInput.Y);
         }
         else if (EngineInput.touchCount == 0)
         {
-            lookX = AccelerateInput(lookInput.X);
-            lookY = AccelerateInput(lookInput.Y);
-            mouseBegin = false;
+            f.lookX = AccelerateInput(lookInput.X);
+            f.lookY = AccelerateInput(lookInput.Y);
+            f[F.mouseBegin] = false;
         }
-        else TouchLook();
+        else TouchLook(ref f);
 
         UpdateMouseOnUI(editor);
-        fireHold = EngineInput.GetAxisRaw("Xbox R Trigger") > TriggerThreshold || (EngineInput.GetButton("Fire") && !_fireOnUI) || firePress;
-        zoomHold = EngineInput.GetAxisRaw("Xbox L Trigger") > TriggerThreshold || (EngineInput.GetButton("Zoom") && !_zoomOnUI) || zoomPress;
+        f[F.fireHold] = EngineInput.GetAxisRaw("Xbox R Trigger") > TriggerThreshold || (EngineInput.GetButton("Fire") && !_fireOnUI) || _firePress;
+        f[F.zoomHold] = EngineInput.GetAxisRaw("Xbox L Trigger") > TriggerThreshold || (EngineInput.GetButton("Zoom") && !_zoomOnUI) || _zoomPress;
 
-        float dpadX = EngineInput.GetAxis("Xbox Dpad X");
-        Dpad(dpadX, ref xboxDpadRightHold, ref xboxDpadRightPress, ref xbdpRstate, ref xboxDpadLeftHold, ref xboxDpadLeftPress, ref xbdpLstate);
-        float dpadY = EngineInput.GetAxis("Xbox Dpad Y");
-        Dpad(dpadY, ref xboxDpadUpHold, ref xboxDpadUpPress, ref xbdpUstate, ref xboxDpadDownHold, ref xboxDpadDownPress, ref xbdpDstate);
+        Dpad(ref f, EngineInput.GetAxis("Xbox Dpad X"), F.xboxDpadRightHold, F.xboxDpadRightPress, ref xbdpRstate, F.xboxDpadLeftHold, F.xboxDpadLeftPress, ref xbdpLstate);
+        Dpad(ref f, EngineInput.GetAxis("Xbox Dpad Y"), F.xboxDpadUpHold, F.xboxDpadUpPress, ref xbdpUstate, F.xboxDpadDownHold, F.xboxDpadDownPress, ref xbdpDstate);
 
-        mouseWheel = EngineInput.GetAxis("Mouse Scroll Wheel");
-        fireModePress = EngineInput.GetButtonDown("Fire Mode");
-        jumpHold = EngineInput.GetButton("Jump");
-        jumpPress = EngineInput.GetButtonDown("Jump");
-        crouchHold = EngineInput.GetButton("Crouch");
-        proneHold = EngineInput.GetButton("Prone");
-        if (editor)
-        {
-            leanLeftHold = EngineInput.GetButton("Lean Left");
-            leanRightHold = EngineInput.GetButton("Lean Right");
-            useHold = EngineInput.GetButton("Use");
-            usePress = EngineInput.GetButtonDown("Use");
-            usePressUp = EngineInput.GetButtonUp("Use");
-        }
-        else leanLeftHold = leanRightHold = useHold = usePress = usePressUp = false;
-        grenadeHold = EngineInput.GetButton("Throw Grenade");
-        meleePress = EngineInput.GetButtonDown("Melee Attack");
-        flashlightPress = EngineInput.GetButtonDown("Toggle Flashlight");
-        holsterPress = EngineInput.GetButtonDown("Holster Weapon");
-        dropPress = EngineInput.GetButtonDown("Drop Weapon");
-        bulletTimePress = EngineInput.GetButtonDown("Bullet Time");
-        deadzonePress = EngineInput.GetButtonDown("Toggle Deadzone Aiming");
-        helpPress = EngineInput.GetButtonDown("Help");
-        menuPress = EngineInput.GetButtonDown("Main Menu");
-        pausePress = EngineInput.GetButtonDown("Pause");
-        selectNextPress = EngineInput.GetButtonDown("Select Next Weapon");
-        selectPrevPress = EngineInput.GetButtonDown("Select Previous Weapon");
-        selectGrenPress = EngineInput.GetButtonDown("Select Next Grenade");
-        selectWeap1Press = EngineInput.GetButtonDown("Select Weapon 1");
-        selectWeap2Press = EngineInput.GetButtonDown("Select Weapon 2");
-        selectWeap3Press = EngineInput.GetButtonDown("Select Weapon 3");
-        selectWeap4Press = EngineInput.GetButtonDown("Select Weapon 4");
-        selectWeap5Press = EngineInput.GetButtonDown("Select Weapon 5");
-        selectWeap6Press = EngineInput.GetButtonDown("Select Weapon 6");
-        selectWeap7Press = EngineInput.GetButtonDown("Select Weapon 7");
-        selectWeap8Press = EngineInput.GetButtonDown("Select Weapon 8");
-        selectWeap9Press = EngineInput.GetButtonDown("Select Weapon 9");
-        selectWeap0Press = EngineInput.GetButtonDown("Select Weapon 0");
+        f.mouseWheel = EngineInput.GetAxis("Mouse Scroll Wheel");
+        f[F.fireModePress] = EngineInput.GetButtonDown("Fire Mode");
+        f[F.jumpHold] = EngineInput.GetButton("Jump");
+        f[F.jumpPress] = EngineInput.GetButtonDown("Jump");
+        f[F.crouchHold] = EngineInput.GetButton("Crouch");
+        f[F.proneHold] = EngineInput.GetButton("Prone");
+        f[F.leanLeftHold] = editor && EngineInput.GetButton("Lean Left");
+        f[F.leanRightHold] = editor && EngineInput.GetButton("Lean Right");
+        f[F.useHold] = editor && EngineInput.GetButton("Use");
+        f[F.usePress] = editor && EngineInput.GetButtonDown("Use");
+        f[F.usePressUp] = editor && EngineInput.GetButtonUp("Use");
+        f[F.grenadeHold] = EngineInput.GetButton("Throw Grenade");
+        f[F.meleePress] = EngineInput.GetButtonDown("Melee Attack");
+        f[F.flashlightPress] = EngineInput.GetButtonDown("Toggle Flashlight");
+        f[F.holsterPress] = EngineInput.GetButtonDown("Holster Weapon");
+        f[F.dropPress] = EngineInput.GetButtonDown("Drop Weapon");
+        f[F.bulletTimePress] = EngineInput.GetButtonDown("Bullet Time");
+        f[F.deadzonePress] = EngineInput.GetButtonDown("Toggle Deadzone Aiming");
+        f[F.helpPress] = EngineInput.GetButtonDown("Help");
+        f[F.menuPress] = EngineInput.GetButtonDown("Main Menu");
+        f[F.pausePress] = EngineInput.GetButtonDown("Pause");
+        f[F.selectNextPress] = EngineInput.GetButtonDown("Select Next Weapon");
+        f[F.selectPrevPress] = EngineInput.GetButtonDown("Select Previous Weapon");
+        f[F.selectGrenPress] = EngineInput.GetButtonDown("Select Next Grenade");
+        for (int i = 0; i < SelectWeaponButtons.Length; i++) f[F.selectWeap1Press + i] = EngineInput.GetButtonDown(SelectWeaponButtons[i]);
     }
 
-    /// <summary>Every flag released and every axis at rest (a page of an outside service holds the game).</summary>
-    void HoldStill()
+    /// <summary>The buttons behind selectWeap1Press … selectWeap9Press, selectWeap0Press, in flag order.</summary>
+    static readonly string[] SelectWeaponButtons =
     {
-        fireHold = firePress = reloadPress = fireModePress = jumpHold = jumpPress = crouchHold = proneHold = false;
-        zoomHold = zoomPress = leanLeftHold = leanRightHold = useHold = usePress = usePressUp = false;
-        toggleCameraDown = grenadeHold = deadzonePress = meleePress = flashlightPress = holsterPress = dropPress = false;
-        bulletTimePress = helpPress = menuPress = pausePress = selectNextPress = selectPrevPress = selectGrenPress = false;
-        selectWeap1Press = selectWeap2Press = selectWeap3Press = selectWeap4Press = selectWeap5Press = false;
-        selectWeap6Press = selectWeap7Press = selectWeap8Press = selectWeap9Press = selectWeap0Press = false;
-        leftHold = rightHold = forwardHold = backHold = false;
-        xboxDpadLeftHold = xboxDpadRightHold = xboxDpadUpHold = xboxDpadDownHold = false;
-        xboxDpadLeftPress = xboxDpadRightPress = xboxDpadUpPress = xboxDpadDownPress = false;
-        moveXButton = moveYButton = moveX = moveY = lookX = lookY = mouseWheel = 0f;
+        "Select Weapon 1", "Select Weapon 2", "Select Weapon 3", "Select Weapon 4", "Select Weapon 5",
+        "Select Weapon 6", "Select Weapon 7", "Select Weapon 8", "Select Weapon 9", "Select Weapon 0",
+    };
+
+    /// <summary>Flags an outside page cannot hold down: kept while every other flag is released.</summary>
+    const ulong KeptWhileHeld = (1UL << (int)F.sprintHold) | (1UL << (int)F.toggleCameraHold) | (1UL << (int)F.isFireBtn)
+        | (1UL << (int)F.mouseBegin);
+
+    /// <summary>
+    /// Every flag released and every axis at rest (a page of an outside service holds the game). The HUD's fire, aim
+    /// and reload presses are let go as well, so none of them is still down when the page closes.
+    /// </summary>
+    void HoldStill(ref InputFrame f)
+    {
+        _firePress = _zoomPress = _reloadPress = _toggleDown = false;
+        f.flags &= KeptWhileHeld;
+        f.moveXButton = f.moveYButton = f.moveX = f.moveY = f.lookX = f.lookY = f.mouseWheel = 0f;
         moveInput = lookInput = Vector2.Zero;
-        touchLook = false;
     }
 
     /// <summary>
@@ -243,7 +318,7 @@ public class InputControl : Behaviour
     /// then followed wherever it goes. The touch count is read again after each touch, and a finger that ends lets a later one be captured
     /// in the same frame.
     /// </summary>
-    void TouchLook()
+    void TouchLook(ref InputFrame f)
     {
         var gm = GameManager.instance;
         float width = Screen.width;
@@ -264,21 +339,20 @@ public class InputControl : Behaviour
 
             if (touch.phase == TouchPhase.Ended || touch.phase == TouchPhase.Canceled)
             {
-                mouseBegin = false;
-                lookX = lookY = 0f;
-                touchLook = false;
+                f[F.mouseBegin] = false;
+                f.lookX = f.lookY = 0f;
+                f[F.touchLook] = false;
                 SetTouchId(gm, NoFinger);
                 continue;
             }
             if (touch.phase == TouchPhase.Began)
             {
-                beginValues = touch.position;
-                mouseBegin = true;
-                lookX = lookY = 0f;
+                f.beginValues = touch.position;
+                f[F.mouseBegin] = true;
             }
-            lookX = touch.deltaPosition.X * dt;
-            lookY = -touch.deltaPosition.Y * dt;
-            touchLook = true;
+            f.lookX = touch.deltaPosition.X * dt;
+            f.lookY = -touch.deltaPosition.Y * dt;
+            f[F.touchLook] = true;
         }
     }
 
@@ -316,69 +390,89 @@ public class InputControl : Behaviour
     /// One d-pad axis: the positive direction's flags come first. A press is true only in the first frame its
     /// direction is held; rocking straight over to the other side presses that side once.
     /// </summary>
-    static void Dpad(float v, ref bool posHold, ref bool posPress, ref bool posLatch, ref bool negHold, ref bool negPress, ref bool negLatch)
+    static void Dpad(ref InputFrame f, float v, F posHold, F posPress, ref bool posLatch, F negHold, F negPress, ref bool negLatch)
     {
         if (v > 0f)
         {
-            posHold = true;
-            negHold = false;
-            posPress = !posLatch;
+            f[posHold] = true;
+            f[negHold] = false;
+            f[posPress] = !posLatch;
             posLatch = true;
             negLatch = false;
-            negPress = false;
+            f[negPress] = false;
         }
         else if (v < 0f)
         {
-            negHold = true;
-            posHold = false;
-            negPress = !negLatch;
+            f[negHold] = true;
+            f[posHold] = false;
+            f[negPress] = !negLatch;
             negLatch = true;
             posLatch = false;
-            posPress = false;
+            f[posPress] = false;
         }
         else
         {
-            posHold = posPress = negHold = negPress = false;
+            f[posHold] = f[posPress] = f[negHold] = f[negPress] = false;
             posLatch = negLatch = false;
         }
     }
 
-    // ---------------------------------------------------------------- operations the HUD calls
+    // ---------------------------------------------------------------- intents (the HUD, the bot, auto-shoot)
 
     public void OnFire()
     {
-        isFireBtn = true;
-        fireHold = true;
-        firePress = true;
+        _isFireBtn = true;
+        _fireHoldAsked = true;
+        _firePress = true;
     }
 
     public void OnFirePressRelease()
     {
-        isFireBtn = false;
-        fireHold = false;
-        firePress = false;
+        _isFireBtn = false;
+        _fireHoldAsked = false;
+        _firePress = false;
     }
 
-    /// <summary>Lets go of the held fire only; a HUD press still held fires again next frame.</summary>
-    public void OnFireHoldRelease() => fireHold = false;
+    /// <summary>Lets go of the held fire only; a HUD press still held fires again at the next build.</summary>
+    public void OnFireHoldRelease() => _fireHoldAsked = false;
+
+    /// <summary>The auto-shoot driver presses fire (or lets it go) without the HUD button.</summary>
+    public void AutoFire(bool on)
+    {
+        _firePress = on;
+        _fireHoldAsked = on;
+    }
+
+    /// <summary>The HUD aim button went down / up.</summary>
+    public void OnZoom(bool down)
+    {
+        _zoomPress = down;
+        _zoomHoldAsked = down;
+    }
+
+    /// <summary>The HUD reload button went down / up.</summary>
+    public void OnReload(bool down) => _reloadPress = down;
+
+    /// <summary>The HUD sprint switch; the new setting (see <see cref="sprintSwitchedOn"/>).</summary>
+    public bool ToggleSprint() => _sprintHold = !_sprintHold;
 
     /// <summary>Starts a camera-mode pulse: down for 0.02 s, held for 0.12 s, then the HUD refresh.</summary>
     public void OnToggleCameraDown()
     {
-        toggleCameraHold = true;
-        toggleCameraDown = true;
+        _toggleHold = true;
+        _toggleDown = true;
         Invoke("ToggleOff", 0.02f);
     }
 
     public void ToggleOff()
     {
-        toggleCameraDown = false;
+        _toggleDown = false;
         Invoke("ToggleDownHoldOff", 0.1f);
     }
 
     public void ToggleDownHoldOff()
     {
-        toggleCameraHold = false;
+        _toggleHold = false;
         var gm = GameManager.instance;
         if (gm != null) gm.CheckForCameraZoom();
     }
@@ -388,10 +482,5 @@ public class InputControl : Behaviour
     public void OnToggleCameraHold() { }
 
     /// <summary>Starts a look without a touch (for a HUD touch area): the look values are reset.</summary>
-    public void StartMove()
-    {
-        lookX = 0f;
-        lookY = 0f;
-        mouseBegin = true;
-    }
+    public void StartMove() => _lookStarted = true;
 }

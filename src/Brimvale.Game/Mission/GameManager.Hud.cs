@@ -19,8 +19,8 @@ namespace Brimvale.Game.Mission;
 /// The mission HUD's part of the manager: the handlers of the on-screen buttons (fire, zoom, sprint, reload,
 /// camera, next gun, grenade, health box), the health bar with its hit flash, the grenade and health-box
 /// counters, the button tints, and hiding and showing the in-game controls. The buttons never move the player
-/// themselves: they set the flags of the <see cref="InputControl"/> record or call the weapon set and the
-/// player controller.
+/// themselves: they hand intents to the <see cref="InputControl"/> record (which shows them from its next build)
+/// or call the weapon set and the player controller.
 /// </summary>
 public partial class GameManager
 {
@@ -69,7 +69,7 @@ public partial class GameManager
     {
         if (inputConrol != null) inputConrol.OnFirePressRelease();
         Tint(fireImage, clickIn);
-        if (inputConrol != null && inputConrol.sprintHold && walker != null)
+        if (inputConrol != null && inputConrol.sprintSwitchedOn && walker != null)
         {
             Log.Debug("Sprint Hold Sprint active is " + (walker.sprintActive ? "True" : "False"));
             walker.sprintActive = true;
@@ -78,45 +78,36 @@ public partial class GameManager
 
     public void OnZoom()
     {
-        if (inputConrol != null)
-        {
-            inputConrol.zoomHold = true;
-            inputConrol.zoomPress = true;
-        }
+        if (inputConrol != null) inputConrol.OnZoom(true);
         CheckZoomImage();
     }
 
     public void OnZoomRelease()
     {
-        if (inputConrol != null)
-        {
-            inputConrol.zoomHold = false;
-            inputConrol.zoomPress = false;
-        }
+        if (inputConrol != null) inputConrol.OnZoom(false);
         Invoke("CheckForActivationSPrint", 0.3f);
     }
 
     /// <summary>Gives the walker its sprint back while the sprint toggle is on.</summary>
     void CheckForActivationSPrint()
     {
-        if (inputConrol != null && inputConrol.sprintHold && walker != null) walker.sprintActive = true;
+        if (inputConrol != null && inputConrol.sprintSwitchedOn && walker != null) walker.sprintActive = true;
     }
 
     public void OnReload()
     {
-        if (inputConrol != null) inputConrol.reloadPress = true;
+        if (inputConrol != null) inputConrol.OnReload(true);
     }
 
     public void OnReloadRelease()
     {
-        if (inputConrol != null) inputConrol.reloadPress = false;
+        if (inputConrol != null) inputConrol.OnReload(false);
     }
 
     public void OnSprintClick()
     {
         if (inputConrol == null) return;
-        inputConrol.sprintHold = !inputConrol.sprintHold;
-        Tint(sprintImage, inputConrol.sprintHold ? clickIn : clickOut);
+        Tint(sprintImage, inputConrol.ToggleSprint() ? clickIn : clickOut);
     }
 
     public void OnCameraToogle()

@@ -234,23 +234,26 @@ public class HudTests : IDisposable
     {
         _m.OnFire();
         Assert.Equal(_m.clickOut, _m.fireImage!.color);
+        _host.Step();
         Assert.True(_rig.input.firePress);
         _m.OnFireRelease();
         Assert.Equal(_m.clickIn, _m.fireImage.color);
+        _host.Step();
         Assert.False(_rig.input.firePress);
 
         _m.OnSprintClick();
+        _host.Step();
         Assert.True(_rig.input.sprintHold);
         Assert.Equal(_m.clickIn, _m.sprintImage!.color);
         _m.OnSprintClick();
         Assert.Equal(_m.clickOut, _m.sprintImage.color);
 
         _m.OnZoom();
-        _host.Step();
+        _host.Step(2); // the player controller, which updates before the record's build, sees it a frame later
         Assert.True(_rig.player.zoomed);
         Assert.Equal(_m.clickIn, _m.zoomImage!.color);
         _m.OnZoomRelease();
-        _host.Step();
+        _host.Step(2);
         Assert.False(_rig.player.zoomed);
         Assert.Equal(_m.clickOut, _m.zoomImage.color);
     }

@@ -130,7 +130,7 @@ public class LeveL1PlayerTests : IDisposable
         Assert.InRange(PlayerPos.Z - start.Z, 7f, 11f);
         _devices.Release(KeyCode.LeftShift);
         _devices.Release(KeyCode.W);
-        _host.Step();
+        _host.Step(2); // the HUD's keys are read after the record's build: the switch shows from the next one
         Assert.False(M.inputConrol.sprintHold);
 
         float yaw = M.player!.mouseLook!.yaw;

@@ -6,6 +6,7 @@ using Brimvale.Engine.Prefs;
 using Brimvale.Game.Input;
 using Brimvale.Game.Mission;
 using Brimvale.Game.Weapons;
+using Brimvale.Tests.Input;
 using EngineInput = Brimvale.Engine.Input.Input;
 
 namespace Brimvale.Tests.Players;
@@ -284,8 +285,12 @@ public class InputControlTests : IDisposable
         var gm = MakeManager();
         _host.Step();
         gm.touchId = 42; // a look finger whose end the record never saw (it was not updating then)
-        In.mouseBegin = true;
-        In.lookX = 2f;
+        var looking = new ScriptedFrames();
+        looking.Set(InputFlag.mouseBegin, true);
+        looking.frame.lookX = 2f;
+        In.frameSource = looking;
+        _host.Step();
+        In.frameSource = null;
         _host.Step();
         Assert.Equal((0f, 0f, false), (In.lookX, In.lookY, In.mouseBegin));
         Assert.Equal(42, gm.touchId);
@@ -302,17 +307,17 @@ public class InputControlTests : IDisposable
     public void HoldReleaseAloneDoesNotStopFiringButPressReleaseDoes()
     {
         In.OnFire();
+        Assert.False(In.fireHold, "an intent shows from the next build, not at once");
+        _host.Step();
         Assert.True(In.isFireBtn && In.fireHold && In.firePress);
         In.OnFireHoldRelease();
-        Assert.False(In.fireHold);
-        Assert.True(In.firePress);
         _host.Step();
-        Assert.True(In.fireHold);
+        Assert.True(In.fireHold, "worked out again from the HUD press");
+        Assert.True(In.firePress);
 
         In.OnFirePressRelease();
-        Assert.False(In.isFireBtn || In.fireHold || In.firePress);
         _host.Step();
-        Assert.False(In.fireHold);
+        Assert.False(In.isFireBtn || In.fireHold || In.firePress);
     }
 
     [Theory]
@@ -330,10 +335,10 @@ public class InputControlTests : IDisposable
     [Fact]
     public void TheHudZoomButtonHoldsAim()
     {
-        In.zoomPress = true;
+        In.OnZoom(true);
         _host.Step();
         Assert.True(In.zoomHold);
-        In.zoomPress = false;
+        In.OnZoom(false);
         _host.Step();
         Assert.False(In.zoomHold);
     }
@@ -342,7 +347,7 @@ public class InputControlTests : IDisposable
     public void ARestartingPlayerStopsOnlyTheHeldFire()
     {
         In.OnFire();
-        In.sprintHold = true;
+        In.ToggleSprint();
         Dev.SetLeftStick(new Vector2(0f, 1f));
         _host.Step();
         _rig.player.restarting = true;
@@ -419,14 +424,15 @@ public class InputControlTests : IDisposable
             if (held && !ic.toggleCameraHold)
             {
                 holdOffs.Add(t);
-                ic.toggleCameraHold = true; // hold it again by hand to see the second press's own hold-off
+                ic.OnToggleCameraDown(); // hold it again to see the second press's own hold-off (this one's comes later)
             }
         }
-        // Delayed calls run in the first frame at or after their time: within one 0.005 s frame.
-        Assert.InRange(downOff, 0.02f - 1e-4f, 0.025f + 1e-4f);
+        // Delayed calls run in the first frame at or after their time (within one 0.005 s frame), after the
+        // record's build: the record shows them from the next frame's build.
+        Assert.InRange(downOff, 0.025f - 1e-4f, 0.03f + 1e-4f);
         Assert.Equal(2, holdOffs.Count);
-        Assert.InRange(holdOffs[0], 0.12f - 1e-4f, 0.125f + 1e-4f);
-        Assert.InRange(holdOffs[1], 0.13f - 1e-4f, 0.135f + 1e-4f);
+        Assert.InRange(holdOffs[0], 0.125f - 1e-4f, 0.13f + 1e-4f);
+        Assert.InRange(holdOffs[1], 0.135f - 1e-4f, 0.14f + 1e-4f);
     }
 
     [Fact]
@@ -448,9 +454,15 @@ public class InputControlTests : IDisposable
     [Fact]
     public void StartMoveClearsTheLookAndMarksALookBegun()
     {
-        In.lookX = 3f;
-        In.lookY = -2f;
+        EngineInput.scheme = InputScheme.KeyboardMouse; // the one path that leaves a begun look as it is
+        var looking = new ScriptedFrames();
+        looking.frame.lookX = 3f;
+        looking.frame.lookY = -2f;
+        In.frameSource = looking;
+        _host.Step();
+        In.frameSource = null;
         In.StartMove();
+        _host.Step();
         Assert.Equal((0f, 0f, true), (In.lookX, In.lookY, In.mouseBegin));
     }
 }

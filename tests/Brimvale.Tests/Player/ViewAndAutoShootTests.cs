@@ -117,11 +117,11 @@ public class ViewAndAutoShootTests : IDisposable
     public void AimingNarrowsTheViewToTheWeaponsZoom()
     {
         _rig.gun.zoomFov = 40f;
-        _rig.input.zoomPress = true;
+        _rig.input.OnZoom(true);
         _host.Advance(1f);
         Assert.True(_rig.player.zoomed);
         Assert.Equal(40f, _rig.camera.fieldOfView, 1);
-        _rig.input.zoomPress = false;
+        _rig.input.OnZoom(false);
         _host.Advance(1f);
         Assert.False(_rig.player.zoomed);
         Assert.Equal(60f, _rig.camera.fieldOfView, 1);

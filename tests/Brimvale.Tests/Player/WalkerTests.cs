@@ -65,7 +65,7 @@ public class WalkerTests : IDisposable
     [Fact]
     public void SprintIsFasterForwardOnlyAndStopsWhileFiringThenComesBack()
     {
-        _rig.input.sprintHold = true;
+        _rig.input.ToggleSprint();
         _rig.devices.SetLeftStick(new Vector2(0f, 1f));
         _host.Advance(1.5f);
         Assert.True(_rig.walker.sprinting);
@@ -95,17 +95,17 @@ public class WalkerTests : IDisposable
     [Fact]
     public void TurningTheToggleOffAfterASelfStoppedSprintLeavesTheNextSprintReady()
     {
-        _rig.input.sprintHold = true;
+        _rig.input.ToggleSprint();
         _rig.devices.SetLeftStick(new Vector2(0f, 1f));
         _host.Advance(0.5f);
-        _rig.input.zoomPress = true;
+        _rig.input.OnZoom(true);
         _host.Step(2);
         Assert.False(_rig.walker.sprintActive);
-        _rig.input.sprintHold = false;
-        _rig.input.zoomPress = false;
+        _rig.input.ToggleSprint();
+        _rig.input.OnZoom(false);
         _host.Advance(1f);
         Assert.True(_rig.walker.sprintActive);
-        _rig.input.sprintHold = true;
+        _rig.input.ToggleSprint();
         _host.Step();
         Assert.True(_rig.walker.sprinting);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brimvale.Engine.Rendering;
+using Brimvale.Game.Input;
 
 namespace Brimvale.Tests.Weapons;
 
@@ -21,7 +22,7 @@ public class AimPositionTests
         var aim = new Vector3(-0.12f, 0.06f, -0.02f);
         Assert.True(Vector3.Distance(hip, holder.localPosition) < 1e-3f);
 
-        rig.input.zoomHold = true;
+        rig.frames.Set(InputFlag.zoomHold, true);
         rig.Step(2);
         float part = Vector3.Distance(hip, holder.localPosition) / Vector3.Distance(hip, aim);
         Assert.InRange(part, 0.05f, 0.6f); // on its way, not there in one jump
@@ -29,13 +30,13 @@ public class AimPositionTests
         Assert.True(Vector3.Distance(aim, holder.localPosition) < 1e-3f);
         Assert.Equal(40f, rig.camera.GetComponent<Camera>()!.fieldOfView, 0);
 
-        rig.input.zoomHold = false;
+        rig.frames.Set(InputFlag.zoomHold, false);
         rig.Advance(1f);
         Assert.True(Vector3.Distance(hip, holder.localPosition) < 1e-3f);
         Assert.Equal(60f, rig.camera.GetComponent<Camera>()!.fieldOfView, 0);
 
         w.canZoom = false;
-        rig.input.zoomHold = true;
+        rig.frames.Set(InputFlag.zoomHold, true);
         rig.Advance(1f);
         Assert.True(Vector3.Distance(hip, holder.localPosition) < 1e-3f);
         Assert.Equal(60f, rig.camera.GetComponent<Camera>()!.fieldOfView, 0);

@@ -3,6 +3,7 @@ using Brimvale.Engine.Core;
 using Brimvale.Game.Framework;
 using Brimvale.Game.Weapons;
 using AnimationPlayer = Brimvale.Engine.Animation.Animation;
+using Brimvale.Game.Input;
 
 namespace Brimvale.Tests.Weapons;
 
@@ -33,9 +34,9 @@ public class CameraClipTests
         w.bulletsLeft = 3;
         var level = rig.camera.localRotation;
 
-        rig.input.reloadPress = true;
+        rig.frames.Set(InputFlag.reloadPress, true);
         rig.Step();
-        rig.input.reloadPress = false;
+        rig.frames.Set(InputFlag.reloadPress, false);
         Assert.True(clips.IsPlaying(clip), clip);
         rig.Advance(0.3f);
         Assert.True(Quaternion.Angle(level, rig.camera.localRotation) > 1f, "the view moves with the clip");
@@ -64,9 +65,9 @@ public class CameraClipTests
         var gun = rig.AddWeapon(4, w => { w.bulletsPerClip = 30; w.bulletsToReload = 30; w.reloadTime = 1.75f; });
         rig.Equip(gun, 50);
         gun.bulletsLeft = 5;
-        rig.input.reloadPress = true;
+        rig.frames.Set(InputFlag.reloadPress, true);
         rig.Step();
-        rig.input.reloadPress = false;
+        rig.frames.Set(InputFlag.reloadPress, false);
         rig.Advance(0.3f);
         Assert.True(clips.IsPlaying(CameraClips.ReloadMP5));
         rig.Sprint(true);

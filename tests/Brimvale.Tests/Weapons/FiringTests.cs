@@ -2,6 +2,7 @@ using Brimvale.Engine.Core;
 using Brimvale.Game.Framework;
 using Brimvale.Game.Progress;
 using Brimvale.Game.Weapons;
+using Brimvale.Game.Input;
 
 namespace Brimvale.Tests.Weapons;
 
@@ -133,7 +134,7 @@ public class FiringTests
         walker.enabled = false;
         var w = rig.AddWeapon(6, w => { w.fireModeSelectable = true; w.semiAuto = true; w.shotSpread = 0.03f; });
         rig.Equip(w);
-        rig.input.zoomHold = true;
+        rig.frames.Set(InputFlag.zoomHold, true);
         rig.Step();
         Assert.True(rig.controller.zoomed);
 
@@ -143,7 +144,7 @@ public class FiringTests
         w.SprayDirection();
         Assert.Equal(0.0045f, w.shotSpreadAmt, 6);
 
-        rig.input.zoomHold = false;
+        rig.frames.Set(InputFlag.zoomHold, false);
         walker.crouched = false;
         rig.Step();
         w.SprayDirection();
@@ -164,7 +165,7 @@ public class FiringTests
         rig.Step();
         Assert.InRange(look.recoilY, 1.3125f, 1.75f);   // from the hip the kick is 1.75 times larger
         rig.HoldFire(false);
-        rig.input.zoomHold = true;
+        rig.frames.Set(InputFlag.zoomHold, true);
         rig.Advance(0.3f);
         look.recoilY = 0f;
         rig.HoldFire(true);
@@ -180,10 +181,10 @@ public class FiringTests
         var modes = new List<string>();
         for (int i = 0; i < 4; i++)
         {
-            rig.input.fireModePress = true;
+            rig.frames.Set(InputFlag.fireModePress, true);
             rig.Step();
             rig.Step();   // held: one change per press
-            rig.input.fireModePress = false;
+            rig.frames.Set(InputFlag.fireModePress, false);
             rig.Step();
             modes.Add(w.semiAuto ? "semi" : w.burstFire ? "burst" : "auto");
         }

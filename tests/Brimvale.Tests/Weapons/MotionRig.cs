@@ -10,14 +10,16 @@ using Brimvale.Game.Framework;
 using Brimvale.Game.Input;
 using Brimvale.Game.Progress;
 using Brimvale.Game.Weapons;
+using Brimvale.Tests.Input;
 
 namespace Brimvale.Tests.Weapons;
 
 /// <summary>
 /// A player built in code for reload, pose and throw tests: the player controller with its walker, the camera
 /// with the camera controller, mouse look and aim controller, and under it the weapon holder with the weapon set
-/// and a pooled spawner that also holds crossbow bolts (pool 4) and grenades (pool 5). The input record and the
-/// walker are switched off, so tests write their flags directly, as the HUD and the walker's own step would. The
+/// and a pooled spawner that also holds crossbow bolts (pool 4) and grenades (pool 5). The input record plays
+/// <see cref="frames"/>, set by the tests as the devices and the HUD would; the walker is switched off, so tests
+/// write its flags directly, as its own step would. The
 /// level has been running for a few seconds, so reloads and ready sequences are allowed.
 /// </summary>
 public sealed class MotionRig
@@ -28,6 +30,8 @@ public sealed class MotionRig
     public readonly GameObject player;
     public readonly PlayerController controller;
     public readonly InputControl input;
+    /// <summary>The record's frames: tests set its flags here, as the devices and the HUD would.</summary>
+    public readonly ScriptedFrames frames = new();
     public readonly Walker walker;
     public readonly Transform camera;
     public readonly MouseLook look;
@@ -48,7 +52,7 @@ public sealed class MotionRig
         player.tag = "Player";
         player.AddComponent<CharacterMotor>();
         input = player.AddComponent<InputControl>();
-        input.enabled = false;
+        input.frameSource = frames;
         walker = player.AddComponent<Walker>();
         walker.enabled = false;
         controller = player.AddComponent<PlayerController>();
@@ -109,8 +113,8 @@ public sealed class MotionRig
 
     public void HoldFire(bool on)
     {
-        input.fireHold = on;
-        input.firePress = on;
+        frames.Set(InputFlag.fireHold, on);
+        frames.Set(InputFlag.firePress, on);
     }
 
     /// <summary>Sprints forward (as the walker reports a running sprint), or stands still.</summary>

@@ -5,6 +5,7 @@ using Brimvale.Engine.Rendering;
 using Brimvale.Game.Weapons;
 using AnimationPlayer = Brimvale.Engine.Animation.Animation;
 using Color = Brimvale.Engine.Core.Color;
+using Brimvale.Game.Input;
 
 namespace Brimvale.Tests.Weapons;
 
@@ -56,7 +57,7 @@ public class PoseTests
         rig.walker.inputY = 1f;
         rig.walker.moving = true;
         rig.HoldFire(fire);
-        rig.input.zoomHold = aiming;
+        rig.frames.Set(InputFlag.zoomHold, aiming);
         rig.Step(3);
         Assert.Equal(aiming, rig.controller.zoomed);
         Assert.True(w.canShoot == canShoot, label);

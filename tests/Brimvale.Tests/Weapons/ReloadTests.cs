@@ -1,6 +1,7 @@
 using Brimvale.Engine.Audio;
 using Brimvale.Engine.Core;
 using Brimvale.Game.Weapons;
+using Brimvale.Game.Input;
 
 namespace Brimvale.Tests.Weapons;
 
@@ -18,9 +19,9 @@ public class ReloadTests
     /// <summary>Presses reload for one frame, as the HUD's button does, and returns the game time it started.</summary>
     static float PressReload(MotionRig rig)
     {
-        rig.input.reloadPress = true;
+        rig.frames.Set(InputFlag.reloadPress, true);
         rig.Step();
-        rig.input.reloadPress = false;
+        rig.frames.Set(InputFlag.reloadPress, false);
         return Time.time;
     }
 
@@ -128,7 +129,7 @@ public class ReloadTests
         });
         rig.Equip(w, 20);
         w.bulletsLeft = 4;
-        rig.input.zoomHold = true;
+        rig.frames.Set(InputFlag.zoomHold, true);
         rig.Advance(0.3f);
         Assert.True(rig.controller.zoomed);
         Assert.True(on.activeSelf);
@@ -147,8 +148,11 @@ public class ReloadTests
         Assert.False(w.CheckForReload(), "a full magazine");
         w.bulletsLeft = 20;
         rig.HoldFire(true);
+        rig.Step(); // the record shows the held fire from its next build
         Assert.False(w.CheckForReload(), "fire held");
         rig.HoldFire(false);
+        rig.Advance(w.fireRate + 0.05f); // past the shot the held fire made
+        w.bulletsLeft = 20;
         Assert.True(w.CheckForReload());
         Assert.True(rig.aim.reloading);
         Assert.True(w.sprintReloadState);

@@ -4,6 +4,7 @@ using Brimvale.Engine.Physics;
 using Brimvale.Game.Enemies;
 using Brimvale.Game.Framework;
 using Brimvale.Game.Weapons;
+using Brimvale.Game.Input;
 
 namespace Brimvale.Tests.Weapons;
 
@@ -87,13 +88,13 @@ public class ThrowAndMeleeTests
         rig.Equip(gun, 30);
         Assert.Equal(4, rig.weapons.currentWeapon);
 
-        rig.input.grenadeHold = held > 0f;
+        rig.frames.Set(InputFlag.grenadeHold, held > 0f);
         rig.weapons.ThrowGrenade();
         Assert.Equal(19, rig.weapons.currentWeapon);
         Assert.True(rig.weapons.offhandThrowActive);
         rig.weapons.ThrowGrenade();   // a second press during the throw is ignored
         if (held > 0f) rig.Advance(held);
-        rig.input.grenadeHold = false;
+        rig.frames.Set(InputFlag.grenadeHold, false);
 
         rig.host.WaitUntil(() => slot.projectile != null, 180, "the grenade leaves the hand");
         var g = Thrown(slot)!;
@@ -227,9 +228,9 @@ public class ThrowAndMeleeTests
         var w = QuickBlowGun(rig, allowDownward);
         rig.look.pitch = pitch;
         rig.Step();
-        rig.input.meleePress = true;
+        rig.frames.Set(InputFlag.meleePress, true);
         rig.Step();
-        rig.input.meleePress = false;
+        rig.frames.Set(InputFlag.meleePress, false);
         Assert.Equal(blows, w.meleeActive);
     }
 
@@ -243,9 +244,9 @@ public class ThrowAndMeleeTests
         int rounds = w.bulletsLeft;
         rig.Step();
 
-        rig.input.meleePress = true;
+        rig.frames.Set(InputFlag.meleePress, true);
         rig.Step();
-        rig.input.meleePress = false;
+        rig.frames.Set(InputFlag.meleePress, false);
         Assert.True(w.meleeActive);
         var fireSource = rig.weapons.GetComponents<Brimvale.Engine.Audio.AudioSource>()[0];
         Assert.NotNull(w.meleeSnd);
@@ -269,9 +270,9 @@ public class ThrowAndMeleeTests
         w.bulletsLeft = magazine;
         w.ammo = reserve;
         rig.Step();
-        rig.input.firePress = true;
+        rig.frames.Set(InputFlag.firePress, true);
         rig.Step();
-        rig.input.firePress = false;
+        rig.frames.Set(InputFlag.firePress, false);
         Assert.Equal(blows, w.meleeActive);
     }
 

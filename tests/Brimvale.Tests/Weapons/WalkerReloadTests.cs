@@ -1,4 +1,5 @@
 using Brimvale.Game.Weapons;
+using Brimvale.Game.Input;
 
 namespace Brimvale.Tests.Weapons;
 
@@ -37,10 +38,10 @@ public class WalkerReloadTests
         var rig = new MotionRig();
         var w = Magazine(rig);
         rig.Sprint(true);
-        rig.input.reloadPress = true;
+        rig.frames.Set(InputFlag.reloadPress, true);
         rig.Step();
         rig.walker.FixedUpdate();
-        rig.input.reloadPress = false;
+        rig.frames.Set(InputFlag.reloadPress, false);
         rig.Step();
         rig.walker.FixedUpdate();
         Assert.False(rig.aim.reloading, "the sprint turns the reload down");

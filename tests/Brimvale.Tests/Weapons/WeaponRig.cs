@@ -7,13 +7,14 @@ using Brimvale.Game;
 using Brimvale.Game.Framework;
 using Brimvale.Game.Input;
 using Brimvale.Game.Weapons;
+using Brimvale.Tests.Input;
 
 namespace Brimvale.Tests.Weapons;
 
 /// <summary>
 /// A player built in code for weapon tests: the player controller, a camera looking along +z from 1.6 m, and the
 /// weapon holder with the weapon set (which makes the shared readout, pools and effects) under the camera.
-/// The input record is switched off, so tests write its flags directly, as the HUD would. Progress lives in a
+/// The input record plays <see cref="frames"/>, set by the tests as the devices and the HUD would. Progress lives in a
 /// fresh in-memory store; scene files come from the game's content folder.
 /// </summary>
 public sealed class WeaponRig
@@ -22,6 +23,8 @@ public sealed class WeaponRig
     public readonly GameObject player;
     public readonly PlayerController controller;
     public readonly InputControl input;
+    /// <summary>The record's frames: tests set its flags here, as the devices and the HUD would.</summary>
+    public readonly ScriptedFrames frames = new();
     public readonly Transform camera;
     public readonly PlayerWeapons weapons;
 
@@ -36,7 +39,7 @@ public sealed class WeaponRig
         player.SetActive(false);
         player.tag = "Player";
         input = player.AddComponent<InputControl>();
-        input.enabled = false;
+        input.frameSource = frames;
         controller = player.AddComponent<PlayerController>();
         var cam = new GameObject("Main Camera");
         cam.tag = "MainCamera";
@@ -81,8 +84,8 @@ public sealed class WeaponRig
 
     public void HoldFire(bool on)
     {
-        input.fireHold = on;
-        input.firePress = on;
+        frames.Set(InputFlag.fireHold, on);
+        frames.Set(InputFlag.firePress, on);
     }
 
     public void Step(int frames = 1) => host.Step(frames);

@@ -155,8 +155,7 @@ public class PlayerController : Behaviour
             if (_autoFiring)
             {
                 ReleaseAutoFire();
-                input.firePress = false;
-                input.fireHold = false;
+                input.AutoFire(false);
             }
             return;
         }
@@ -164,13 +163,11 @@ public class PlayerController : Behaviour
         {
             _autoFireStart = Time.time;
             _autoFiring = true;
-            input.firePress = true;
-            input.fireHold = true;
+            input.AutoFire(true);
         }
         if (_autoFiring && Time.time - _autoFireStart >= CurrentFireRate())
         {
-            input.firePress = false;
-            input.fireHold = false;
+            input.AutoFire(false);
             _autoFiring = false;
         }
     }

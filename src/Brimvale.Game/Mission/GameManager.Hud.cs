@@ -334,7 +334,9 @@ public partial class GameManager
         if (leftJoystick != null) leftJoystick.anchoredPosition -= new Vector2(JoystickHideOffset, JoystickHideOffset);
         for (int i = 0; i < inGameContent.Count; i++)
             if (inGameContent[i] != null) inGameContent[i].SetActive(true);
-        if (playerWeapon != null) playerWeapon.SetReadoutsShown(true);
+        // In the air the readouts wait for the landing (OnFPSControls brings them back).
+        bool inTheAir = flyingContoller != null && flyingContoller.gameObject.activeInHierarchy;
+        if (playerWeapon != null) playerWeapon.SetReadoutsShown(!inTheAir);
     }
 
     /// <summary>Flight begins: the flying control set replaces the walking one.</summary>

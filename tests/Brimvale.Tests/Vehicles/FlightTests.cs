@@ -31,6 +31,11 @@ public class FlightTests
 
         host.Advance(3.1f);
         Assert.True(gm.flyingControls!.activeSelf, "the flying controls come up after three seconds");
+        var readout = gm.playerWeapon!.ammoReadout!.gameObject;
+        Assert.False(readout.activeSelf, "no gun readouts in the air");
+        gm.ShowPausePage();
+        gm.ResumeGame();
+        Assert.False(readout.activeSelf, "a pause in the air does not bring the gun readouts back");
         Assert.True(flight.transform.position.Y < startY - 5f, "it glides down meanwhile");
         gm.OnParauit();
         Assert.True(flight.inParasuit);
@@ -61,6 +66,7 @@ public class FlightTests
         Assert.Same(gm.player.GetComponentInChildren<Camera>(), Camera.main);
         Assert.Equal(80f, Camera.main!.farClipPlane);
         Assert.True(gm.fpsControls.activeSelf && !gm.flyingControls.activeSelf);
+        Assert.True(readout.activeSelf, "the gun readouts come back on landing");
         host.Advance(3f);
         Assert.InRange(player.transform.position.Y, -0.1f, 0.5f);   // on the hilltop
         gm.OnParauit();   // a late press is ignored

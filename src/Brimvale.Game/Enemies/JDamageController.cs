@@ -3,7 +3,7 @@ using Brimvale.Engine.Audio;
 using Brimvale.Engine.Core;
 using Brimvale.Engine.Physics;
 using Brimvale.Engine.Rendering;
-using Brimvale.Game.Mission;
+using Brimvale.Game.Framework;
 
 namespace Brimvale.Game.Enemies;
 
@@ -50,13 +50,13 @@ public sealed class JDamageController : Behaviour
         }
         if (hitPoints > 0f || isDeath) return;
 
-        var gm = GameManager.instance;
-        if (gm != null)
+        if (MissionLink.running)
         {
+            var mission = MissionLink.current;
             var cam = Camera.main;
             var screen = cam != null ? cam.WorldToScreenPoint(hitPoint) : Vector3.Zero;
-            gm.ShowTextFlyer(screen.X, screen.Y, 0f, "20", scoreID ?? "");
-            gm.OnEnemyKilled(scoreID ?? "");
+            mission.ShowTextFlyer(screen.X, screen.Y, 0f, "20", scoreID ?? "");
+            mission.OnEnemyKilled(scoreID ?? "");
         }
         hitPoints = 0f;
         isDeath = true;

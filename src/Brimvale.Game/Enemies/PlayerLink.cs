@@ -3,7 +3,6 @@ using Brimvale.Engine.Core;
 using Brimvale.Engine.Physics;
 using Brimvale.Engine.Rendering;
 using Brimvale.Game.Framework;
-using Brimvale.Game.Mission;
 
 namespace Brimvale.Game.Enemies;
 
@@ -17,9 +16,9 @@ internal static class PlayerLink
     /// <summary>The object of the mission manager's player controller, found by searching the scene for the manager.</summary>
     public static GameObject? PlayerObject()
     {
-        var gm = GameManager.instance != null ? GameManager.instance : EngineObject.FindObjectOfType<GameManager>();
-        if (gm == null || gm.player == null) return null;
-        return gm.player.gameObject;
+        var mission = MissionLink.running ? MissionLink.current : EngineObject.FindObjectOfType<IMission>();
+        if (mission == null || mission.player == null) return null;
+        return mission.player.gameObject;
     }
 
     /// <summary>The player object named by the camera controller on the main camera.</summary>

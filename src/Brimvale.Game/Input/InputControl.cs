@@ -4,7 +4,6 @@ using Brimvale.Engine.Device;
 using Brimvale.Engine.Input;
 using Brimvale.Engine.UI;
 using Brimvale.Game.Framework;
-using Brimvale.Game.Mission;
 using EngineInput = Brimvale.Engine.Input.Input;
 using F = Brimvale.Game.Input.InputFlag;
 
@@ -149,8 +148,8 @@ public class InputControl : Behaviour
     // Mouse presses that went down on the user interface: they belong to it, so they fire and aim nothing until let go.
     bool _fireOnUI, _zoomOnUI;
 
-    // The look finger when no mission manager holds it (a scene without one, or before it has started).
-    int _ownTouchId = NoFinger;
+    /// <summary>Finger id of the touch that steers the view; -1 when none. Only the touch look writes it.</summary>
+    public int touchId { get; private set; } = NoFinger;
 
     /// <summary>The development path: the desktop's keyboard-and-mouse scheme.</summary>
     public static bool inEditor => EngineInput.scheme == InputScheme.KeyboardMouse;
@@ -320,20 +319,19 @@ public class InputControl : Behaviour
     /// </summary>
     void TouchLook(ref InputFrame f)
     {
-        var gm = GameManager.instance;
         float width = Screen.width;
         float dt = Time.deltaTime;
-        DropStaleFinger(gm);
+        DropStaleFinger();
         for (int i = 0; i < EngineInput.touchCount; i++)
         {
             var touch = EngineInput.GetTouch(i);
-            int tracked = gm != null ? gm.touchId : _ownTouchId;
+            int tracked = touchId;
             // A finger that went down on a HUD button is that button's: it never turns the view.
             if (tracked == NoFinger && touch.position.X >= LookBandStart * width && touch.position.X <= LookBandEnd * width
                 && !EventSystem.IsPointerOverUI(touch.fingerId))
             {
                 tracked = touch.fingerId;
-                SetTouchId(gm, tracked);
+                touchId = tracked;
             }
             if (touch.fingerId != tracked) continue;
 
@@ -342,7 +340,7 @@ public class InputControl : Behaviour
                 f[F.mouseBegin] = false;
                 f.lookX = f.lookY = 0f;
                 f[F.touchLook] = false;
-                SetTouchId(gm, NoFinger);
+                touchId = NoFinger;
                 continue;
             }
             if (touch.phase == TouchPhase.Began)
@@ -360,19 +358,12 @@ public class InputControl : Behaviour
     /// A tracked finger that is not among this frame's touches ended while the record was not looking (the player
     /// was restarting): without this, that id would block every later finger from looking.
     /// </summary>
-    void DropStaleFinger(GameManager? gm)
+    void DropStaleFinger()
     {
-        int tracked = gm != null ? gm.touchId : _ownTouchId;
-        if (tracked == NoFinger) return;
+        if (touchId == NoFinger) return;
         for (int i = 0; i < EngineInput.touchCount; i++)
-            if (EngineInput.GetTouch(i).fingerId == tracked) return;
-        SetTouchId(gm, NoFinger);
-    }
-
-    void SetTouchId(GameManager? gm, int id)
-    {
-        if (gm != null) gm.touchId = id;
-        else _ownTouchId = id;
+            if (EngineInput.GetTouch(i).fingerId == touchId) return;
+        touchId = NoFinger;
     }
 
     /// <summary>Radial dead zone: shorter than <see cref="deadzone"/> gives zero, the rest is rescaled from the edge.</summary>
@@ -473,8 +464,7 @@ public class InputControl : Behaviour
     public void ToggleDownHoldOff()
     {
         _toggleHold = false;
-        var gm = GameManager.instance;
-        if (gm != null) gm.CheckForCameraZoom();
+        MissionLink.current.CheckForCameraZoom();
     }
 
     public void OnToggleCameraRelease() { }

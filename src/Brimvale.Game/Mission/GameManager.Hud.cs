@@ -46,8 +46,8 @@ public partial class GameManager
     public List<GameObject> inGameContent = new();
     /// <summary>The movement joystick; hidden by moving it off-screen.</summary>
     public Joystick? leftJoystick;
-    /// <summary>Finger id of the touch that steers the view; -1 when none (worked by the input record).</summary>
-    public int touchId = -1;
+    /// <summary>Finger id of the touch that steers the view; -1 when none. The input record tracks it.</summary>
+    public int touchId => inputConrol != null ? inputConrol.touchId : -1;
     public Walker? walker;
     public PlayerController? player;
     public PlayerWeapons? playerWeapon;

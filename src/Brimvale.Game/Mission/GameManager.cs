@@ -5,6 +5,7 @@ using Brimvale.Engine.Prefs;
 using Brimvale.Engine.UI;
 using Brimvale.Engine.Animation;
 using Brimvale.Game.Ads;
+using Brimvale.Game.Framework;
 using Brimvale.Game.Frontend;
 using Brimvale.Game.Platform;
 using Brimvale.Game.Progress;
@@ -21,9 +22,11 @@ namespace Brimvale.Game.Mission;
 /// The HUD, guidance, zones and rental parts of the manager live in their own files of this partial class,
 /// and this file calls their steps directly.
 /// </summary>
-public partial class GameManager : Singleton<GameManager>
+public partial class GameManager : Singleton<GameManager>, IMission
 {
-    // A world reset (a test, a fresh simulation) is a fresh start: no manager from before answers for the next one.
+    // The layers below the mission reach the running manager through the mission link.
+    static GameManager() => MissionLink.Provide(() => instance != null ? instance : null);
+
     // ---------------------------------------------------------------- scoring and state
 
     /// <summary>Kills needed to win (each mission scene sets its own).</summary>
@@ -37,6 +40,9 @@ public partial class GameManager : Singleton<GameManager>
     public int totalReward;
     public bool isLevelComplete;
     public bool isDeath;
+    PlayerController? IMission.player => player;
+    bool IMission.isLevelComplete => isLevelComplete;
+    bool IMission.isDeath => isDeath;
     /// <summary>Weapon number of the equipped gun; stored when the scene is left.</summary>
     public int currentWeaponIndex = 2;
     /// <summary>Page open over the result panel: "Settings", "Store" or "".</summary>

@@ -3,7 +3,6 @@ using Brimvale.Engine.Core;
 using Brimvale.Engine.Physics;
 using Brimvale.Game.Enemies;
 using Brimvale.Game.Framework;
-using Brimvale.Game.Mission;
 
 namespace Brimvale.Game.Weapons;
 
@@ -95,8 +94,7 @@ public partial class WeaponBehavior
     {
         part.SendDamageInformation(damageAmt, point);
         RefreshHitMarker();
-        var gm = GameManager.instance;
-        if (gm != null) gm.LoadBlood(point);
+        MissionLink.current.LoadBlood(point);
     }
 
     void DamageWorldObject(GameObject go)

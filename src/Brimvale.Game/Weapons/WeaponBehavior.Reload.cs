@@ -1,6 +1,6 @@
 using System.Collections;
 using Brimvale.Engine.Core;
-using Brimvale.Game.Mission;
+using Brimvale.Game.Framework;
 using AnimationPlayer = Brimvale.Engine.Animation.Animation;
 using PlayMode = Brimvale.Engine.Animation.PlayMode;
 using Random = Brimvale.Engine.Core.Random;
@@ -241,8 +241,7 @@ public partial class WeaponBehavior
         var current = _weaponSet != null ? _weaponSet.currentWeaponBehavior : null;
         if (current != null) current.DisableDiffenentScope();
         else DisableDiffenentScope();
-        var gm = GameManager.instance;
-        if (gm != null) gm.CheckZoomImage();
+        MissionLink.current.CheckZoomImage();
     }
 
     /// <summary>Plays a mesh clip from its start at a speed, cross-faded in; a missing clip is skipped.</summary>

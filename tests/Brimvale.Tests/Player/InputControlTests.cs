@@ -265,26 +265,34 @@ public class InputControlTests : IDisposable
     }
 
     [Fact]
-    public void TheLookFingerIsKeptByTheMissionManager()
+    public void TheLookFingerIsKeptByTheRecordAndShownByTheMissionManager()
     {
         var gm = MakeManager();
+        gm.inputConrol = In;
         _host.Step();
         Assert.Same(gm, GameManager.instance);
-        Assert.Equal(-1, gm.touchId);
+        Assert.Equal((-1, -1), (In.touchId, gm.touchId));
         Dev.PutTouch(0, new Vector2(500f, 300f));
         _host.Step();
-        Assert.Equal(EngineInput.GetTouch(0).fingerId, gm.touchId);
+        int finger = EngineInput.GetTouch(0).fingerId;
+        Assert.Equal((finger, finger), (In.touchId, gm.touchId));
         Dev.LiftTouch(0);
         _host.Step();
-        Assert.Equal(-1, gm.touchId);
+        Assert.Equal((-1, -1), (In.touchId, gm.touchId));
     }
 
     [Fact]
     public void AFrameWithoutTouchesClearsTheLookButKeepsTheFingerAStaleFingerIsDroppedAtTheNextTouch()
     {
-        var gm = MakeManager();
+        // A look finger whose end the record never saw: it was lifted while the record was not updating.
+        Dev.PutTouch(1, new Vector2(500f, 300f));
         _host.Step();
-        gm.touchId = 42; // a look finger whose end the record never saw (it was not updating then)
+        int stale = EngineInput.GetTouch(0).fingerId;
+        Assert.Equal(stale, In.touchId);
+        In.enabled = false;
+        Dev.LiftTouch(1);
+        _host.Step();
+        In.enabled = true;
         var looking = new ScriptedFrames();
         looking.Set(InputFlag.mouseBegin, true);
         looking.frame.lookX = 2f;
@@ -293,11 +301,12 @@ public class InputControlTests : IDisposable
         In.frameSource = null;
         _host.Step();
         Assert.Equal((0f, 0f, false), (In.lookX, In.lookY, In.mouseBegin));
-        Assert.Equal(42, gm.touchId);
+        Assert.Equal(stale, In.touchId);
 
         Dev.PutTouch(0, new Vector2(500f, 300f));
         _host.Step();
-        Assert.Equal(EngineInput.GetTouch(0).fingerId, gm.touchId);
+        Assert.NotEqual(stale, EngineInput.GetTouch(0).fingerId);
+        Assert.Equal(EngineInput.GetTouch(0).fingerId, In.touchId);
         Assert.True(In.mouseBegin);
     }
 

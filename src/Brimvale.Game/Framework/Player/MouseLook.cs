@@ -93,8 +93,8 @@ public class MouseLook : Behaviour
     void UpdateCursor()
     {
         // The result pages of a finished mission need the pointer even while time still runs.
-        var manager = Brimvale.Game.Mission.GameManager.instance;
-        bool missionOver = manager != null && (manager.isLevelComplete || manager.isDeath);
+        var mission = MissionLink.current;
+        bool missionOver = mission.isLevelComplete || mission.isDeath;
         bool capture = EngineInput.scheme == InputScheme.KeyboardMouse && Time.timeScale > 0f && (_player == null || !_player.dead) && !missionOver;
         if (capture == _cursorCaptured) return;
         _cursorCaptured = capture;

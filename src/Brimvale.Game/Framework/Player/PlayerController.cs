@@ -4,7 +4,6 @@ using Brimvale.Engine.Physics;
 using Brimvale.Engine.Rendering;
 using Brimvale.Game.Enemies;
 using Brimvale.Game.Input;
-using Brimvale.Game.Mission;
 using Brimvale.Game.Progress;
 using Brimvale.Game.Weapons;
 
@@ -90,8 +89,7 @@ public class PlayerController : Behaviour
             if (want) weaponSet.EnableDifferentScope();
             else weaponSet.DisableDiffenentScope();
         }
-        var gm = GameManager.instance;
-        if (gm != null) gm.CheckZoomImage();
+        MissionLink.current.CheckZoomImage();
     }
 
     // ---------------------------------------------------------------- damage
@@ -112,13 +110,10 @@ public class PlayerController : Behaviour
         }
         hitPoints -= damage;
         if (weaponSet != null) weaponSet.DisableDiffenentScope();
-        var gm = GameManager.instance;
-        if (gm != null)
-        {
-            gm.UpdateHealthBar();
-            gm.FlashHealthBar();
-            if (attacker != null) gm.UpdateLookAt(attacker.gameObject);
-        }
+        var mission = MissionLink.current;
+        mission.UpdateHealthBar();
+        mission.FlashHealthBar();
+        if (attacker != null) mission.UpdateLookAt(attacker.gameObject);
         if (hitPoints <= 0f) Die();
     }
 
@@ -131,8 +126,7 @@ public class PlayerController : Behaviour
         ReleaseAutoFire();
         if (inputControl != null) inputControl.OnFirePressRelease();
         zoomed = false;
-        var gm = GameManager.instance;
-        if (gm != null) gm.OnPlayerDie();
+        if (MissionLink.running) MissionLink.current.OnPlayerDie();
         else Log.Debug("Player died (no mission manager in the scene)");
     }
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Brimvale.Engine.Core;
 using Brimvale.Engine.Physics;
 using Brimvale.Game.Input;
-using Brimvale.Game.Mission;
 using Brimvale.Game.Weapons;
 
 namespace Brimvale.Game.Framework;
@@ -317,10 +316,9 @@ public class Walker : Behaviour
 
     void ResumeSprintLater()
     {
-        var gm = GameManager.instance;
-        if (gm != null)
+        if (MissionLink.running)
         {
-            gm.TryActivatingSprint(SprintResumeDelay);
+            MissionLink.current.TryActivatingSprint(SprintResumeDelay);
             return;
         }
         _resumePending = true;

@@ -4,7 +4,6 @@ using Brimvale.Engine.Core;
 using Brimvale.Engine.Physics;
 using Brimvale.Engine.Rendering;
 using Random = Brimvale.Engine.Core.Random;
-using Brimvale.Game.Mission;
 
 namespace Brimvale.Game.Framework;
 
@@ -216,8 +215,7 @@ public class ArrowObject : Behaviour, IPoolable
             _audio.pitch = Random.Range(0.92f, 1.08f);
             _audio.PlayOneShot(clip, 0.9f);
         }
-        var gm = GameManager.instance;
-        if (flesh && gm != null) gm.LoadBlood(hit.point);
+        if (flesh) MissionLink.current.LoadBlood(hit.point);
     }
 
     void SetModelVisible(bool visible)

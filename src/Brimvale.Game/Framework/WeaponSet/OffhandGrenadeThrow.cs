@@ -1,5 +1,4 @@
 using Brimvale.Engine.Core;
-using Brimvale.Game.Mission;
 using Brimvale.Game.Progress;
 using Brimvale.Game.Weapons;
 
@@ -77,8 +76,7 @@ public class OffhandGrenadeThrow : Behaviour
         if (_leftAt < 0f && g.shootStartTime != _lastShot)
         {
             _leftAt = now;
-            var gm = GameManager.instance;
-            if (gm != null) gm.UpdateGrenate();
+            MissionLink.current.UpdateGrenate();
         }
         bool done = _leftAt >= 0f && ws.grenadeThrown && now - _leftAt >= returnDelay;
         if (!done && now - _startedAt < giveUpTime) return;

@@ -4,7 +4,6 @@ using Brimvale.Engine.Core;
 using Brimvale.Engine.Physics;
 using Brimvale.Engine.Rendering;
 using Brimvale.Engine.UI;
-using Brimvale.Game.Mission;
 using Brimvale.Game.Progress;
 using Brimvale.Game.Weapons;
 using Color = Brimvale.Engine.Core.Color;
@@ -200,8 +199,7 @@ public class PlayerWeapons : Behaviour
         if (!target.activeSelf) target.SetActive(true);
         Adopt(target);
         if (_current != null) _current.InitializeWeapon();
-        var gm = GameManager.instance;
-        if (gm != null) gm.UpdateGrenate();
+        MissionLink.current.UpdateGrenate();
     }
 
     void EndSwitch() => switching = false;

@@ -7,6 +7,7 @@ using Brimvale.Engine.Prefs;
 using Brimvale.Game;
 using Brimvale.Game.Enemies;
 using Brimvale.Game.Mission;
+using Brimvale.Game.Sound;
 
 namespace Brimvale.Bench;
 
@@ -143,13 +144,15 @@ public static class MissionBench
             var source = GameBoot.Install(GameBoot.FindContentFolder());
             var host = new HeadlessHost(source, 1);
             Prefs.Use(new MemoryPrefsStore());
-            // Start-up as the program makes it: its first scene while the code is compiled ahead (a player spends
-            // the splash and the menu on it; the compiling is timed too).
+            // Start-up as the program makes it: its first scene while the code is compiled and the sounds are made
+            // ahead (a player spends the splash and the menu on it; that time is reported too).
             long warmStart = Stopwatch.GetTimestamp();
             var warm = JitWarmup.Start();
+            var sounds = SoundWarmup.Start();
             host.LoadScene(source.HasScene("Menu") ? "Menu" : "Demo");
             host.Step(10);
             warm.Wait();
+            sounds.Wait();
             double warmMs = (Stopwatch.GetTimestamp() - warmStart) * 1000.0 / Stopwatch.Frequency;
             var parts = new List<string>();
             double worst = 0;
@@ -166,7 +169,7 @@ public static class MissionBench
             }
             World.Reset();
             return string.Format(CultureInfo.InvariantCulture,
-                "loads: after start-up ({5:F0} ms with the code compiled ahead), mission scenes load and run their first frame in ms: {0}; slowest {1} {2:F0} ms (goal <= {3} ms each: {4})",
+                "loads: after start-up ({5:F0} ms with the code compiled and the sounds made ahead), mission scenes load and run their first frame in ms: {0}; slowest {1} {2:F0} ms (goal <= {3} ms each: {4})",
                 string.Join(", ", parts), worstName, worst, LoadGoalMs, Met(worst <= LoadGoalMs), warmMs);
         }
         finally { Log.toStdout = logToStdout; }

@@ -136,6 +136,8 @@ public static class GameLauncher
             stderr.WriteLine("brimvale: cannot find the game's content folder (with its scenes); looked " + lookedIn);
             return null;
         }
+        // The first mission's sounds are made in the background while the menu shows.
+        Brimvale.Game.Sound.SoundWarmup.Start();
         string inputMap = Path.Combine(Application.contentPath, "input.json");
         if (File.Exists(inputMap)) Input.LoadMap(inputMap);
         else Log.Warning("input map " + inputMap + " is missing; using the built-in input map");

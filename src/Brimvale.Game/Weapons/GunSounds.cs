@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Brimvale.Engine.Audio;
 using Brimvale.Game.Sound;
 
@@ -7,27 +8,30 @@ namespace Brimvale.Game.Weapons;
 /// The weapons' synthesised sounds: each gun's report from its recipe, and the handling sounds of each kind of
 /// gun (dry-fire click, magazine change timed to the reload, shell push, the last shell with the pump or bolt, the
 /// ready stroke, the pull of a throw), pitched and timed by the kind's feel. Every clip is levelled (see
-/// SoundLevels). Clips are made on first use and kept; they hold samples only, no game state.
+/// SoundLevels). Clips are made on first use and kept; they hold samples only, no game state. The caches may be
+/// filled from another thread (the start-up warm-up): a clip asked for while it is being made is waited for, not
+/// made twice.
 /// </summary>
 public static class GunSounds
 {
     // Keyed by the recipe itself (and the volume it is levelled for): a rebuilt table or a test's own entry gets its own report.
-    static readonly Dictionary<(ReportRecipe, float), AudioClip> _reports = new();
-    static readonly Dictionary<string, AudioClip> _shared = new(StringComparer.Ordinal);
+    static readonly ConcurrentDictionary<(ReportRecipe, float), Lazy<AudioClip>> _reports = new();
+    static readonly ConcurrentDictionary<string, Lazy<AudioClip>> _shared = new(StringComparer.Ordinal);
+
+    /// <summary>How many clips have been asked for so far (each is made once).</summary>
+    internal static int clipCount => _reports.Count + _shared.Count;
 
     /// <summary>
     /// The report of a gun, from its recipe, levelled to its class so that played at <paramref name="playVolume"/>
     /// (the weapon's fire volume) it is as loud as its class should be (made once per recipe).
     /// </summary>
-    public static AudioClip Report(GunEntry entry, float playVolume)
-    {
-        if (_reports.TryGetValue((entry.sound, playVolume), out var clip)) return clip;
-        var recipe = entry.sound;
-        string cls = recipe.level.Length > 0 ? recipe.level : entry.kind;
-        clip = SoundLevels.Levelled("Fire" + entry.weaponNumber, ReportSynth.Render(recipe), 1, SoundLevels.Gun(cls), playVolume);
-        _reports[(entry.sound, playVolume)] = clip;
-        return clip;
-    }
+    public static AudioClip Report(GunEntry entry, float playVolume) =>
+        _reports.GetOrAdd((entry.sound, playVolume), _ => new Lazy<AudioClip>(() =>
+        {
+            var recipe = entry.sound;
+            string cls = recipe.level.Length > 0 ? recipe.level : entry.kind;
+            return SoundLevels.Levelled("Fire" + entry.weaponNumber, ReportSynth.Render(recipe), 1, SoundLevels.Gun(cls), playVolume);
+        })).Value;
 
     /// <summary>The dry-fire and fire-mode click.</summary>
     public static AudioClip DryClick => Shared("DryClick", () => Synth.Click("DryClick", 0.02f, 3200f, 0.55f, 3), SoundLevels.DryClick);
@@ -168,13 +172,8 @@ public static class GunSounds
         Synth.Sweep("ring", 3200f, 3600f, 0.3f, Waveform.Sine, 0.12f, 0.05f, 0.2f));
 
     /// <summary>A handling sound made once under its key and levelled for the effects source (played at full volume).</summary>
-    static AudioClip Shared(string key, Func<AudioClip> make, double level = SoundLevels.Handling)
-    {
-        if (_shared.TryGetValue(key, out var c)) return c;
-        c = SoundLevels.Levelled(make(), level);
-        _shared[key] = c;
-        return c;
-    }
+    static AudioClip Shared(string key, Func<AudioClip> make, double level = SoundLevels.Handling) =>
+        _shared.GetOrAdd(key, _ => new Lazy<AudioClip>(() => SoundLevels.Levelled(make(), level))).Value;
 
     /// <summary>Parts placed at their times (seconds) into one mono clip, as long as the latest part's end.</summary>
     static AudioClip Sequence(string name, params (AudioClip clip, float at)[] parts)

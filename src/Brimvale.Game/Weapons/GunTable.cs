@@ -98,15 +98,16 @@ public static class GunTable
 
     /// <summary>
     /// Sets the weapon's fields from the entry's tuning, by field name, with the value rules of scene files.
-    /// An unknown field or a bad value is logged (naming the gun and the field) and skipped.
+    /// An unknown field or a bad value is logged (naming the gun and the field) and skipped; <paramref name="report"/>
+    /// false skips it quietly (a second pass over the same table).
     /// </summary>
-    public static void ApplyTuning(WeaponBehavior weapon, GunEntry entry)
+    public static void ApplyTuning(WeaponBehavior weapon, GunEntry entry, bool report = true)
     {
         if (entry.tuning.ValueKind == JsonValueKind.Undefined || entry.tuning.ValueKind == JsonValueKind.Null) return;
         string where = RelativePath + " weapon " + entry.weaponNumber;
         if (entry.tuning.ValueKind != JsonValueKind.Object)
         {
-            Log.Error(where + ": \"tuning\" must be an object of field values");
+            if (report) Log.Error(where + ": \"tuning\" must be an object of field values");
             return;
         }
         var reader = new SceneValueReader(new SceneDocumentBuilder(RelativePath, forPrefab: true))
@@ -120,11 +121,11 @@ public static class GunTable
             if (member == null || member.readOnlyReason != null)
             {
                 var hint = SceneMember.SimilarName(typeof(WeaponBehavior), p.Name);
-                Log.Error(where + ": no settable field '" + p.Name + "'" + (hint != null ? " (did you mean '" + hint + "'?)" : "") + "; skipped");
+                if (report) Log.Error(where + ": no settable field '" + p.Name + "'" + (hint != null ? " (did you mean '" + hint + "'?)" : "") + "; skipped");
                 continue;
             }
             try { member.Set(weapon, reader.Read(p.Value, member.type, p.Name)); }
-            catch (SceneFileException ex) { Log.Error(ex.Message + "; skipped"); }
+            catch (SceneFileException ex) { if (report) Log.Error(ex.Message + "; skipped"); }
         }
     }
 }

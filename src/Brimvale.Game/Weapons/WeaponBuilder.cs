@@ -78,11 +78,8 @@ public static class WeaponBuilder
         weapon.noammoSnd = GunSounds.DryClick;
         weapon.readySnd = GunSounds.Ready(entry.kind);
         GunTable.ApplyTuning(weapon, entry);
-        weapon.fireSnd = entry.weaponNumber == Progress.GameData.GRENATEINDEX ? null : GunSounds.Report(entry, weapon.fireVol);
+        AddTunedSounds(weapon, entry);
         bool shellByShell = weapon.bulletsToReload < weapon.bulletsPerClip;
-        weapon.reloadSnd ??= shellByShell ? GunSounds.ShellPush(entry.kind) : GunSounds.MagazineReload(entry.kind, weapon.reloadTime);
-        weapon.reloadLastSnd ??= GunSounds.ShellLast(entry.kind);
-        if (weapon.fireOnRelease) weapon.pullSnd ??= GunSounds.Pull(entry.kind);
         if (entry.kind is "pistol" or "revolver") weapon.PistolSprintAnim = true;
 
         var meshPlayer = mesh.AddComponent<AnimationPlayer>();
@@ -92,6 +89,20 @@ public static class WeaponBuilder
 
         SetLayer(root.transform, Camera.WeaponLayer);
         return weapon;
+    }
+
+    /// <summary>
+    /// The sounds that follow the weapon's tuning (the report is levelled for its fire volume, the reload timed to its
+    /// reload). Touches the weapon's own fields only, so the start-up warm-up runs it off the main thread on a tuned
+    /// weapon of its own.
+    /// </summary>
+    internal static void AddTunedSounds(WeaponBehavior weapon, GunEntry entry)
+    {
+        weapon.fireSnd = entry.weaponNumber == Progress.GameData.GRENATEINDEX ? null : GunSounds.Report(entry, weapon.fireVol);
+        bool shellByShell = weapon.bulletsToReload < weapon.bulletsPerClip;
+        weapon.reloadSnd ??= shellByShell ? GunSounds.ShellPush(entry.kind) : GunSounds.MagazineReload(entry.kind, weapon.reloadTime);
+        weapon.reloadLastSnd ??= GunSounds.ShellLast(entry.kind);
+        if (weapon.fireOnRelease) weapon.pullSnd ??= GunSounds.Pull(entry.kind);
     }
 
     static GameObject Child(Transform parent, string name, Vector3 at)

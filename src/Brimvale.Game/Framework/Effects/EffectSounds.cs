@@ -7,6 +7,7 @@ namespace Brimvale.Game.Framework;
 /// Synthesised sounds of the framework's effects and damage receivers: bullet impacts per surface and
 /// breaking wood and glass. Made on first use and kept (samples only, no game state); the weapon set makes
 /// them all with the scene (<see cref="Prepare"/>), so a first hit on glass does not synthesise in the fight.
+/// The start-up warm-up makes them on another thread; whichever clip is kept first is the one everybody gets.
 /// </summary>
 public static class EffectSounds
 {
@@ -26,7 +27,7 @@ public static class EffectSounds
         int i = (int)surface;
         if ((uint)i >= (uint)_impacts.Length) i = 0;
         // Bullet hits play at 0.45 close by (melee hits louder), so they are levelled for that.
-        return _impacts[i] ??= SoundLevels.Levelled(MakeImpact((ImpactSurface)i), SoundLevels.Impact, 0.45f);
+        return _impacts[i] ?? Keep(ref _impacts[i], SoundLevels.Levelled(MakeImpact((ImpactSurface)i), SoundLevels.Impact, 0.45f));
     }
 
     static AudioClip MakeImpact(ImpactSurface surface) => surface switch
@@ -41,7 +42,10 @@ public static class EffectSounds
     };
 
     /// <summary>Something breaking apart: splintering wood or shattering glass.</summary>
-    public static AudioClip Break(bool glass) => glass ? _glass ??= Levelled(MakeBreak(true)) : _wood ??= Levelled(MakeBreak(false));
+    public static AudioClip Break(bool glass) => glass ? _glass ?? Keep(ref _glass, Levelled(MakeBreak(true))) : _wood ?? Keep(ref _wood, Levelled(MakeBreak(false)));
+
+    /// <summary>Keeps <paramref name="made"/> unless another thread kept its clip first; returns the one kept.</summary>
+    internal static AudioClip Keep(ref AudioClip? slot, AudioClip made) => Interlocked.CompareExchange(ref slot, made, null) ?? made;
 
     static AudioClip Levelled(AudioClip clip) => SoundLevels.Levelled(clip, SoundLevels.Break, 0.9f);
 

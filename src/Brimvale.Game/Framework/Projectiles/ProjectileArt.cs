@@ -29,21 +29,21 @@ public static class ProjectileArt
         thudLevel = 0.8f, drive = 3f, echo = 0.6f, echoDelay = 0.12f, echoLength = 1.6f, seed = 19,
     };
 
-    public static AudioClip ExplosionSound => _explosion ??= SoundLevels.Levelled("Explosion", ReportSynth.Render(Blast), 1, SoundLevels.Explosion);
+    public static AudioClip ExplosionSound => _explosion ?? EffectSounds.Keep(ref _explosion, SoundLevels.Levelled("Explosion", ReportSynth.Render(Blast), 1, SoundLevels.Explosion));
 
     /// <summary>A metal grenade knocking on the ground: a short dull clack.</summary>
-    public static AudioClip BounceSound => _bounce ??= SoundLevels.Levelled(Synth.Layer("GrenadeBounce",
+    public static AudioClip BounceSound => _bounce ?? EffectSounds.Keep(ref _bounce, SoundLevels.Levelled(Synth.Layer("GrenadeBounce",
         Synth.Click("GrenadeKnock", 0.05f, 700f, volume: 0.7f, seed: 3),
-        Synth.Noise("GrenadeScrape", 0.08f, seed: 5, volume: 0.35f, decay: 0.02f, cutoffStart: 3000f, cutoffEnd: 800f)), SoundLevels.Impact);
+        Synth.Noise("GrenadeScrape", 0.08f, seed: 5, volume: 0.35f, decay: 0.02f, cutoffStart: 3000f, cutoffEnd: 800f)), SoundLevels.Impact));
 
     /// <summary>An arrow biting into wood or earth: a hard low thock.</summary>
-    public static AudioClip ArrowHitSound => _arrowWood ??= SoundLevels.Levelled(Synth.Layer("ArrowHit",
+    public static AudioClip ArrowHitSound => _arrowWood ?? EffectSounds.Keep(ref _arrowWood, SoundLevels.Levelled(Synth.Layer("ArrowHit",
         Synth.Click("ArrowThock", 0.06f, 420f, volume: 0.8f, seed: 11),
-        Synth.Noise("ArrowSplinter", 0.12f, seed: 13, volume: 0.3f, decay: 0.03f, cutoffStart: 5000f, cutoffEnd: 1200f)), SoundLevels.Impact);
+        Synth.Noise("ArrowSplinter", 0.12f, seed: 13, volume: 0.3f, decay: 0.03f, cutoffStart: 5000f, cutoffEnd: 1200f)), SoundLevels.Impact));
 
     /// <summary>An arrow striking a body: a muffled thud.</summary>
-    public static AudioClip ArrowFleshSound => _arrowFlesh ??= SoundLevels.Levelled(
-        Synth.Noise("ArrowFlesh", 0.12f, seed: 17, volume: 0.7f, decay: 0.035f, cutoffStart: 900f, cutoffEnd: 200f), SoundLevels.Impact);
+    public static AudioClip ArrowFleshSound => _arrowFlesh ?? EffectSounds.Keep(ref _arrowFlesh, SoundLevels.Levelled(
+        Synth.Noise("ArrowFlesh", 0.12f, seed: 17, volume: 0.7f, decay: 0.035f, cutoffStart: 900f, cutoffEnd: 200f), SoundLevels.Impact));
 
     static Texture2D MakeGlow()
     {

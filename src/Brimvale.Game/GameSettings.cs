@@ -1,9 +1,12 @@
+using Brimvale.Engine.Core;
+
 namespace Brimvale.Game;
 
 /// <summary>
 /// Settings the desktop program takes from its command line and hands to the game before the first scene
 /// loads. Plain values, set once at start-up; tests set them directly.
 /// </summary>
+[KeptOnReset("the command line's settings, set once at start-up")]
 public static class GameSettings
 {
     /// <summary>

@@ -9,6 +9,7 @@ namespace Brimvale.Engine.Audio;
 /// </summary>
 public static class AudioEngine
 {
+    [KeptOnReset("the sound device, set once by the program; the reset silences it")]
     static IAudioBackend _backend = new NullAudioBackend();
     static readonly List<AudioSource> _sources = new();
 

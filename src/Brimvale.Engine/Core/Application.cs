@@ -6,24 +6,32 @@ namespace Brimvale.Engine.Core;
 public static class Application
 {
     /// <summary>The game's package identifier, as the store and the maker's server know it.</summary>
+    [KeptOnReset("a fact of the program, not of one simulation")]
     public static string identifier { get; set; } = "korvane.brimvale";
     /// <summary>The game's version (the build's Version, without any source-revision suffix).</summary>
+    [KeptOnReset("a fact of the program, not of one simulation")]
     public static string version { get; set; } = BuildVersion();
+    [KeptOnReset("a fact of the program, not of one simulation")]
     public static string productName { get; set; } = "Brimvale";
     /// <summary>The development-editor flag; the desktop build is never the editor.</summary>
+    [KeptOnReset("a fact of the program, not of one simulation")]
     public static bool isEditor { get; set; }
     public static bool isFocused { get; internal set; } = true;
     public static bool quitRequested { get; private set; }
     /// <summary>Folder of the preference store and the log.</summary>
+    [KeptOnReset("the installation's data folder, chosen by the program at start-up")]
     public static string persistentDataPath { get; set; } = "";
     /// <summary>Folder holding content/ (scenes, tables, texts).</summary>
+    [KeptOnReset("the content folder, chosen by the program at start-up")]
     public static string contentPath { get; set; } = "content";
 
     /// <summary>How the host opens an outside link (a browser on the desktop; recorded in tests); true when it opened.</summary>
+    [KeptOnReset("the host's way of opening links, set by the program at start-up")]
     public static Func<string, bool>? urlOpener { get; set; }
     public static string? lastOpenedUrl { get; private set; }
 
     /// <summary>How the host puts text on the system clipboard (the window's clipboard on the desktop; null in tests).</summary>
+    [KeptOnReset("the host's clipboard, set by the program at start-up")]
     public static Action<string>? clipboardWriter { get; set; }
     /// <summary>The text last put on the clipboard through <see cref="SetClipboardText"/>.</summary>
     public static string? clipboardText { get; private set; }

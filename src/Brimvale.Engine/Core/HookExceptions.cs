@@ -15,9 +15,11 @@ public static class HookExceptions
     static readonly object _gate = new(); // routines and handlers all run on the frame thread; web callbacks may not
 
     /// <summary>Exceptions caught since the last <see cref="Clear"/>.</summary>
+    [KeptOnReset("counts for the whole run (a --strict run reads it at the end); the test host clears it before each test")]
     public static int count { get; private set; }
 
     /// <summary>The first caught exception's line (place and message), for a failure report; empty when none.</summary>
+    [KeptOnReset("the first exception of the whole run, kept with the count; the test host clears it before each test")]
     public static string first { get; private set; } = "";
 
     /// <summary>Counts and logs an exception thrown at <paramref name="place"/> (such as "Gun.Update"), on the named object if any.</summary>

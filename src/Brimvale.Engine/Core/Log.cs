@@ -15,6 +15,7 @@ public readonly record struct LogEntry(LogLevel level, string message, double re
 /// The file rolls over at <see cref="MaxFileBytes"/>: the full file becomes "&lt;file&gt;.1" (replacing an older
 /// one) and a new file starts, so the log keeps at most two files' worth.
 /// </summary>
+[KeptOnReset("the program's log: its file and console choice outlive world resets (tests read the entries, which the host clears)")]
 public static class Log
 {
     const int MaxKeptEntries = 20000; // bound memory in long runs; tests read far fewer

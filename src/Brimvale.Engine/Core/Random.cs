@@ -5,6 +5,7 @@ namespace Brimvale.Engine.Core;
 /// <summary>The game's one random source; seeded by --seed and by tests for repeatable runs.</summary>
 public static class Random
 {
+    [KeptOnReset("seeded by the host with the run's seed; a reset alone does not reseed it")]
     static System.Random _rng = new();
 
     public static void InitState(int seed) => _rng = new System.Random(seed);

@@ -32,6 +32,7 @@ public static class Time
     public static float realtimeSinceStartup => steppedRealtime ? unscaledTime : (float)_realClock.Elapsed.TotalSeconds;
 
     /// <summary>Headless hosts set this so "real" time advances with their fixed frame steps.</summary>
+    [KeptOnReset("the host's choice of clock (stepped for tests and headless runs)")]
     public static bool steppedRealtime { get; set; }
 
     public static float timeScale

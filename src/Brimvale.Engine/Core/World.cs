@@ -34,10 +34,11 @@ public static class World
     public static void Reset()
     {
         // Everything of the old world is gone: objects still referenced (a singleton's instance) read as null.
-        if (activeScene != null)
-            foreach (var s in new[] { activeScene, persistentScene, templateScene })
-                foreach (var r in s.roots) MarkDestroyed(r);
+        MarkDestroyed(activeScene);
+        MarkDestroyed(persistentScene);
+        MarkDestroyed(templateScene);
         _update.Clear(); _fixed.Clear(); _late.Clear();
+        _updateDirty = _fixedDirty = _lateDirty = false;
         _pendingStart.Clear(); _pendingDestroy.Clear(); _timedDestroy.Clear();
         _liveScenes.Clear();
         _pendingScene = null;
@@ -50,6 +51,12 @@ public static class World
         _liveScenes.Add(persistentScene);
         sceneForNewObjects = activeScene;
         Modules.ResetAll();
+    }
+
+    static void MarkDestroyed(Scene? scene)
+    {
+        if (scene == null) return;
+        foreach (var r in scene.roots) MarkDestroyed(r);
     }
 
     static void MarkDestroyed(GameObject go)

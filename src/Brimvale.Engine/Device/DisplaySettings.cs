@@ -1,3 +1,5 @@
+using Brimvale.Engine.Core;
+
 namespace Brimvale.Engine.Device;
 
 /// <summary>How the window is shown.</summary>
@@ -8,6 +10,7 @@ public enum WindowMode { Windowed, Borderless, FullScreen }
 /// that owns a window applies them whenever <see cref="version"/> changes; a host without one ignores them.
 /// A world reset leaves them alone (they are settings of the program, not of a simulation).
 /// </summary>
+[KeptOnReset("settings of the program applied to its window, not of one simulation")]
 public static class DisplaySettings
 {
     static WindowMode _mode;

@@ -1,6 +1,9 @@
+using Brimvale.Engine.Core;
+
 namespace Brimvale.Engine.Device;
 
 /// <summary>The window (or phone screen) size in pixels and the sleep time-out; the host keeps them current.</summary>
+[KeptOnReset("the window's size and sleep setting, kept current by the host")]
 public static class Screen
 {
     public static int width { get; set; } = 1280;

@@ -1,6 +1,9 @@
+using Brimvale.Engine.Core;
+
 namespace Brimvale.Engine.Device;
 
 /// <summary>Facts about the device the game runs on.</summary>
+[KeptOnReset("facts about the machine")]
 public static class SystemInfo
 {
     /// <summary>

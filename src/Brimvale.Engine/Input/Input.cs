@@ -46,9 +46,12 @@ public static class Input
         public bool held, prevHeld, virtualHeld, virtualLatch;
     }
 
+    [KeptOnReset("the window's devices, set once by the program (a test's scripted devices are dropped by the reset)")]
     static IInputBackend _backend = NullInputBackend.instance;
     static bool _backendFailed;
+    [KeptOnReset("two snapshot buffers that swap at every poll; the reset clears what they hold")]
     static InputSnapshot _cur = new(), _prev = new();
+    [KeptOnReset("the input map read from the content at start-up")]
     static InputMap _map = InputMap.CreateDefault();
     static readonly List<AxisState> _axes = new();
     static readonly Dictionary<string, AxisState> _axisByName = new();
@@ -66,7 +69,9 @@ public static class Input
     static int _lastTapCount;
 
     static bool _cursorDirty = true;
+    [KeptOnReset("what the back end's cursor was last set to; the reset marks it out of date instead")]
     static CursorLockMode _appliedLock;
+    [KeptOnReset("what the back end's cursor was last set to; the reset marks it out of date instead")]
     static bool _appliedVisible = true;
     static bool _anyKey, _anyKeyDown;
 
@@ -85,9 +90,11 @@ public static class Input
     }
 
     /// <summary>The scheme a world reset returns to, and the one in force at start: touch unless the program says otherwise.</summary>
+    [KeptOnReset("the program's choice of the starting scheme, which the reset returns to")]
     public static InputScheme defaultScheme { get; set; } = InputScheme.Touch;
 
     /// <summary>Whether F1 switches schemes (on by default).</summary>
+    [KeptOnReset("a setting of the program: whether F1 switches schemes")]
     public static bool schemeToggleEnabled { get; set; } = true;
 
     public static InputScheme scheme
@@ -158,6 +165,7 @@ public static class Input
         _cancelMouseFinger = false;
         _touchCount = 0;
         _lastTapEnd = float.NegativeInfinity;
+        _lastTapPos = default;
         _lastTapCount = 0;
         _anyKey = _anyKeyDown = false;
         Cursor.Reset();

@@ -13,6 +13,7 @@ public static class NavMesh
     public static NavGrid? grid { get; set; }
 
     /// <summary>Makes the sampler a surface bakes from; null uses <see cref="PhysicsNavSampler"/> (ground and obstacles from colliders).</summary>
+    [KeptOnReset("a choice of the program or tool that installs another sampler, not of one simulation")]
     public static Func<int, INavSampler>? samplerFactory { get; set; }
 
     static readonly List<NavMeshAgent> _agents = new();

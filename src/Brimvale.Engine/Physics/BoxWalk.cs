@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brimvale.Engine.Core;
 using Jitter2.Collision;
 
 namespace Brimvale.Engine.Physics;
@@ -6,6 +7,7 @@ namespace Brimvale.Engine.Physics;
 /// <summary>Walks Jitter's bounding-volume tree for the leaves whose boxes overlap a box.</summary>
 internal ref struct BoxWalk
 {
+    [KeptOnReset("a scratch stack for tree walks, grown on demand; it holds nothing between calls")]
     static int[] _nodes = new int[128];
 
     readonly ReadOnlySpan<DynamicTree.Node> _tree;

@@ -10,7 +10,9 @@ namespace Brimvale.Engine.Physics;
 /// </summary>
 internal static class PhysicsQueries
 {
+    [KeptOnReset("a scratch buffer for the hits of one query, grown on demand; it holds nothing between queries")]
     static RaycastHit[] _hits = new RaycastHit[64];
+    [KeptOnReset("the number of hits of the query under way; every query starts it again")]
     static int _hitCount;
 
     static bool HitTriggers(QueryTriggerInteraction q) =>

@@ -76,7 +76,9 @@ internal static class PhysicsWorld
     static readonly List<Collider> _scratchColliders = new();
     static readonly Dictionary<Type, int> _hooksByType = new();
     static readonly uint[] _layerCollides = new uint[32];
+    [KeptOnReset("registration numbers keep counting across resets, so no collider of an earlier world shares one")]
     static int _serialCounter;
+    [KeptOnReset("step stamps keep counting across resets, so a stamp of an earlier world never matches")]
     static int _stepStamp;
     static int _ignoredPairs;
     static int _bodiesSyncedFrame = -1;
@@ -86,6 +88,7 @@ internal static class PhysicsWorld
     internal static bool queriesHitTriggers = true;
     internal static bool autoSyncTransforms = true;
     /// <summary>Changes whenever a body or shape may have moved; shapes cache their world placement against it.</summary>
+    [KeptOnReset("pose epochs keep counting across resets, so a placement cached in an earlier world never matches")]
     internal static int poseEpoch = 1;
 
     /// <summary>

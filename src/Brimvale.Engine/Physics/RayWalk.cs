@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brimvale.Engine.Core;
 using Jitter2.Collision;
 
 namespace Brimvale.Engine.Physics;
@@ -10,7 +11,9 @@ namespace Brimvale.Engine.Physics;
 /// </summary>
 internal ref struct RayWalk
 {
+    [KeptOnReset("a scratch stack for tree walks, grown on demand; it holds nothing between calls")]
     static int[] _nodes = new int[128];
+    [KeptOnReset("a scratch buffer for tree walks, grown on demand; it holds nothing between calls")]
     static float[] _enter = new float[128];
 
     readonly ReadOnlySpan<DynamicTree.Node> _tree;

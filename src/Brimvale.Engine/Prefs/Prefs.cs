@@ -12,6 +12,7 @@ public static class Prefs
     /// <summary>File name of the store inside the data folder.</summary>
     public const string FileName = "prefs.db";
 
+    [KeptOnReset("the installation's store, opened by the program at start-up (a test installs its own)")]
     public static IPrefsStore store { get; private set; } = new MemoryPrefsStore();
 
 

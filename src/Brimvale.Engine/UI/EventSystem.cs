@@ -41,6 +41,7 @@ public static class EventSystem
     public static IPointerSource? pointerSource { get; set; }
 
     /// <summary>The source used when <see cref="pointerSource"/> is null (kept across world resets; the input module sets it).</summary>
+    [KeptOnReset("the program's pointer source (the input module sets it at install)")]
     public static IPointerSource? defaultSource { get; set; }
 
     internal static void Clear()
@@ -50,6 +51,7 @@ public static class EventSystem
         _states.Clear();
         _nodes.Clear();
         _nodesValid = false;
+        _inProcess = false;
         UiTree.Clear();
     }
 

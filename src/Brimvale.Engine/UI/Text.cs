@@ -12,7 +12,9 @@ public sealed class Text : Graphic
     /// <summary>Line pitch as a multiple of the tallest size on a line (the usual ascent + descent + gap of a sans face).</summary>
     public const float LinePitch = 1.15f;
 
+    [KeptOnReset("the program's font metrics, set once the window's fonts are loaded")]
     static ITextMeasurer _measurer = new ApproximateTextMeasurer();
+    [KeptOnReset("counts measurer changes so layouts cached against an older one are redone")]
     static int _measurerVersion;
 
     /// <summary>Measures text for layout; the desktop sets its font's measurement here (kept across world resets).</summary>

@@ -1,3 +1,5 @@
+using Brimvale.Engine.Core;
+
 namespace Brimvale.Engine.UI;
 
 /// <summary>
@@ -9,6 +11,7 @@ internal static class TextLayout
 {
     struct Line { public int firstRun, runCount; public float width, height; }
 
+    [KeptOnReset("a scratch list every layout reuses; it holds nothing between calls")]
     [ThreadStatic] static List<Line>? _lines;
 
     public static void Lay(List<RichTextSpan> spans, float maxWidth, float maxHeight, float scale, TextAnchor alignment,

@@ -37,6 +37,7 @@ public sealed class WebRequest : IDisposable
     const int ReadChunk = 16 * 1024;
 
     static readonly HttpClient _client = NewClient();
+    [KeptOnReset("a setting of the program (SetTimeout), not of one simulation")]
     static TimeSpan _timeout = TimeSpan.FromSeconds(15);
 
     readonly HttpMethod _method;

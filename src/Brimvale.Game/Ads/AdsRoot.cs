@@ -18,6 +18,7 @@ public static class AdsRoot
     public const string RewardedReceiverName = "JRewardVideoHandler";
 
     static GameObject? _root;
+    [KeptOnReset("the in-process stand-in server runs for the whole program, across world resets")]
     static MakerServerHost? _localServer;
     static readonly object _serverGate = new();
 

@@ -9,6 +9,7 @@ namespace Brimvale.Game.Ads;
 /// content/ads/product_ids.json (<see cref="LoadProductIds"/>); the two server addresses are settings that start-up
 /// points at the maker's server (<see cref="UseServer"/>), by default the built-in local stand-in.
 /// </summary>
+[KeptOnReset("product configuration read from the content at start-up")]
 public static class JAds
 {
     /// <summary>Path of the configuration endpoint on the maker's server.</summary>

@@ -1,4 +1,5 @@
 using Brimvale.Engine.Audio;
+using Brimvale.Engine.Core;
 using Brimvale.Game.Sound;
 using Brimvale.Game.Weapons;
 
@@ -10,6 +11,7 @@ namespace Brimvale.Game.Enemies;
 /// </summary>
 public static class EnemySounds
 {
+    [KeptOnReset("synthesized once per run and shared; the clips do not change")]
     static AudioClip? _shot, _death;
 
     /// <summary>The enemy's rifle as heard across the field: the crack's top rolled off and a longer echo.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brimvale.Engine.Animation;
+using Brimvale.Engine.Core;
 
 namespace Brimvale.Game.Enemies;
 
@@ -25,6 +26,7 @@ public static class SoldierAnimation
     const float WalkCycle = 0.8f;
     const float HipHeight = 0.95f;
 
+    [KeptOnReset("built once per run from code and shared by every soldier; it does not change")]
     static AnimatorController? _controller;
 
     /// <summary>The shared controller of every soldier.</summary>

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Brimvale.Engine.Core;
 using Brimvale.Game.Weapons;
 
 namespace Brimvale.Game.Frontend;
@@ -12,6 +13,7 @@ public static class GunStats
 {
     public readonly record struct Bars(float damage, float rate, float magazine, float accuracy);
 
+    [KeptOnReset("the gun table the bars were worked out from; the bars are redone when the table changes")]
     static IReadOnlyList<GunEntry>? _for;
     static readonly Dictionary<int, Bars> _bars = new();
 

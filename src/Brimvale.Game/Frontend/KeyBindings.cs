@@ -75,17 +75,18 @@ public static class KeyBindings
 
     // The map as loaded, before any binding: per entry its keys and mouse buttons. Taken from the map in use the
     // first time bindings are applied to it, so a reset to defaults always goes back to the file.
+    [KeptOnReset("the input map the defaults were taken from; the map survives resets")]
     static InputMap? _originalOf;
     static readonly Dictionary<string, (KeyCode[] keys, int[] mouse)> _original = new();
+    [KeptOnReset("the input map's own controls, taken once per map; the map survives resets")]
     static Control[] _defaults = [];
     static Control[] _current = [];
 
     // A world reset (a test, a fresh simulation) starts from the map's own controls; the store is not touched.
     internal static void OnWorldReset()
     {
-        if (_originalOf == null) return;
         _current = (Control[])_defaults.Clone();
-        ApplyAll();
+        if (_originalOf != null) ApplyAll();
     }
 
     /// <summary>The control of action <paramref name="i"/> now.</summary>

@@ -1,8 +1,8 @@
 using Brimvale.Engine.Audio;
-using Brimvale.Game.Sound;
 using Brimvale.Engine.Core;
 using Brimvale.Engine.Physics;
 using Brimvale.Game.Framework;
+using Brimvale.Game.Sound;
 using Brimvale.Game.Weapons;
 
 namespace Brimvale.Game.Mission;
@@ -24,6 +24,7 @@ public sealed class AmmoBox : Behaviour
     /// <summary>The crate's visible parts, hidden while it is taken.</summary>
     public GameObject? look;
 
+    [KeptOnReset("synthesized once per run and shared; the clips do not change")]
     static AudioClip? _pickSound;
 
     /// <summary>The pick-up: a click and a short bright tone (made once, shared).</summary>

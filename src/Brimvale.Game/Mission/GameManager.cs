@@ -19,8 +19,9 @@ namespace Brimvale.Game.Mission;
 /// through the loading page. One per mission scene, reached by every other mission component through
 /// <see cref="instance"/>.
 ///
-/// The HUD, guidance, zones and rental parts of the manager live in their own files of this partial class,
-/// and this file calls their steps directly.
+/// The HUD, guidance and zones parts of the manager live in their own files of this partial class
+/// (GameManager.Hud.cs, GameManager.Guidance.cs, GameManager.Zones.cs), and this file calls their steps directly.
+/// Rentals run in <see cref="GameEventsManager"/>; the manager only shows their button and details page.
 /// </summary>
 public partial class GameManager : Singleton<GameManager>, IMission
 {

@@ -14,6 +14,7 @@ public static class GuidancePictures
     public const string ArrowName = "Guidance Arrow";
     const int Size = 64;
 
+    [KeptOnReset("drawn once per run and shared; the pictures do not change")]
     static Sprite? _arrow;
 
     public static Sprite Arrow => _arrow ??= PaintArrow();

@@ -9,6 +9,7 @@ namespace Brimvale.Game.Platform;
 /// </summary>
 public static class AdNetworks
 {
+    [KeptOnReset("the content's ad-network settings, read at start-up; every reset rebuilds the networks from them")]
     static AdNetworksFile _baseline = new();
     static AdNetworksFile _current = _baseline;
 

@@ -62,7 +62,9 @@ public static class GameServicesAccount
         WriteIndented = true,
     };
 
-    static Settings _baseline = new(), _settings = _baseline;
+    [KeptOnReset("the content's account settings, read at start-up; every reset goes back to them")]
+    static Settings _baseline = new();
+    static Settings _settings = _baseline;
     static Earned? _earned;
     static string? _earnedPath;
     static Action<bool>? _pendingSignIn;
@@ -72,9 +74,13 @@ public static class GameServicesAccount
     {
         _settings = _baseline;
         _earned = null;
+        _earnedPath = null;
         _pendingSignIn = null;
+        _answerLeft = 0f;
         page = Page.None;
+        pageOpenings = 0;
         banner = null;
+        _bannerLeft = 0f;
     }
 
     /// <summary>The platform page on the window.</summary>

@@ -17,10 +17,13 @@ public static class LinkOpener
     const int MaxLinkLength = 2048;
     const string MarketDetails = "market://details?id=";
 
+    [KeptOnReset("the content's link settings, read at start-up")]
     static HashSet<string> _allowedHosts = new(StringComparer.OrdinalIgnoreCase);
+    [KeptOnReset("the content's link settings, read at start-up")]
     static string _storeDetailsPage = "";
 
     /// <summary>Starts the desktop's own opener with the address as its one argument (true when it started); null opens nothing.</summary>
+    [KeptOnReset("the program's browser, set at start-up (none in headless runs)")]
     public static Func<string, bool>? launcher { get; set; }
 
     /// <summary>Hosts whose https pages may open.</summary>

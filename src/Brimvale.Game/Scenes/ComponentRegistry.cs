@@ -14,6 +14,7 @@ public static class ComponentRegistry
     static readonly HashSet<Assembly> _assemblies = new();
     static readonly Dictionary<string, List<Type>> _bySimpleName = new(StringComparer.Ordinal);
     static readonly Dictionary<string, Type> _byFullName = new(StringComparer.Ordinal);
+    [KeptOnReset("the component types are found by reflection once per process")]
     static bool _built;
 
     /// <summary>Adds the component classes of an assembly (idempotent).</summary>

@@ -1,4 +1,5 @@
 using Brimvale.Engine.Audio;
+using Brimvale.Engine.Core;
 
 namespace Brimvale.Game.Sound;
 
@@ -9,6 +10,7 @@ namespace Brimvale.Game.Sound;
 /// </summary>
 public static class UiSounds
 {
+    [KeptOnReset("synthesized once per run and shared; the clips do not change")]
     static AudioClip? _click, _confirm, _back, _hover;
 
     public static AudioClip Click => _click ??= SoundLevels.Levelled(Synth.Layer("UiClick",

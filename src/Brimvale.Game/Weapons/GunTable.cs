@@ -21,7 +21,9 @@ public static class GunTable
         AllowTrailingCommas = true,
     };
 
+    [KeptOnReset("the gun table file, read once per run")]
     static string? _loadedFrom;
+    [KeptOnReset("the gun table, read once per run")]
     static List<GunEntry> _entries = new();
 
     sealed class Document

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brimvale.Engine.Animation;
 using Brimvale.Engine.Audio;
+using Brimvale.Engine.Core;
 using Brimvale.Game.Sound;
 using AnimationPlayer = Brimvale.Engine.Animation.Animation;
 
@@ -18,6 +19,7 @@ public static class MeleeClips
     /// <summary>Length of a swing and of a quick blow, seconds at speed 1.</summary>
     public const float SwingLength = 0.42f, BlowLength = 0.3f;
 
+    [KeptOnReset("synthesized once per run and shared; the clips do not change")]
     static AudioClip? _swing;
 
     /// <summary>The whoosh of a blow: a quick airy noise sweep under a dull knock (made once, shared).</summary>

@@ -13,9 +13,9 @@ namespace Brimvale.Game.Weapons;
 
 /// <summary>
 /// Start-up, activation and the per-frame update of the weapon. The update runs the whole per-frame order of the
-/// weapon; the steps of reloading, pose and motion, melee and throws are partial methods that their own files
-/// of this class supply (a step without a body is left out by the compiler, and the weapon behaves as if that
-/// step found nothing to do: it can always shoot, never reloads by itself, and holds its pose).
+/// weapon in one place; the steps of reloading, of pose and motion, and of melee and throws are partial methods
+/// declared at the end of this file and written in WeaponBehavior.Reload.cs, WeaponBehavior.Pose.cs and
+/// WeaponBehavior.Melee.cs.
 /// </summary>
 public partial class WeaponBehavior
 {

@@ -2,8 +2,8 @@ using System.Numerics;
 using Brimvale.Engine.Animation;
 using Brimvale.Engine.Core;
 using Brimvale.Engine.Rendering;
-using Color = Brimvale.Engine.Core.Color;
 using AnimationPlayer = Brimvale.Engine.Animation.Animation;
+using Color = Brimvale.Engine.Core.Color;
 
 namespace Brimvale.Game.Weapons;
 
@@ -255,6 +255,7 @@ public static class WeaponBuilder
         for (int i = 0; i < t.childCount; i++) SetLayer(t.GetChild(i), layer);
     }
 
+    [KeptOnReset("drawn once per run and shared; the pictures do not change")]
     static Texture2D? _flash;
 
     /// <summary>A soft four-pointed star, white with alpha, tinted by the flash colour.</summary>

@@ -1,4 +1,5 @@
 using Brimvale.Engine.Audio;
+using Brimvale.Engine.Core;
 using Brimvale.Game.Sound;
 
 namespace Brimvale.Game.Framework;
@@ -49,6 +50,7 @@ public static class EffectSounds
 
     static AudioClip Levelled(AudioClip clip) => SoundLevels.Levelled(clip, SoundLevels.Break, 0.9f);
 
+    [KeptOnReset("synthesized once per run and shared; the clips do not change")]
     static AudioClip? _glass, _wood;
 
     static AudioClip MakeBreak(bool glass) => glass

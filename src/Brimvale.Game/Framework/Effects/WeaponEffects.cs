@@ -37,6 +37,7 @@ public sealed class WeaponEffects : Singleton<WeaponEffects>
     ObjectPool? _sprites, _marks, _tracers;
     AudioSource? _audio;
     GameObject? _container;
+    [KeptOnReset("drawn once per run and shared; the pictures do not change")]
     static Texture2D? _puff, _spark;
 
     public override void Awake()

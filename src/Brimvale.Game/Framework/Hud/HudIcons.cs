@@ -20,6 +20,7 @@ public static class HudIcons
     /// <summary>Pixel size of a square icon; gun silhouettes are twice as wide.</summary>
     public const int Size = 128;
 
+    [KeptOnReset("drawn once per run and shared; the pictures do not change")]
     static Dictionary<string, Sprite>? _sprites;
 
     /// <summary>Every picture by resource name ("HudIcon " + name).</summary>

@@ -13,6 +13,7 @@ namespace Brimvale.Game.Framework;
 public static class ScopeOverlayBuilder
 {
     const int TextureSize = 512;
+    [KeptOnReset("drawn once per run and shared; the pictures do not change")]
     static Texture2D? _lens;
 
     /// <summary>Builds the overlay under a full-screen rect; returned active.</summary>

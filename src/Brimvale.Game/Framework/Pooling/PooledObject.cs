@@ -7,8 +7,9 @@ namespace Brimvale.Game.Framework;
 /// <summary>
 /// Bookkeeping that <see cref="ObjectPool"/> adds to each object it makes: which pool it belongs to, whether it is
 /// in use, when it goes back by itself, and the parts that are switched when it is parked (renderers, lights, its
-/// rigid body, its <see cref="IPoolable"/> hooks). A parked object stays active, hidden and out of the collision
-/// world, so handing it out again makes nothing new. Enabled only while in use, so only used objects get updates.
+/// rigid body, its <see cref="IPoolable"/> hooks). A parked object stays active and in the collision world, hidden,
+/// its body kinematic, far below the level, so handing it out again makes nothing new. Enabled only while in use,
+/// so only used objects get updates.
 /// </summary>
 public sealed class PooledObject : Behaviour
 {

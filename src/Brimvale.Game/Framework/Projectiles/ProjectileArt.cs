@@ -1,6 +1,7 @@
 using Brimvale.Engine.Audio;
-using Brimvale.Game.Sound;
+using Brimvale.Engine.Core;
 using Brimvale.Engine.Rendering;
+using Brimvale.Game.Sound;
 using Color = Brimvale.Engine.Core.Color;
 
 namespace Brimvale.Game.Framework;
@@ -12,7 +13,9 @@ namespace Brimvale.Game.Framework;
 /// </summary>
 public static class ProjectileArt
 {
+    [KeptOnReset("drawn once per run and shared; the pictures do not change")]
     static Texture2D? _glow, _smoke;
+    [KeptOnReset("synthesized once per run and shared; the clips do not change")]
     static AudioClip? _explosion, _bounce, _arrowWood, _arrowFlesh;
 
     /// <summary>A soft round glow, white, brightest in the middle (fireballs and the blast core, drawn additively).</summary>

@@ -24,6 +24,7 @@ public abstract class BlastProp : Behaviour
     public bool exploded { get; private set; }
 
     /// <summary>Blasts of props under way (a blast that sets off another prop delays it).</summary>
+    [KeptOnReset("counts blasts inside the running Explode call only; the call brings it back to zero")]
     internal static int blastsUnderWay;
 
     Explosion? _explosion;

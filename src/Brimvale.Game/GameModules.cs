@@ -18,6 +18,8 @@ public static class GameModules
 {
     static Module[] List() =>
     [
+        // The layers below the mission reach the running manager through the mission link.
+        Module.AtInstall("mission link", () => MissionLink.Provide(() => GameManager.instance != null ? GameManager.instance : null)),
         Module.Resets("hud icons", HudIcons.Register, install: HudIcons.Register),
         Module.Resets("guidance pictures", GuidancePictures.Register, install: GuidancePictures.Register),
         Module.Resets("player options", PlayerOptions.Defaults),

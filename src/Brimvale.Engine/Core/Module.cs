@@ -26,6 +26,9 @@ public sealed class Module
     public static Module Resets(string name, Action reset, Action? install = null) =>
         new(name, FramePhase.None, install, reset, null, null);
 
+    /// <summary>A module that only wires something up once, at install, and has nothing to reset.</summary>
+    public static Module AtInstall(string name, Action install) => new(name, FramePhase.None, install, null, null, null);
+
     /// <summary>A module whose hook runs at the start of every frame.</summary>
     public static Module AtFrameStart(string name, Action hook, Action? reset = null, Action? install = null) =>
         new(name, FramePhase.FrameStart, install, reset, hook, null);

@@ -5,14 +5,13 @@ namespace Brimvale.Game.Framework;
 
 /// <summary>
 /// Where the layers below the mission find the running mission: <see cref="current"/> is the mission manager once
-/// it has started and is alive, else an object that does nothing, so callers never check for null. The mission
-/// code hands over its lookup once, when its type is first used (<see cref="Provide"/>); the lookup reads the
+/// it has started and is alive, else an object that does nothing, so callers never check for null. The game's
+/// module list hands over the mission code's lookup once, at install (<see cref="Provide"/>); the lookup reads the
 /// manager's own singleton, so a world reset or a destroyed manager leaves no stale mission here.
 /// </summary>
 public static class MissionLink
 {
-    // The mission code's lookup of its running manager: bound once per process when that type loads (a cache
-    // of loaded code, not game state), so a world reset leaves it in place.
+    [KeptOnReset("the mission code's lookup of its running manager, bound once at the game's install")]
     static Func<IMission?> _lookup = NoLookup;
 
     /// <summary>The running mission, or the do-nothing mission when none runs.</summary>
@@ -21,7 +20,7 @@ public static class MissionLink
     /// <summary>True while a mission manager has started and is alive.</summary>
     public static bool running => _lookup() != null;
 
-    /// <summary>Binds the lookup of the running mission; called by the mission code when its type loads.</summary>
+    /// <summary>Binds the lookup of the running mission; called once by the game's module list.</summary>
     public static void Provide(Func<IMission?> lookup) => _lookup = lookup;
 
     static IMission? NoLookup() => null;

@@ -25,9 +25,6 @@ namespace Brimvale.Game.Mission;
 /// </summary>
 public partial class GameManager : Singleton<GameManager>, IMission
 {
-    // The layers below the mission reach the running manager through the mission link.
-    static GameManager() => MissionLink.Provide(() => instance != null ? instance : null);
-
     // ---------------------------------------------------------------- scoring and state
 
     /// <summary>Kills needed to win (each mission scene sets its own).</summary>

@@ -14,6 +14,7 @@ namespace Brimvale.Game.Sound;
 /// </summary>
 public static class SoundWarmup
 {
+    [KeptOnReset("the warm-up runs once per process; the clips it makes are caches of synthesized sound")]
     static Task? _task;
 
     /// <summary>Starts the warm-up once per process (call with the content installed); the task ends when every clip is made.</summary>

@@ -58,9 +58,19 @@ public sealed class HeadlessHost
         [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string conditionText = "")
     {
         if (RunUntil(condition, maxFrames)) return;
-        throw new TimeoutException((label ?? conditionText) + ": still not so after " + maxFrames + " frames (frame " +
-            Time.frameCount + ", game time " + Time.time.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " s)");
+        throw WaitRanOut(label ?? conditionText, maxFrames);
     }
+
+    /// <summary>Like the labelled wait, but the label is made when the wait runs out, so it can show the state then.</summary>
+    public void WaitUntil(Func<bool> condition, int maxFrames, Func<string> describe)
+    {
+        if (RunUntil(condition, maxFrames)) return;
+        throw WaitRanOut(describe(), maxFrames);
+    }
+
+    static TimeoutException WaitRanOut(string what, int maxFrames) =>
+        new(what + ": still not so after " + maxFrames + " frames (frame " + Time.frameCount + ", game time " +
+            Time.time.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " s)");
 
     public IReadOnlyList<LogEntry> log => Log.entries;
 }

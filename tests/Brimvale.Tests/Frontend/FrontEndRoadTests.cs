@@ -73,12 +73,12 @@ public class FrontEndRoadTests
         menu.OnBackKey();
         Assert.Equal("Loading", menu.currentPage);
         // The "loading" placement may cover the loading page with an ad: it holds the load until it is closed.
-        Assert.True(_host.RunUntil(() =>
+        _host.WaitUntil(() =>
         {
             var ad = Brimvale.Game.Platform.AdScreen.current;
             if (ad != null && ad.canClose) ad.Close();
             return Scene == "LeveL1";
-        }, 5000), "the mission loads once the loading page has run");
+        }, 5000, "the mission loads once the loading page has run");
         Assert.Equal(1, GameData.GetLevel());
     }
 

@@ -91,12 +91,12 @@ public class GunShopTests : IDisposable
         Press("Canvas/LevelSelectionPage/Cards/Slide/Card1");
         _host.Step();
         Press("Canvas/LevelPopUp/Panel/Box/PlayButton");
-        Assert.True(_host.RunUntil(() =>
+        _host.WaitUntil(() =>
         {
             var ad = Brimvale.Game.Platform.AdScreen.current;
             if (ad != null && ad.canClose) ad.Close();
             return SceneManager.GetActiveScene().name == "LeveL1" && GameManager.instance != null;
-        }, 5000), "the first mission loads");
+        }, 5000, "the first mission loads");
         _host.Advance(0.5f);
         Assert.Equal(5, GameManager.instance!.currentWeaponIndex);
         Assert.Equal(5, GameManager.instance.playerWeapon!.currentWeapon);

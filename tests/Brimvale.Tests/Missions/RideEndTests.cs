@@ -25,7 +25,7 @@ public class RideEndTests
         var walker = gm.player!.GetComponent<Walker>()!;
         var truck = (VechilceAutoController)gm.vehicleController!;
         var end = EngineObject.FindObjectOfType<RideEnd>()!;
-        Assert.True(host.RunUntil(() => walker.riding, 60), "the player starts seated on the truck");
+        host.WaitUntil(() => walker.riding, 60, "the player starts seated on the truck");
 
         // The guards of each halt fall in turn; the truck drives on to the gate.
         void KillAll(string prefix)
@@ -35,11 +35,11 @@ public class RideEndTests
                     ai.transform.Find("Body/Spine/Neck/Head")!.GetComponent<JBodyParts>()!.SendDamageInformation(500f, ai.transform.position);
         }
         KillAll("Outpost");
-        Assert.True(host.RunUntil(() => truck.currentPoint == 1, 60 * 60), "the truck leaves the outpost, now at " + truck.transform.position);
+        host.WaitUntil(() => truck.currentPoint == 1, 60 * 60, () => "the truck leaves the outpost, now at " + truck.transform.position);
         Assert.True(walker.riding, "the player rides on past the outpost");
         KillAll("Checkpoint");
         Assert.Equal(7, gm.totalEnemyKilled);
-        Assert.True(host.RunUntil(() => end.over, 60 * 90), "the truck reaches the gate, now at " + truck.transform.position);
+        host.WaitUntil(() => end.over, 60 * 90, () => "the truck reaches the gate, now at " + truck.transform.position);
 
         Assert.False(walker.riding);
         Assert.Null(truck.target);

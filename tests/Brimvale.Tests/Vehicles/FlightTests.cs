@@ -88,11 +88,11 @@ public class FlightTests
         Assert.False(walking.activeSelf);
 
         float lowest = float.MaxValue;
-        Assert.True(rig.host.RunUntil(() =>
+        rig.host.WaitUntil(() =>
         {
             lowest = MathF.Min(lowest, diver.transform.position.Y);
             return !diver.activeSelf;
-        }, 60 * 30), "the drop ends on the floor instead of falling through the world");
+        }, 60 * 30, "the drop ends on the floor instead of falling through the world");
         Assert.True(lowest <= flight.minLandingHeight && lowest > 0f, "unmarked ground is landed on only close above, lowest " + lowest);
         Assert.True(walking.activeSelf);
         Assert.Equal(5f, walking.transform.position.Y, 1);

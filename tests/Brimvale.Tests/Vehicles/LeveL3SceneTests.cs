@@ -47,7 +47,7 @@ public class LeveL3SceneTests
         _host.Step(3);
         Assert.True(M.deathAreaMsg!.activeSelf, "the death warning shows");
         Assert.False(M.restrictedAreaMsg!.activeSelf, "and covers the restricted one");
-        Assert.True(_host.RunUntil(() => M.isDeath, 60 * 90), "the gunship hunts the rider down");
+        _host.WaitUntil(() => M.isDeath, 60 * 90, "the gunship hunts the rider down");
         _host.Advance(3f);
         Assert.Single(EngineObject.FindObjectsOfType<HelicopterKill>());
         Assert.Equal(1, Log.Count("Player Die"));

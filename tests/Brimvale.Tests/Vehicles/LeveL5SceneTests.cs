@@ -27,7 +27,7 @@ public class LeveL5SceneTests
         Assert.True(m.trainSlider.value > 10f, "the mission starts the train");
         var walker = m.player!.GetComponent<Walker>()!;
         Assert.Same(train.fpsPoint!.transform, walker.ridingSeat);
-        Assert.True(host.RunUntil(() => m.trainSlider.value == 0f, 60 * 30), "the first station stops it");
+        host.WaitUntil(() => m.trainSlider.value == 0f, 60 * 30, "the first station stops it");
         Assert.Equal(0, train.currentPoint);
         Assert.DoesNotContain(Log.entries, e => e.level == LogLevel.Error);
     }

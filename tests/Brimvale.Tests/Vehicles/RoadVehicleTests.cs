@@ -81,7 +81,7 @@ public class RoadVehicleTests : IDisposable
         Assert.Same(_points[0], _truck.target);
         Assert.True(Rider.riding);
 
-        Assert.True(_rig.host.RunUntil(() => AtStop(0), 600), "reaches the first stop");
+        _rig.host.WaitUntil(() => AtStop(0), 600, "reaches the first stop");
         _rig.host.Advance(3f);
         Kill(2);
         Assert.Equal(0, _truck.currentPoint);
@@ -91,8 +91,8 @@ public class RoadVehicleTests : IDisposable
         Assert.Equal(1, _truck.currentPoint);
         Assert.Equal(0, _truck.nKilled);
         Kill(5);   // on the way to the second stop
-        Assert.True(_rig.host.RunUntil(() => _truck.currentPoint == 2, 600), "the kills made on the way let it pass the second stop " + _truck.transform.position + " " + _truck.agent!.remainingDistance + " " + _truck.nKilled + " " + _truck.agent.hasPath);
-        Assert.True(_rig.host.RunUntil(() => AtStop(2), 600), "reaches the third waypoint");
+        _rig.host.WaitUntil(() => _truck.currentPoint == 2, 600, () => "the kills made on the way let it pass the second stop " + _truck.transform.position + " " + _truck.agent!.remainingDistance + " " + _truck.nKilled + " " + _truck.agent.hasPath);
+        _rig.host.WaitUntil(() => AtStop(2), 600, "reaches the third waypoint");
         Kill(20);
         _rig.host.Advance(4f);
         Assert.Equal(2, _truck.currentPoint);
@@ -103,8 +103,8 @@ public class RoadVehicleTests : IDisposable
     public void A_quota_of_zero_drives_on_at_arrival_and_past_the_last_waypoint_it_stays_at_the_last()
     {
         Build([0, 0], 2, aboard: true);
-        Assert.True(_rig.host.RunUntil(() => _truck.currentPoint == 1, 900));
-        Assert.True(_rig.host.RunUntil(() => _truck.currentPoint == 2, 900));
+        _rig.host.WaitUntil(() => _truck.currentPoint == 1, 900);
+        _rig.host.WaitUntil(() => _truck.currentPoint == 2, 900);
         _rig.host.Advance(2f);
         Assert.True(Vector3.Distance(_truck.transform.position, _points[1].transform.position) < 1.5f);
         Assert.Same(_points[1], _truck.target);
@@ -116,7 +116,7 @@ public class RoadVehicleTests : IDisposable
         Build([0, 0, 0], 3, aboard: true);
         _rig.host.Advance(0.3f);
         Assert.True(Rider.riding, "seated at 0.25 s when the mission starts aboard");
-        Assert.True(_rig.host.RunUntil(() => _truck.agent!.velocity.Length() > 6f, 600), "the truck gets up to speed");
+        _rig.host.WaitUntil(() => _truck.agent!.velocity.Length() > 6f, 600, "the truck gets up to speed");
 
         var look = _rig.player.GetComponentInChildren<MouseLook>()!;
         var camera = look.transform;

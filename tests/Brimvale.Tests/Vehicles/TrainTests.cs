@@ -69,26 +69,26 @@ public class TrainTests
     [Fact]
     public void Kills_on_the_move_are_counted_and_honoured_when_the_train_comes_to_rest_at_the_next_stop()
     {
-        Assert.True(_rig.host.RunUntil(() => Running, 200), "the mission starts the train");
+        _rig.host.WaitUntil(() => Running, 200, "the mission starts the train");
         Kill(2);   // the whole quota of the first stop, made while rolling
         Assert.Equal((2, 0), (_train.nKilled, _train.currentPoint));
         Assert.True(Running, "kills cannot restart a rolling train");
 
-        Assert.True(_rig.host.RunUntil(() => _slider.value <= 0.5f, 900), "the first stop halts the train");
+        _rig.host.WaitUntil(() => _slider.value <= 0.5f, 900, "the first stop halts the train");
         Assert.False(_stops[0].activeSelf, "each stop works once");
-        Assert.True(_rig.host.RunUntil(() => Running, 200), "it leaves again at once: its quota was already met");
+        _rig.host.WaitUntil(() => Running, 200, "it leaves again at once: its quota was already met");
         Assert.Equal((0, 1), (_train.nKilled, _train.currentPoint));
     }
 
     [Fact]
     public void It_waits_at_a_stop_for_the_quota_then_runs_and_once_the_quotas_are_used_up_kills_no_longer_start_it()
     {
-        Assert.True(_rig.host.RunUntil(() => Running, 200));
+        _rig.host.WaitUntil(() => Running, 200);
         var crate = new GameObject("Crate");
         crate.transform.position = new Vector3(0f, 1f, 150f);
         crate.AddComponent<BoxCollider>();
 
-        Assert.True(_rig.host.RunUntil(() => Halted, 900));
+        _rig.host.WaitUntil(() => Halted, 900);
         float at = _motion.distance;
         Assert.InRange(at, 60f, 72f);
         var rider = _rig.player.GetComponent<Walker>()!;
@@ -100,13 +100,13 @@ public class TrainTests
         Assert.Equal(at, _motion.distance);
         Kill(1);
         Assert.Equal(1, _train.currentPoint);
-        Assert.True(_rig.host.RunUntil(() => Running, 200));
+        _rig.host.WaitUntil(() => Running, 200);
 
         Assert.True(_stops[1].activeSelf, "a crate in a stop volume does not stop the train");
-        Assert.True(_rig.host.RunUntil(() => Halted, 900), "the second stop");
+        _rig.host.WaitUntil(() => Halted, 900, "the second stop");
         Kill(3);
         Assert.Equal(2, _train.currentPoint);
-        Assert.True(_rig.host.RunUntil(() => Halted && !_stops[2].activeSelf, 1200), "the third stop");
+        _rig.host.WaitUntil(() => Halted && !_stops[2].activeSelf, 1200, "the third stop");
         Kill(10);
         _rig.host.Advance(2f);
         Assert.True(Halted, "the quotas are used up");

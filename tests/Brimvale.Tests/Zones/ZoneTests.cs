@@ -82,7 +82,7 @@ public class ZoneTests
         rig.Place<DeathArea>("DeathArea", Vector3.Zero, 10f);
         rig.host.Step();
         rig.MoveTo(0f);
-        Assert.True(rig.host.RunUntil(() => rig.player.dead, 60 * 90), "the shipped gunship kills a player who stays");
+        rig.host.WaitUntil(() => rig.player.dead, 60 * 90, "the shipped gunship kills a player who stays");
         rig.host.Advance(3f);
         Assert.True(rig.manager.isDeath);
         Assert.Single(EngineObject.FindObjectsOfType<Brimvale.Game.Vehicles.HelicopterKill>());

@@ -99,7 +99,7 @@ public sealed class AnimationClipData
         for (int i = 0; i < keys.Count; i++)
         {
             var k = keys[i];
-            if (k?.v == null || k.v.Length != need || !float.IsFinite(k.t) || k.v.Any(f => !float.IsFinite(f)))
+            if (k?.v == null || k.v.Length != need || !float.IsFinite(k.t) || !AllFinite(k.v))
             {
                 Log.Error(where + ": key " + i + " needs a time and " + need + " number(s); skipped");
                 continue;
@@ -172,5 +172,12 @@ public sealed class AnimationClipData
                 intParameter = e.argument is int i ? i : null,
             });
         return data;
+    }
+
+    static bool AllFinite(float[] values)
+    {
+        foreach (float f in values)
+            if (!float.IsFinite(f)) return false;
+        return true;
     }
 }

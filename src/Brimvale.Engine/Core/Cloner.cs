@@ -34,7 +34,7 @@ internal static class Cloner
         try
         {
             copy = CopyTree(sourceGo, null, map);
-            foreach (var pair in map.ToArray())
+            foreach (var pair in new List<KeyValuePair<object, object>>(map))
                 if (pair.Value is Component comp && comp is not Transform) FixFields(comp, map);
                 else if (pair.Value is Transform t) FixFields(t, map);
         }
@@ -167,7 +167,8 @@ internal static class Cloner
             }
             if (def == typeof(HashSet<>) || def == typeof(Queue<>) || def == typeof(Stack<>))
             {
-                var items = ((IEnumerable)v).Cast<object?>().Select(x => CloneValue(x, map)).ToList();
+                var items = new List<object?>();
+                foreach (var x in (IEnumerable)v) items.Add(CloneValue(x, map));
                 if (def == typeof(Stack<>)) items.Reverse();
                 var elem = type.GetGenericArguments()[0];
                 var typed = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elem))!;

@@ -52,7 +52,9 @@ public static class Log
                 LogLevel.Warning => "[warning] " + message,
                 _ => "[error] " + message,
             };
+#pragma warning disable RS0030 // the log is where the player's console lines are written
             if (toStdout && level >= LogLevel.Warning) Console.WriteLine(line);
+#pragma warning restore RS0030
             if (_file != null) WriteToFile(line);
         }
     }
@@ -136,7 +138,9 @@ public static class Log
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             _file = null;
+#pragma warning disable RS0030 // the log cannot log its own failure to open: straight to the console
             var console = toStdout ? Console.Out : Console.Error;
+#pragma warning restore RS0030
             console.WriteLine("[warning] cannot open log file " + path + ": " + ex.Message);
         }
     }

@@ -114,7 +114,7 @@ public static class Mathf
     {
         // Fixed table so noise is the same on every run and machine.
         var p = new int[512];
-        var rng = new System.Random(1337);
+        var rng = new RandomStream(1337);
         var basePerm = new int[256];
         for (int i = 0; i < 256; i++) basePerm[i] = i;
         for (int i = 255; i > 0; i--) { int j = rng.Next(i + 1); (basePerm[i], basePerm[j]) = (basePerm[j], basePerm[i]); }

@@ -1,5 +1,8 @@
 using System.Numerics;
 
+// The engine's random sources are the one place the platform generator is used.
+#pragma warning disable RS0030
+
 namespace Brimvale.Engine.Core;
 
 /// <summary>The game's one random source; seeded by --seed and by tests for repeatable runs.</summary>

@@ -67,7 +67,7 @@ public static class MissionPictures
         var ground = Parse(row.ground, new Color(0.3f, 0.35f, 0.23f));
         var accent = Parse(row.accent, new Color(0.95f, 0.64f, 0.23f));
         var tex = new Texture2D(Width, Height) { name = "Mission picture " + row.number };
-        var rng = new System.Random(row.survive ? 97 : row.number * 7919 + 13);
+        var rng = new RandomStream(row.survive ? 97 : row.number * 7919 + 13);
 
         int horizon = (int)(Height * 0.62f);
         float sunX = Width * (0.2f + 0.6f * (float)rng.NextDouble()), sunY = horizon - Height * 0.18f;

@@ -8,14 +8,14 @@ namespace Brimvale.Game.Platform;
 /// </summary>
 public abstract class AdNetwork
 {
-    readonly System.Random _rng;
+    readonly RandomStream _rng;
     readonly List<LoadableAd> _loading = new(8);
 
     protected AdNetwork(string displayName, AdNetworkSettings settings, int seed)
     {
         this.displayName = displayName;
         this.settings = settings;
-        _rng = new System.Random(seed);
+        _rng = new RandomStream(seed);
     }
 
     /// <summary>The name shown on the network's ads in the window.</summary>

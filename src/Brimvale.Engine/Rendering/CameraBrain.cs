@@ -4,15 +4,15 @@ using Brimvale.Engine.Core;
 namespace Brimvale.Engine.Rendering;
 
 /// <summary>
-/// Drives the <see cref="Camera"/> on its own object from the virtual cameras. Every LateUpdate (after the movers
-/// have placed the virtual cameras) it picks <see cref="VirtualCamera.Highest"/>; when that changes it blends from
-/// the camera shown before to the new one over <see cref="blendTime"/> seconds of scaled time: position, rotation
-/// and field of view, eased in and out, ending exactly on the new camera's pose. The blend follows both cameras
-/// while they move; a camera switched off mid-blend is blended from where it was last seen, and a change during a
-/// blend starts the next blend from the pose on screen. The first camera to go live (and the one after a destroyed
-/// camera) is cut to at once. While no
-/// virtual camera is live the real camera is switched off, so whichever other camera is enabled shows (the
-/// first-person camera, for one); the brain itself keeps running.
+/// Drives the <see cref="Camera"/> on its own object from the virtual cameras. Every LateUpdate (after Update and the
+/// physics steps have moved the virtual cameras) it picks <see cref="VirtualCamera.Highest"/>; when that changes it
+/// blends from the camera shown before to the new one over <see cref="blendTime"/> seconds of scaled time: position,
+/// rotation and field of view, eased in and out, ending exactly on the new camera's pose. The blend follows both
+/// cameras while they move (a camera switched off still moves with its parent); a camera destroyed mid-blend is
+/// blended from where it was last seen, and a change during a blend starts the next blend from the pose on screen.
+/// The first camera to go live (and the one after a destroyed camera) is cut to at once. While no virtual camera is
+/// live the real camera is switched off, so whichever other camera is enabled shows (the first-person camera, for
+/// one); the brain itself keeps running.
 /// </summary>
 public sealed class CameraBrain : Behaviour
 {

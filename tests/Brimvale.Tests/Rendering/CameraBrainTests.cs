@@ -143,6 +143,12 @@ public class CameraBrainTests
         Assert.True(Vector3.Distance(rig.position, shownAt) < 1f, "the next blend starts where the view was, not at B or A");
         rig.host.Step(10);
         Assert.Equal(c.transform.position, rig.position);
+
+        EngineObject.DestroyImmediate(c.gameObject);   // nothing left to blend from: straight to B
+        rig.host.Step();
+        Assert.Same(b, rig.brain.activeVirtualCamera);
+        Assert.False(rig.brain.isBlending);
+        Assert.Equal(b.transform.position, rig.position);
     }
 
     [Fact]

@@ -79,7 +79,6 @@ public sealed class Animation : Behaviour
         _states.Add(state);
         _byName[newName] = state;
         _layersDirty = true;
-        foreach (var ev in clip.events) gameObject.PrepareMessage(ev.functionName); // receivers found now, not mid-fight
     }
 
     public void RemoveClip(string clipName)

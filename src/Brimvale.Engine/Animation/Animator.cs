@@ -122,11 +122,6 @@ public sealed class Animator : Behaviour
             if (def.states.Count > 0) Enter(li, run.current, def.defaultIndex, 0f);
         }
         _mixer = null;
-        // The receivers of every state's events are looked up with the controller, not at a first event in a fight.
-        foreach (var def in c.layers)
-            foreach (var st in def.states)
-                foreach (var clip in st.leaves)
-                    foreach (var ev in clip.events) gameObject.PrepareMessage(ev.functionName);
     }
 
     void Enter(int layer, StateRun run, int state, float normalizedTime)

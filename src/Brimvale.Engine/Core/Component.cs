@@ -36,7 +36,14 @@ public abstract class Component : EngineObject
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
     public bool isActiveAndEnabled => _enabled && !destroyed && _gameObject != null && _gameObject.activeInHierarchy;
 
-    internal void Attach(GameObject go) { _gameObject = go; base.name = go.name; }
+    internal void Attach(GameObject go)
+    {
+        _gameObject = go;
+        base.name = go.name;
+        // What the type overrides and its methods by name are found while the scene and its prefabs are built,
+        // not when a copy is first switched on in a fight.
+        World.Know(GetType());
+    }
     internal void ResetEngineState()
     {
         awoken = started = enabledCalled = queuedForStart = false;
@@ -72,6 +79,7 @@ public abstract class Component : EngineObject
     public T[] GetComponents<T>() where T : class => gameObject.GetComponents<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren(into, includeInactive);
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInParent<T>(includeInactive);
     public T[] GetComponentsInParent<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInParent<T>(includeInactive);
 

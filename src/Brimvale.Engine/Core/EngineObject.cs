@@ -54,4 +54,6 @@ public abstract class EngineObject
 
     /// <summary>Every live component of the type on active objects (a new array; not for per-frame use).</summary>
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class => World.FindObjectsOfType<T>(includeInactive);
+    /// <summary>The same search into a list the caller keeps (emptied first), so a search repeated in play makes no new array.</summary>
+    public static void FindObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class => World.FindObjectsOfType(into, includeInactive);
 }

@@ -157,6 +157,13 @@ public sealed class GameObject : EngineObject
         return result.ToArray();
     }
 
+    /// <summary>The same search into a list the caller keeps (emptied first), so a search repeated in play makes no new array.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        CollectInChildren(into, includeInactive);
+    }
+
     internal void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
     {
         if (!includeInactive && !_activeSelf) return;
@@ -204,12 +211,6 @@ public sealed class GameObject : EngineObject
     }
 
     public void SendMessage(string methodName, SendMessageOptions options) => SendMessage(methodName, null, options);
-
-    /// <summary>Looks up now what a message of that name to this object would call, so the first one sent does not.</summary>
-    internal void PrepareMessage(string methodName)
-    {
-        for (int i = 0; i < components.Count; i++) MethodCache.Prepare(components[i].GetType(), methodName);
-    }
 
     /// <summary>Sends the message to this object and every descendant.</summary>
     public void BroadcastMessage(string methodName, object? value = null, SendMessageOptions options = SendMessageOptions.RequireReceiver)

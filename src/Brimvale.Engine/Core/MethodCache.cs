@@ -3,66 +3,63 @@ using System.Reflection;
 
 namespace Brimvale.Engine.Core;
 
-/// <summary>Finds methods by name on component types, once per type and name.</summary>
+/// <summary>
+/// Finds methods by name on component types. Every method of a type is listed once, when the first component of
+/// that type is attached (see <see cref="Know"/>), so looking a name up later, in the middle of a fight, is a
+/// table read that makes nothing.
+/// </summary>
 internal static class MethodCache
 {
     const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
 
-    static readonly Dictionary<(Type, string), MethodInfo?> _noArg = new();
-    static readonly Dictionary<(Type, string), MethodInfo?> _oneArg = new();
+    /// <summary>A type's methods by name, with no parameter and with one; for each name the one nearest the type wins.</summary>
+    sealed class Methods
+    {
+        public readonly Dictionary<string, MethodInfo> noArg = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, (MethodInfo method, Type parameter)> oneArg = new(StringComparer.Ordinal);
+    }
+
+    static readonly Dictionary<Type, Methods> _byType = new();
+
+    /// <summary>Lists the type's methods now, if they are not listed yet.</summary>
+    public static void Know(Type type) => Of(type);
+
+    static Methods Of(Type type)
+    {
+        if (_byType.TryGetValue(type, out var methods)) return methods;
+        methods = new Methods();
+        // Up the class chain, each class's own methods in declaration order: the first of a name is the one kept.
+        for (var t = type; t != null; t = t.BaseType)
+            foreach (var candidate in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
+            {
+                if (candidate.IsGenericMethodDefinition) continue;
+                var parameters = candidate.GetParameters();
+                if (parameters.Length == 0) methods.noArg.TryAdd(candidate.Name, candidate);
+                else if (parameters.Length == 1) methods.oneArg.TryAdd(candidate.Name, (candidate, parameters[0].ParameterType));
+            }
+        _byType[type] = methods;
+        return methods;
+    }
 
     /// <summary>Parameterless method of that name, searched up the class chain.</summary>
-    public static MethodInfo? FindNoArg(Type type, string name)
-    {
-        if (_noArg.TryGetValue((type, name), out var m)) return m;
-        m = null;
-        for (var t = type; t != null && m == null; t = t.BaseType)
-        {
-            foreach (var candidate in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
-                if (candidate.Name == name && candidate.GetParameters().Length == 0 && !candidate.IsGenericMethodDefinition) { m = candidate; break; }
-        }
-        _noArg[(type, name)] = m;
-        return m;
-    }
+    public static MethodInfo? FindNoArg(Type type, string name) => Of(type).noArg.GetValueOrDefault(name);
 
     /// <summary>Method of that name taking one parameter.</summary>
-    public static MethodInfo? FindOneArg(Type type, string name)
-    {
-        if (_oneArg.TryGetValue((type, name), out var m)) return m;
-        m = null;
-        for (var t = type; t != null && m == null; t = t.BaseType)
-        {
-            foreach (var candidate in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
-                if (candidate.Name == name && candidate.GetParameters().Length == 1 && !candidate.IsGenericMethodDefinition) { m = candidate; break; }
-        }
-        _oneArg[(type, name)] = m;
-        return m;
-    }
-
-    /// <summary>Looks up both forms of the name on the type now (a warm-up: later calls find them cached).</summary>
-    public static void Prepare(Type type, string name)
-    {
-        FindNoArg(type, name);
-        FindOneArg(type, name);
-    }
+    public static MethodInfo? FindOneArg(Type type, string name) => Of(type).oneArg.TryGetValue(name, out var m) ? m.method : null;
 
     /// <summary>Calls a method by name with no argument or one; false when the type has no such method.</summary>
     public static bool TryCall(object target, string name, object? value)
     {
-        var type = target.GetType();
-        MethodInfo? m;
+        var methods = Of(target.GetType());
+        bool hasOne = methods.oneArg.TryGetValue(name, out var one);
         if (value == null)
         {
-            m = FindNoArg(type, name);
-            if (m != null) { Call(m, target, null); return true; }
-            m = FindOneArg(type, name);
-            if (m != null && AcceptsNull(m.GetParameters()[0].ParameterType)) { Call(m, target, [null]); return true; }
+            if (methods.noArg.TryGetValue(name, out var none)) { Call(none, target, null); return true; }
+            if (hasOne && AcceptsNull(one.parameter)) { Call(one.method, target, [null]); return true; }
             return false;
         }
-        m = FindOneArg(type, name);
-        if (m != null && Accepts(m.GetParameters()[0].ParameterType, value)) { Call(m, target, [Convert(m.GetParameters()[0].ParameterType, value)]); return true; }
-        m = FindNoArg(type, name);
-        if (m != null) { Call(m, target, null); return true; }
+        if (hasOne && Accepts(one.parameter, value)) { Call(one.method, target, [Convert(one.parameter, value)]); return true; }
+        if (methods.noArg.TryGetValue(name, out var m)) { Call(m, target, null); return true; }
         return false;
     }
 
@@ -88,14 +85,20 @@ internal static class MethodCache
     public static IEnumerator? CreateRoutine(Behaviour owner, string name, object? value)
     {
         var type = owner.GetType();
-        MethodInfo? m = value == null ? FindNoArg(type, name) : FindOneArg(type, name);
-        if (m == null && value != null) m = FindNoArg(type, name);
+        var methods = Of(type);
+        MethodInfo? m = null;
+        object?[]? args = null;
+        if (value != null && methods.oneArg.TryGetValue(name, out var one))
+        {
+            m = one.method;
+            args = [Convert(one.parameter, value)];
+        }
+        else if (methods.noArg.TryGetValue(name, out var none)) m = none;
         if (m == null || !typeof(IEnumerator).IsAssignableFrom(m.ReturnType))
         {
             Log.Error("Coroutine '" + name + "' couldn't be started: no such routine on " + type.Name);
             return null;
         }
-        object?[]? args = m.GetParameters().Length == 1 ? [value == null ? null : Convert(m.GetParameters()[0].ParameterType, value)] : null;
         return (IEnumerator?)m.Invoke(owner, args);
     }
 }

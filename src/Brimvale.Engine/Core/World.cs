@@ -179,6 +179,14 @@ public static class World
 
     // ---------------------------------------------------------------- lifecycle
 
+    /// <summary>Finds the frame hooks and the methods by name of a component type, once per type.</summary>
+    internal static void Know(Type t)
+    {
+        if (_hooksByType.ContainsKey(t)) return;
+        HooksOf(t);
+        MethodCache.Know(t);
+    }
+
     static Hooks HooksOf(Type t)
     {
         if (_hooksByType.TryGetValue(t, out var h)) return h;
@@ -454,9 +462,16 @@ public static class World
     internal static T[] FindObjectsOfType<T>(bool includeInactive) where T : class
     {
         var result = new List<T>();
-        foreach (var s in _liveScenes)
-            foreach (var r in s.roots) r.CollectInChildren(result, includeInactive);
+        FindObjectsOfType(result, includeInactive);
         return result.ToArray();
+    }
+
+    /// <summary>Fills <paramref name="into"/> (emptied first) with the live components of the type, in hierarchy order.</summary>
+    internal static void FindObjectsOfType<T>(List<T> into, bool includeInactive) where T : class
+    {
+        into.Clear();
+        foreach (var s in _liveScenes)
+            foreach (var r in s.roots) r.CollectInChildren(into, includeInactive);
     }
 
     /// <summary>Visits every live, active game object (depth first). The visitor must not change the tree.</summary>

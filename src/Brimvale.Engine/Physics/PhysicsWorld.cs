@@ -67,12 +67,13 @@ internal static class PhysicsWorld
     static readonly List<Collider> _colliders = new();
     static readonly List<Collider> _statics = new();
     static readonly List<Rigidbody> _bodies = new();
-    static readonly Dictionary<long, ContactPair> _collisionPairs = new();
-    static readonly Dictionary<long, ContactPair> _triggerPairs = new();
-    static readonly Stack<ContactPair> _pairPool = new();
-    static readonly List<PendingEvent> _events = new();
-    static readonly List<long> _removeKeys = new();
-    static readonly List<ContactPair> _released = new();
+    // Sized for a fight's contacts up front (see PairPoolStart), so they do not grow in one.
+    static readonly Dictionary<long, ContactPair> _collisionPairs = new(PairPoolStart);
+    static readonly Dictionary<long, ContactPair> _triggerPairs = new(PairPoolStart);
+    static readonly Stack<ContactPair> _pairPool = new(PairPoolStart);
+    static readonly List<PendingEvent> _events = new(PairPoolStart);
+    static readonly List<long> _removeKeys = new(PairPoolStart);
+    static readonly List<ContactPair> _released = new(PairPoolStart);
     static readonly List<Collider> _scratchColliders = new();
     static readonly Dictionary<Type, int> _hooksByType = new();
     static readonly uint[] _layerCollides = new uint[32];
@@ -261,6 +262,16 @@ internal static class PhysicsWorld
         }
         c.listIndex = _colliders.Count;
         _colliders.Add(c);
+        // Contacts call hooks on the collider's object and its body's: which of them each type has is found now,
+        // not at a first contact in a fight.
+        KnowHooks(c.gameObject);
+        if (rb != null && !ReferenceEquals(rb.gameObject, c.gameObject)) KnowHooks(rb.gameObject);
+    }
+
+    static void KnowHooks(GameObject go)
+    {
+        var comps = go.allComponents;
+        for (int i = 0; i < comps.Count; i++) HooksOf(comps[i].GetType());
     }
 
     static bool MakeStatic(Collider c)

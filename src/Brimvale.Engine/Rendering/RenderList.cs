@@ -7,7 +7,8 @@ namespace Brimvale.Engine.Rendering;
 /// </summary>
 public sealed class RenderList<T> where T : class, IRenderListMember
 {
-    T[] _items = new T[64];
+    // Room for a busy mission's renderers from the start, so pooled effects switched on in a fight do not grow it.
+    T[] _items = new T[4096];
 
     public int Count { get; private set; }
 

@@ -165,12 +165,17 @@ public sealed class AutoplayBot : Behaviour
 
     // ---------------------------------------------------------------- targets
 
+    // Kept between scans, so a scan in the fight makes no new arrays.
+    readonly List<JAI> _scanned = new();
+    readonly List<VehicleDamageController> _scannedVehicles = new();
+    readonly List<JBodyParts> _scannedParts = new();
+
     void Rescan()
     {
-        _boxes.Clear();
-        _boxes.AddRange(FindObjectsOfType<AmmoBox>());
+        FindObjectsOfType(_boxes);
         _soldiers.Clear();
-        foreach (var ai in FindObjectsOfType<JAI>())
+        FindObjectsOfType(_scanned);
+        foreach (var ai in _scanned)
         {
             if (!_marks.TryGetValue(ai, out var m))
             {
@@ -186,10 +191,12 @@ public sealed class AutoplayBot : Behaviour
             _soldiers.Add(m);
         }
         _vehicles.Clear();
-        foreach (var vehicle in FindObjectsOfType<VehicleDamageController>())
+        FindObjectsOfType(_scannedVehicles);
+        foreach (var vehicle in _scannedVehicles)
         {
             if (vehicle.isDestroyed) continue;
-            foreach (var part in vehicle.GetComponentsInChildren<JBodyParts>())
+            vehicle.GetComponentsInChildren(_scannedParts);
+            foreach (var part in _scannedParts)
                 if (part.vehicleDamageController == vehicle && part.GetComponent<Collider>() is { } hull) _vehicles.Add((vehicle, hull));
         }
     }

@@ -164,6 +164,33 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void MessagesReachTheMethodNearestTheTypeAndFallBackToTheFormThatFits()
+    {
+        new HeadlessHost();
+        var r = new GameObject("x").AddComponent<DerivedReceiver>();
+        r.SendMessage("Ping");              // declared on both: the derived one
+        r.SendMessage("Hit", 2);            // only the base has it
+        r.SendMessage("Aim", "north");      // a text does not fit the number: the form without a value
+        r.SendMessage("Aim", 3);
+        r.SendMessage("Aim");
+        Assert.Equal(new[] { "derived Ping", "base Hit 2", "Aim", "Aim 3", "Aim" }, r.got);
+    }
+
+    class BaseReceiver : Behaviour
+    {
+        public readonly List<string> got = new();
+        void Ping() => got.Add("base Ping");
+        void Hit(int amount) => got.Add("base Hit " + amount);
+    }
+
+    sealed class DerivedReceiver : BaseReceiver
+    {
+        void Ping() => got.Add("derived Ping");
+        void Aim() => got.Add("Aim");
+        void Aim(float at) => got.Add("Aim " + at);
+    }
+
+    [Fact]
     public void AResetWorldLeavesNoLiveObjectBehind()
     {
         new HeadlessHost();

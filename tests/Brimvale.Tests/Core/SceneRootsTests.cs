@@ -21,4 +21,34 @@ public class SceneRootsTests
         Assert.Equal(4, scene.rootCount);
         host.Step();
     }
+
+    [Fact]
+    public void SearchesIntoAKeptListFindWhatTheArrayFormsFindAndMakeNothingOnceSized()
+    {
+        var host = new HeadlessHost(null);
+        var a = new GameObject("A").AddComponent<Marker>();
+        var b = new GameObject("B").AddComponent<Marker>();
+        var child = new GameObject("B/child").AddComponent<Marker>();
+        child.transform.SetParent(b.transform);
+        var off = new GameObject("off").AddComponent<Marker>();
+        off.gameObject.SetActive(false);
+
+        var found = new List<Marker> { off };
+        EngineObject.FindObjectsOfType(found);
+        Assert.Equal(EngineObject.FindObjectsOfType<Marker>(), found);
+        Assert.Equal(new[] { a, b, child }, found);
+        EngineObject.FindObjectsOfType(found, includeInactive: true);
+        Assert.Equal(4, found.Count);
+
+        var below = new List<Marker>();
+        b.GetComponentsInChildren(below);
+        Assert.Equal(b.GetComponentsInChildren<Marker>(), below);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        EngineObject.FindObjectsOfType(found);
+        b.GetComponentsInChildren(below);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        host.Step();
+    }
+
+    sealed class Marker : Behaviour { }
 }

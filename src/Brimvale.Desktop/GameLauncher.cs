@@ -4,6 +4,7 @@ using Brimvale.Engine.Input;
 using Brimvale.Engine.Prefs;
 using Brimvale.Engine.Rendering;
 using Brimvale.Game;
+using Brimvale.Game.Input;
 
 namespace Brimvale.Desktop;
 
@@ -49,6 +50,18 @@ public static class GameLauncher
             return ExitFailed;
         }
 
+        InputTape? replay = null;
+        if (options.replay != null)
+        {
+            try { replay = InputTape.Load(options.replay); }
+            catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine("brimvale: cannot replay " + options.replay + ": " + ex.Message);
+                return ExitFailed;
+            }
+            TakeReplayOptions(options, replay, stderr);
+        }
+
         LaunchOptions.current = options;
         int thrownBefore = HookExceptions.count;
         bool logToStdout = Log.toStdout;
@@ -56,11 +69,13 @@ public static class GameLauncher
         if (options.printsSummary) Log.toStdout = false;
         try
         {
+            if (replay != null) InputTape.Play(replay);
+            else if (options.record != null) InputTape.Record(options.record, RecordedHeader(options));
             string? scene = StartUp(options, stderr);
             if (scene == null) return ExitFailed;
             if (options.crash) throw new InvalidOperationException("a deliberate crash (--crash)");
             int code = options.missionPictures != null ? MissionPictureRunner.Run(options, stdout, stderr)
-                : options.headless ? HeadlessRunner.Run(options, stdout, stats) : WindowedRunner.Run(options, stdout, stderr);
+                : options.headless ? HeadlessRunner.Run(options, stdout, stats, stderr) : WindowedRunner.Run(options, stdout, stderr);
             // A headless run is a script or a test: a run whose progress was not kept has failed.
             if (options.headless && code == ExitOk && Prefs.saveProblem.Length > 0)
             {
@@ -83,6 +98,7 @@ public static class GameLauncher
         }
         finally
         {
+            InputTape.Finish(null);
             ShutDown();
             Log.toStdout = logToStdout;
         }
@@ -125,6 +141,8 @@ public static class GameLauncher
         }
         Prefs.OpenFile(dataDir);
         if (Prefs.saveProblem.Length > 0) stderr.WriteLine("brimvale: progress is not being saved: " + Prefs.saveProblem);
+        // A replay starts from empty progress, as its recording did, and never touches the stored progress.
+        if (options.replay != null) Prefs.Use(new MemoryPrefsStore());
         if (options.resetProgress)
         {
             Prefs.DeleteAll();
@@ -190,6 +208,59 @@ public static class GameLauncher
         return scene;
     }
 
+    /// <summary>What a recording keeps of the launch options: those that shape play.</summary>
+    static TapeHeader RecordedHeader(LaunchOptions o) => new()
+    {
+        seed = o.seed ?? 0, scene = o.scene ?? "", dt = (float)o.dt, width = o.width, height = o.height,
+        makerServer = o.makerServer, autoplay = o.autoplay, headless = o.headless, resetProgress = o.resetProgress,
+        version = Application.version,
+    };
+
+    /// <summary>A replay runs with the recorded run's scene, seed, step, size and server, for as many frames as it has.</summary>
+    static void TakeReplayOptions(LaunchOptions o, InputTape tape, TextWriter stderr)
+    {
+        var h = tape.header;
+        o.scene = h.scene;
+        o.seed = h.seed;
+        o.dt = h.dt;
+        o.width = h.width;
+        o.height = h.height;
+        o.makerServer = h.makerServer;
+        o.frames = Math.Max(1, tape.frameCount);
+        GameSettings.autoplay = h.autoplay;
+        if (h.version != Application.version)
+            stderr.WriteLine("brimvale: " + o.replay + " was recorded by version " + h.version + " of the game; this is " + Application.version + ", so the replay may go differently");
+        if (!h.resetProgress)
+            stderr.WriteLine("brimvale: " + o.replay + " was recorded from stored progress; the replay starts from empty progress and may go differently");
+        if (!string.Equals(h.makerServer, "none", StringComparison.OrdinalIgnoreCase))
+            stderr.WriteLine("brimvale: " + o.replay + " was recorded with a configuration server, whose answers come at their own time; the replay may go differently");
+    }
+
+    /// <summary>
+    /// The end of a recorded or replayed run, after its summary line: a recording gets the line and is closed; a
+    /// replay whose play (result, kills, head shots, coins, frames, game time) differs from the recording's is a
+    /// failure, told on stderr.
+    /// </summary>
+    internal static int EndTape(string summary, TextWriter? stderr)
+    {
+        var tape = InputTape.current;
+        if (tape == null) return ExitOk;
+        if (!tape.replaying)
+        {
+            InputTape.Finish(summary);
+            return ExitOk;
+        }
+        InputTape.Finish(null);
+        if (tape.recordedSummary == null)
+        {
+            stderr?.WriteLine("brimvale: the recording ends without its run's summary (it was cut short); played all " + tape.frameCount + " frames");
+            return ExitOk;
+        }
+        if (RunStats.SamePlay(summary, tape.recordedSummary)) return ExitOk;
+        stderr?.WriteLine("brimvale: the replay went differently from the recorded run, which ended with " + tape.recordedSummary);
+        return ExitFailed;
+    }
+
     /// <summary>Writes the crash report and tells the player, in one line, where it is.</summary>
     public static void ReportCrash(Exception error, TextWriter stderr)
     {
@@ -200,6 +271,12 @@ public static class GameLauncher
 
     static void AttachBot(string scene)
     {
+        // A replay puts its driver where the bot (or the player's HUD) made the presses.
+        if (InputTape.playback != null)
+        {
+            if (!ReplayDriver.Attach(scene)) Log.Info("replay: no driver for this scene");
+            return;
+        }
         if (!GameSettings.autoplay) return;
         var attach = GameSettings.attachBot;
         bool attached = false;

@@ -11,7 +11,7 @@ namespace Brimvale.Desktop;
 /// </summary>
 public static class HeadlessRunner
 {
-    public static int Run(LaunchOptions options, TextWriter stdout, RunStats? stats = null)
+    public static int Run(LaunchOptions options, TextWriter stdout, RunStats? stats = null, TextWriter? stderr = null)
     {
         // No devices: the same simulation with silent audio and no input but what the game scripts itself.
         Input.SetBackend(null);
@@ -23,16 +23,17 @@ public static class HeadlessRunner
         while (stats.frames < limit)
         {
             stats.BeginFrame();
-            World.Update(dt);
+            World.Update(Brimvale.Game.Input.InputTape.BeginFrame(dt));
             World.EndFrame();
             stats.EndFrame();
             if (Application.quitRequested) break;
             if (options.autoplay && autoplayEnd.Reached()) break;
         }
         World.SendQuit();
-        stdout.WriteLine(Summary(stats));
+        string summary = Summary(stats);
+        stdout.WriteLine(summary);
         stdout.Flush();
-        return GameLauncher.ExitOk;
+        return GameLauncher.EndTape(summary, stderr);
     }
 
     /// <summary>

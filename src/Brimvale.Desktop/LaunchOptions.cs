@@ -39,12 +39,16 @@ public sealed class LaunchOptions
     public bool crash;
     /// <summary>Fail the run (exit 1) when game code the engine called threw, even though the engine carried on.</summary>
     public bool strict;
+    /// <summary>Record the run (header, every frame's input record and HUD presses, the summary) into this file.</summary>
+    public string? record;
+    /// <summary>Play back the run recorded in this file instead of the devices, the bot and the HUD.</summary>
+    public string? replay;
 
     /// <summary>The options the running program was started with.</summary>
     public static LaunchOptions current { get; set; } = new();
 
     /// <summary>True when the run ends with the one-line JSON summary (headless or autoplay).</summary>
-    public bool printsSummary => headless || autoplay;
+    public bool printsSummary => headless || autoplay || record != null || replay != null;
 
     /// <summary>
     /// Frames a run may last: --frames, and for a headless run also --seconds (its frames are steps of --dt) or the
@@ -83,6 +87,9 @@ public sealed class LaunchOptions
         "  --version                 print the version\n" +
         "  --crash                   stop with a deliberate error (checks the crash report)\n" +
         "  --strict                  exit with 1 when a component hook, routine or handler threw\n" +
+        "  --record FILE             record the run (with --scene) into FILE, to be played back with --replay\n" +
+        "  --replay FILE             play back a recorded run (headless or in the window); the scene, seed and\n" +
+        "                            options come from FILE, and a run that goes differently ends with exit code 1\n" +
         "  --help                    print this text";
 
     /// <summary>Parses the arguments; null with a one-line <paramref name="error"/> when they are not valid.</summary>
@@ -158,6 +165,14 @@ public sealed class LaunchOptions
                     o.screenshot = v;
                     break;
                 }
+                case "--record":
+                case "--replay":
+                {
+                    if (!TakeValue(args, ref i, name, inlineValue, out var v, out error)) return null;
+                    if (v.Trim().Length == 0) return Fail(name + " needs a file name", out error);
+                    if (name == "--record") o.record = v; else o.replay = v;
+                    break;
+                }
                 case "--mission-pictures":
                 {
                     if (!TakeValue(args, ref i, name, inlineValue, out var v, out error)) return null;
@@ -227,6 +242,13 @@ public sealed class LaunchOptions
         }
         if (o.missionPictures != null && (o.headless || o.autoplay || o.screenshot != null))
             return Fail("--mission-pictures draws in a window of its own and cannot be used with --headless, --autoplay or --screenshot", out error);
+        if (o.record != null && o.replay != null)
+            return Fail("--record and --replay cannot be used together", out error);
+        if (o.record != null && (o.scene == null || o.missionPictures != null))
+            return Fail("--record needs --scene: a recording holds the play of one mission scene", out error);
+        if (o.replay != null && (o.scene != null || o.seed.HasValue || o.autoplay || o.frames.HasValue || o.seconds.HasValue
+                || o.missionPictures != null || o.resetProgress))
+            return Fail("--replay takes the scene, seed, length and options from its file; drop --scene, --seed, --autoplay, --frames, --seconds, --reset-progress and --mission-pictures", out error);
         if (o.headless && o.screenshot != null)
             return Fail("--screenshot needs a window and cannot be used with --headless", out error);
         if (o.screenshotAt.HasValue && o.screenshot == null)

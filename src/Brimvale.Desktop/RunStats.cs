@@ -130,6 +130,26 @@ public sealed class RunStats
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
+    /// <summary>Fields of the summary line that say how the run played (the timing and allocation fields vary by machine).</summary>
+    static readonly string[] PlayFields = { "scene", "result", "kills", "headShots", "coins", "frames", "simSeconds" };
+
+    /// <summary>Whether two summary lines tell of the same play; false when either is not a summary line.</summary>
+    public static bool SamePlay(string a, string b)
+    {
+        try
+        {
+            using var da = JsonDocument.Parse(a);
+            using var db = JsonDocument.Parse(b);
+            foreach (var f in PlayFields)
+            {
+                if (!da.RootElement.TryGetProperty(f, out var va) || !db.RootElement.TryGetProperty(f, out var vb)) return false;
+                if (va.GetRawText() != vb.GetRawText()) return false;
+            }
+            return true;
+        }
+        catch (JsonException) { return false; }
+    }
+
     public override string ToString() =>
         string.Format(CultureInfo.InvariantCulture, "{0} frames, {1:F3} ms mean, {2:F3} ms p99", frames, meanMs, p99Ms);
 }

@@ -21,7 +21,10 @@ public static class WindowedRunner
             stderr.WriteLine("brimvale: could not open a window (no display?); --headless runs without one");
             return GameLauncher.ExitFailed;
         }
-        Input.SetBackend(new RaylibInputBackend());
+        // A replay's input is the recording's: the devices are not read.
+        bool replaying = Brimvale.Game.Input.InputTape.playback != null;
+        Input.SetBackend(replaying ? null : new RaylibInputBackend());
+        if (replaying) Time.steppedRealtime = true;
         AudioEngine.SetBackend(RaylibAudioBackend.Open());
         try { return Loop(options, window, stdout, stderr); }
         finally
@@ -45,7 +48,7 @@ public static class WindowedRunner
         while (true)
         {
             stats?.BeginFrame();
-            float dt = Raylib.GetFrameTime();
+            float dt = Brimvale.Game.Input.InputTape.BeginFrame(Raylib.GetFrameTime());
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) window.ToggleFullscreen();
             window.ApplyDisplay();
             window.UpdateScreenSize();
@@ -80,16 +83,19 @@ public static class WindowedRunner
         // A run that ended before the screenshot time (closed, quit, limit) still leaves its picture.
         if (screenshot != null) screenshotFailed = !window.DrawFrame(screenshot);
         World.SendQuit();
+        int tapeCode = GameLauncher.ExitOk;
         if (stats != null)
         {
-            stdout.WriteLine(HeadlessRunner.Summary(stats));
+            string summary = HeadlessRunner.Summary(stats);
+            stdout.WriteLine(summary);
             stdout.Flush();
+            tapeCode = GameLauncher.EndTape(summary, stderr);
         }
         if (screenshotFailed)
         {
             stderr.WriteLine("brimvale: the screenshot could not be written to " + options.screenshot);
             return GameLauncher.ExitFailed;
         }
-        return GameLauncher.ExitOk;
+        return tapeCode;
     }
 }

@@ -159,7 +159,7 @@ public class InputControl : Behaviour
     /// <summary>The build: this frame's values from the frame source, or from the intents and the devices.</summary>
     public override void Update()
     {
-        var source = frameSource;
+        var source = frameSource ?? InputTape.playback;
         if (source != null)
         {
             source.Next(ref _frame);
@@ -168,6 +168,7 @@ public class InputControl : Behaviour
             return;
         }
         Build();
+        InputTape.Put(_frame);
     }
 
     void Build()

@@ -5,6 +5,7 @@ using Brimvale.Engine.Physics;
 using Brimvale.Engine.Rendering;
 using Brimvale.Game.Enemies;
 using Brimvale.Game.Framework;
+using Brimvale.Game.Input;
 using Brimvale.Game.Progress;
 using Brimvale.Game.Vehicles;
 using Brimvale.Game.Weapons;
@@ -108,7 +109,7 @@ public sealed class AutoplayBot : Behaviour
         if (!_player.gameObject.activeInHierarchy)
         {
             // Still in the air: open the parachute once its button is up, then wait for the landing.
-            if (gm.flyingControls != null && gm.flyingControls.activeInHierarchy) gm.OnParauit();
+            if (gm.flyingControls != null && gm.flyingControls.activeInHierarchy) HudCommands.Send(gm, HudCommand.Parachute);
             return;
         }
 
@@ -121,7 +122,7 @@ public sealed class AutoplayBot : Behaviour
         if (_player.hitPoints < LowHealth && Time.time >= _nextHealth && GameData.GetHealthBox() > 0)
         {
             _nextHealth = Time.time + 2f;
-            gm.UseHealth();
+            HudCommands.Send(gm, HudCommand.UseHealth);
         }
 
         var eye = _cam.transform.position;
@@ -155,11 +156,11 @@ public sealed class AutoplayBot : Behaviour
     /// <summary>Closes whatever page stops the game, with that page's own button; true while one was open.</summary>
     bool DismissPages(GameManager gm)
     {
-        if (gm.controlHelpPage != null && gm.controlHelpPage.activeInHierarchy) { gm.HideControlHelp(); return true; }
-        if (gm.helpPage != null && gm.helpPage.activeInHierarchy) { gm.HelpExit(); return true; }
-        if (gm.healthPage != null && gm.healthPage.activeInHierarchy) { gm.No("Health"); return true; }
-        if (gm.grenadePage != null && gm.grenadePage.activeInHierarchy) { gm.No("Grenade"); return true; }
-        if (gm.pausePage != null && gm.pausePage.activeInHierarchy) { gm.ResumeGame(); return true; }
+        if (gm.controlHelpPage != null && gm.controlHelpPage.activeInHierarchy) { HudCommands.Send(gm, HudCommand.HideControlHelp); return true; }
+        if (gm.helpPage != null && gm.helpPage.activeInHierarchy) { HudCommands.Send(gm, HudCommand.HelpExit); return true; }
+        if (gm.healthPage != null && gm.healthPage.activeInHierarchy) { HudCommands.Send(gm, HudCommand.NoHealth); return true; }
+        if (gm.grenadePage != null && gm.grenadePage.activeInHierarchy) { HudCommands.Send(gm, HudCommand.NoGrenade); return true; }
+        if (gm.pausePage != null && gm.pausePage.activeInHierarchy) { HudCommands.Send(gm, HudCommand.ResumeGame); return true; }
         return Time.timeScale == 0f;
     }
 
@@ -347,20 +348,20 @@ public sealed class AutoplayBot : Behaviour
     {
         if (!want)
         {
-            if (_fireDown) { gm.OnFireRelease(); _fireDown = false; }
+            if (_fireDown) { HudCommands.Send(gm, HudCommand.FireRelease); _fireDown = false; }
             return;
         }
         if (!_fireDown)
         {
             if (Time.time < _fireToggleAt) return;
-            gm.OnFire();
+            HudCommands.Send(gm, HudCommand.Fire);
             _fireDown = true;
             _fireToggleAt = Time.time + 0.06f;
             return;
         }
         if (!Automatic() && Time.time >= _fireToggleAt)
         {
-            gm.OnFireRelease();
+            HudCommands.Send(gm, HudCommand.FireRelease);
             _fireDown = false;
             _fireToggleAt = Time.time + TapInterval;
         }
@@ -405,13 +406,13 @@ public sealed class AutoplayBot : Behaviour
     {
         if (!empty || Time.time - _lastReload < 2.5f) return;
         _lastReload = Time.time;
-        gm.OnReload();
+        HudCommands.Send(gm, HudCommand.Reload);
         Invoke(nameof(ReleaseReload), 0.1f);
     }
 
     void ReleaseReload()
     {
-        if (_gm != null) _gm.OnReloadRelease();
+        if (_gm != null) HudCommands.Send(_gm, HudCommand.ReloadRelease);
     }
 
     // ---------------------------------------------------------------- walking
@@ -548,7 +549,7 @@ public sealed class AutoplayBot : Behaviour
         SetMove(0f, 0f);
         EngineInput.SetVirtualAxis("Joystick Look X", 0f);
         EngineInput.SetVirtualAxis("Joystick Look Y", 0f);
-        if (_fireDown && _gm != null) _gm.OnFireRelease();
+        if (_fireDown && _gm != null) HudCommands.Send(_gm, HudCommand.FireRelease);
         _fireDown = false;
     }
 

@@ -5,6 +5,7 @@ using Brimvale.Engine.Prefs;
 using Brimvale.Engine.Rendering;
 using Brimvale.Game;
 using Brimvale.Game.Input;
+using Brimvale.Game.Mission;
 
 namespace Brimvale.Desktop;
 
@@ -237,17 +238,18 @@ public static class GameLauncher
     }
 
     /// <summary>
-    /// The end of a recorded or replayed run, after its summary line: a recording gets the line and is closed; a
-    /// replay whose play (result, kills, head shots, coins, frames, game time) differs from the recording's is a
-    /// failure, told on stderr.
+    /// The end of a recorded or replayed run, after its summary line: a recording gets the line and the end state
+    /// and is closed; a replay whose play (result, kills, head shots, coins, frames, game time, end state) differs
+    /// from the recording's is a failure, told on stderr.
     /// </summary>
     internal static int EndTape(string summary, TextWriter? stderr)
     {
         var tape = InputTape.current;
         if (tape == null) return ExitOk;
+        string endState = RunReport.EndState();
         if (!tape.replaying)
         {
-            InputTape.Finish(summary);
+            InputTape.Finish(summary, endState);
             return ExitOk;
         }
         InputTape.Finish(null);
@@ -256,8 +258,9 @@ public static class GameLauncher
             stderr?.WriteLine("brimvale: the recording ends without its run's summary (it was cut short); played all " + tape.frameCount + " frames");
             return ExitOk;
         }
-        if (RunStats.SamePlay(summary, tape.recordedSummary)) return ExitOk;
-        stderr?.WriteLine("brimvale: the replay went differently from the recorded run, which ended with " + tape.recordedSummary);
+        if (RunStats.SamePlay(summary, tape.recordedSummary) && endState == tape.recordedEndState) return ExitOk;
+        stderr?.WriteLine("brimvale: the replay went differently from the recorded run, which ended with " + tape.recordedSummary
+            + " (" + tape.recordedEndState + "); the replay ended with " + endState);
         return ExitFailed;
     }
 

@@ -10,8 +10,8 @@ namespace Brimvale.Game.Input;
 /// here (<see cref="playback"/>) and the replay's driver makes the recorded presses in place of the bot and the HUD.
 ///
 /// File: "BRIMVALE-TAPE" and a format byte, the header as JSON, then per frame a tag byte (bit 0: a record frame
-/// follows, bit 1: presses follow, bit 2: the step changed and follows), and at the end the tag 255 and the
-/// summary. Reading refuses files over <see cref="MaxFileBytes"/> and anything malformed with an
+/// follows, bit 1: presses follow, bit 2: the step changed and follows), and at the end the tag 255, the
+/// summary and the end state. Reading refuses files over <see cref="MaxFileBytes"/> and anything malformed with an
 /// <see cref="InvalidDataException"/> that says what is wrong. A file cut short (a crashed run) plays as far as it goes.
 ///
 /// <see cref="current"/> is the program's tape for the whole run, set and cleared by the launcher (like the other
@@ -20,6 +20,7 @@ namespace Brimvale.Game.Input;
 public sealed class InputTape : IInputFrameSource
 {
     public const long MaxFileBytes = 64L << 20;
+    const float MaxStep = 60f;
     const int MaxHeaderBytes = 64 << 10, MaxSummaryBytes = 4 << 10, MaxPressesPerFrame = 64;
     const byte FormatVersion = 1, TagFrame = 1, TagPresses = 2, TagStep = 4, TagEnd = 255;
     static readonly byte[] Magic = Encoding.ASCII.GetBytes("BRIMVALE-TAPE");
@@ -34,6 +35,8 @@ public sealed class InputTape : IInputFrameSource
     public bool replaying => _out == null;
     /// <summary>The summary line the recorded run ended with; null when the file was cut short.</summary>
     public string? recordedSummary { get; private set; }
+    /// <summary>Where the recorded run's play stood at its end (see <see cref="Mission.RunReport.EndState"/>).</summary>
+    public string? recordedEndState { get; private set; }
     /// <summary>Frames in a replayed file.</summary>
     public int frameCount => _steps.Count;
     /// <summary>The frame being played (0-based); -1 before the first.</summary>
@@ -122,8 +125,8 @@ public sealed class InputTape : IInputFrameSource
         _pressCount = 0;
     }
 
-    /// <summary>Ends the run: the recording gets its last frame and the summary line and is closed; the tape is let go.</summary>
-    public static void Finish(string? summary)
+    /// <summary>Ends the run: the recording gets its last frame, the summary line and the end state and is closed; the tape is let go.</summary>
+    public static void Finish(string? summary, string endState = "")
     {
         var t = current;
         current = null;
@@ -135,6 +138,7 @@ public sealed class InputTape : IInputFrameSource
             {
                 t._out.Write(TagEnd);
                 t._out.Write(summary);
+                t._out.Write(endState);
             }
         }
         finally { t._out.Dispose(); }
@@ -179,13 +183,15 @@ public sealed class InputTape : IInputFrameSource
                 if (tag == TagEnd)
                 {
                     recordedSummary = ReadText(r, MaxSummaryBytes, "summary line");
+                    recordedEndState = ReadText(r, MaxSummaryBytes, "end state");
                     return;
                 }
                 if ((tag & ~(TagFrame | TagPresses | TagStep)) != 0) throw new InvalidDataException("frame " + _steps.Count + " has an unknown tag " + tag);
                 if ((tag & TagStep) != 0)
                 {
                     step = r.ReadSingle();
-                    if (!(step > 0f && step <= 1f)) throw new InvalidDataException("frame " + _steps.Count + " has a step of " + step + " s");
+                    // A window's first frame takes no time, and a hitch can take seconds.
+                    if (!(step >= 0f && step <= MaxStep)) throw new InvalidDataException("frame " + _steps.Count + " has a step of " + step + " s");
                 }
                 InputFrame? frame = (tag & TagFrame) != 0 ? InputFrame.Read(r) : null;
                 int start = _allPresses.Count;

@@ -1,5 +1,7 @@
+using System.Globalization;
 using Brimvale.Engine.Core;
 using Brimvale.Engine.Prefs;
+using Brimvale.Game.Enemies;
 
 namespace Brimvale.Game.Mission;
 
@@ -42,6 +44,28 @@ public static class RunReport
         kills = headShots = 0;
         endedAt = -1f;
         lastMission = scene;
+    }
+
+    /// <summary>
+    /// Where the play stands, finer than the summary line: the player's place (millimetres), view (tenths of a
+    /// degree) and hit points, the rounds of the gun in hand and the soldiers still alive. A replay that ends in
+    /// another state played differently. Built once, at the end of a run.
+    /// </summary>
+    public static string EndState()
+    {
+        var gm = GameManager.instance;
+        var player = gm != null ? gm.player : null;
+        if (player == null) return "no player";
+        var p = player.transform.position;
+        var look = player.mouseLook;
+        var gun = gm!.playerWeapon != null ? gm.playerWeapon.currentWeaponBehavior : null;
+        int alive = 0;
+        foreach (var ai in EngineObject.FindObjectsOfType<JAI>())
+            if (ai.damageController != null && !ai.damageController.isDeath) alive++;
+        return string.Format(CultureInfo.InvariantCulture,
+            "player {0:F3} {1:F3} {2:F3} yaw {3:F1} pitch {4:F1} hp {5:F2}; gun {6} {7}+{8}; soldiers alive {9}",
+            p.X, p.Y, p.Z, look != null ? look.yaw : 0f, look != null ? look.pitch : 0f, player.hitPoints,
+            gun != null ? gun.weaponNumber : 0, gun != null ? gun.bulletsLeft : 0, gun != null ? gun.ammo : 0, alive);
     }
 
     public static void MissionEnded(bool won)

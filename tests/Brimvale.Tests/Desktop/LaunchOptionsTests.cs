@@ -77,6 +77,12 @@ public class LaunchOptionsTests
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
     [InlineData("--screenshot-at 2", "--screenshot-at needs --screenshot")]
     [InlineData("--screenshot-at -1 --screenshot a.png", "--screenshot-at needs a time")]
+    [InlineData("--headless --record run.tape", "--record needs --scene")]
+    [InlineData("--scene LeveL1 --record run.tape --replay run.tape", "--record and --replay cannot be used together")]
+    [InlineData("--replay run.tape --scene LeveL1", "--replay takes the scene")]
+    [InlineData("--replay run.tape --seed 4", "--replay takes the scene")]
+    [InlineData("--replay run.tape --autoplay", "--replay takes the scene")]
+    [InlineData("--replay", "--replay needs a value")]
     public void BadCommandLinesAreRefusedWithAClearMessage(string line, string expectedStart)
     {
         var o = LaunchOptions.Parse(Split(line), out string error);

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Brimvale.Engine.Core;
 
 namespace Brimvale.Game.Input;
 
@@ -26,6 +27,7 @@ public sealed class InputTape : IInputFrameSource
     static readonly byte[] Magic = Encoding.ASCII.GetBytes("BRIMVALE-TAPE");
 
     /// <summary>The run's tape (recording or replaying), or null.</summary>
+    [KeptOnReset("the program's recording or replay, started and ended by the launcher around the whole run")]
     public static InputTape? current { get; private set; }
 
     /// <summary>Where the input record takes its frames from while a replay runs.</summary>

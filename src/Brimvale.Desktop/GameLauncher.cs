@@ -205,7 +205,7 @@ public static class GameLauncher
             return null;
         }
         AttachBot(scene);
-        SceneManager.sceneLoaded += s => AttachBot(s.name);
+        SceneManager.SceneLoaded += s => AttachBot(s.name);
         return scene;
     }
 

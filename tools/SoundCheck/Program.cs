@@ -70,18 +70,18 @@ public static class Program
     /// <summary>Seconds from the loudest 5 ms to the first 5 ms that is 20 dB below it.</summary>
     static double FallTime(float[] stereo)
     {
-        const int w = Rate / 200;
-        int windows = stereo.Length / 2 / w;
+        const int W = Rate / 200;
+        int windows = stereo.Length / 2 / W;
         var power = new double[windows];
         int loudest = 0;
         for (int i = 0; i < windows; i++)
         {
-            for (int j = 0; j < w; j++) { double s = stereo[(i * w + j) * 2]; power[i] += s * s; }
+            for (int j = 0; j < W; j++) { double s = stereo[(i * W + j) * 2]; power[i] += s * s; }
             if (power[i] > power[loudest]) loudest = i;
         }
         int at = loudest;
         while (at < windows && power[at] > power[loudest] / 100) at++;
-        return (at - loudest) * w / (double)Rate;
+        return (at - loudest) * W / (double)Rate;
     }
 
     static string FileName(string name)

@@ -108,14 +108,14 @@ internal sealed class PrimitiveGeometry
     static PrimitiveGeometry Cylinder(int segments)
     {
         var p = new List<Vector3>(); var n = new List<Vector3>(); var uv = new List<Vector2>(); var idx = new List<ushort>();
-        const float r = 0.5f, h = 1f;
+        const float Radius = 0.5f, HalfHeight = 1f;
         int columns = segments + 1;
         for (int row = 0; row < 2; row++)
             for (int s = 0; s < columns; s++)
             {
                 float phi = s / (float)segments * MathF.PI * 2f;
                 var radial = new Vector3(MathF.Cos(phi), 0, MathF.Sin(phi));
-                p.Add(radial * r + new Vector3(0, row == 0 ? h : -h, 0));
+                p.Add(radial * Radius + new Vector3(0, row == 0 ? HalfHeight : -HalfHeight, 0));
                 n.Add(radial);
                 uv.Add(new Vector2(s / (float)segments, row));
             }
@@ -130,11 +130,11 @@ internal sealed class PrimitiveGeometry
             bool top = cap == 0;
             var normal = top ? Vector3.UnitY : -Vector3.UnitY;
             ushort centre = (ushort)p.Count;
-            p.Add(normal * h); n.Add(normal); uv.Add(new Vector2(0.5f, 0.5f));
+            p.Add(normal * HalfHeight); n.Add(normal); uv.Add(new Vector2(0.5f, 0.5f));
             for (int s = 0; s < columns; s++)
             {
                 float phi = s / (float)segments * MathF.PI * 2f;
-                p.Add(new Vector3(MathF.Cos(phi) * r, top ? h : -h, MathF.Sin(phi) * r));
+                p.Add(new Vector3(MathF.Cos(phi) * Radius, top ? HalfHeight : -HalfHeight, MathF.Sin(phi) * Radius));
                 n.Add(normal);
                 uv.Add(new Vector2(0.5f + MathF.Cos(phi) * 0.5f, 0.5f + MathF.Sin(phi) * 0.5f));
             }

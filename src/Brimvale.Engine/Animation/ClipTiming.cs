@@ -34,8 +34,8 @@ internal static class ClipTiming
         var events = clip.events;
         int n = events.Count;
         if (n == 0 || !(to >= from)) return;
-        float L = clip.length;
-        if (L <= 0f || wrap is WrapMode.Once or WrapMode.ClampForever or WrapMode.Default)
+        float clipLength = clip.length;
+        if (clipLength <= 0f || wrap is WrapMode.Once or WrapMode.ClampForever or WrapMode.Default)
         {
             for (int i = 0; i < n; i++)
             {
@@ -45,7 +45,7 @@ internal static class ClipTiming
             return;
         }
 
-        float period = wrap == WrapMode.PingPong ? 2f * L : L;
+        float period = wrap == WrapMode.PingPong ? 2f * clipLength : clipLength;
         if ((to - from) / period > MaxLoopsPerStep) { from = to - MaxLoopsPerStep * period; includeStart = true; }
         int first = (int)MathF.Floor(from / period), last = (int)MathF.Floor(to / period);
         for (int c = first; c <= last; c++)
@@ -60,7 +60,7 @@ internal static class ClipTiming
             for (int i = n - 1; i >= 0; i--)
             {
                 float e = events[i].time;
-                if (e <= 0f || e >= L) continue; // the turning points are raised once, on the way out
+                if (e <= 0f || e >= clipLength) continue; // the turning points are raised once, on the way out
                 float t = start + period - e;
                 if (In(t, from, to, includeStart)) into.Add(events[i]);
             }

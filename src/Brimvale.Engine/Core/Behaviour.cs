@@ -36,6 +36,4 @@ public abstract class Behaviour : Component
     public void StopCoroutine(Coroutine? routine) => Scheduler.StopRoutine(routine);
     public void StopCoroutine(IEnumerator? routine) => Scheduler.StopRoutine(this, routine);
     public void StopAllCoroutines() => Scheduler.StopRoutines(this, null);
-
-    public static void print(object? message) => Log.Debug(message?.ToString() ?? "Null");
 }

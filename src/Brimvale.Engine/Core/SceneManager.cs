@@ -4,7 +4,7 @@ namespace Brimvale.Engine.Core;
 public static class SceneManager
 {
     /// <summary>Raised after a scene has been loaded and its objects woken.</summary>
-    public static event Action<Scene>? sceneLoaded;
+    public static event Action<Scene>? SceneLoaded;
 
     public static ISceneSource? source { get; set; }
 
@@ -32,6 +32,6 @@ public static class SceneManager
         return World.LoadSceneNow(name);
     }
 
-    internal static void RaiseLoaded(Scene s) => sceneLoaded?.Invoke(s);
-    internal static void Reset() { sceneLoaded = null; source = null; }
+    internal static void RaiseLoaded(Scene s) => SceneLoaded?.Invoke(s);
+    internal static void Reset() { SceneLoaded = null; source = null; }
 }

@@ -147,21 +147,21 @@ internal sealed class ColliderShape : RigidBodyShape
         var r1 = new Vector3(m.M21, m.M22, m.M23);
         var r2 = new Vector3(m.M31, m.M32, m.M33);
         // I = Σ_k i_k · a_k a_kᵀ with a_k the rotated principal axes.
-        float Ixx = ix * r0.X * r0.X + iy * r1.X * r1.X + iz * r2.X * r2.X;
-        float Iyy = ix * r0.Y * r0.Y + iy * r1.Y * r1.Y + iz * r2.Y * r2.Y;
-        float Izz = ix * r0.Z * r0.Z + iy * r1.Z * r1.Z + iz * r2.Z * r2.Z;
-        float Ixy = ix * r0.X * r0.Y + iy * r1.X * r1.Y + iz * r2.X * r2.Y;
-        float Ixz = ix * r0.X * r0.Z + iy * r1.X * r1.Z + iz * r2.X * r2.Z;
-        float Iyz = ix * r0.Y * r0.Z + iy * r1.Y * r1.Z + iz * r2.Y * r2.Z;
+        float ixx = ix * r0.X * r0.X + iy * r1.X * r1.X + iz * r2.X * r2.X;
+        float iyy = ix * r0.Y * r0.Y + iy * r1.Y * r1.Y + iz * r2.Y * r2.Y;
+        float izz = ix * r0.Z * r0.Z + iy * r1.Z * r1.Z + iz * r2.Z * r2.Z;
+        float ixy = ix * r0.X * r0.Y + iy * r1.X * r1.Y + iz * r2.X * r2.Y;
+        float ixz = ix * r0.X * r0.Z + iy * r1.X * r1.Z + iz * r2.X * r2.Z;
+        float iyz = ix * r0.Y * r0.Z + iy * r1.Y * r1.Z + iz * r2.Y * r2.Z;
         var c = localPosition;
         float c2 = c.LengthSquared();
-        Ixx += mass * (c2 - c.X * c.X);
-        Iyy += mass * (c2 - c.Y * c.Y);
-        Izz += mass * (c2 - c.Z * c.Z);
-        Ixy -= mass * c.X * c.Y;
-        Ixz -= mass * c.X * c.Z;
-        Iyz -= mass * c.Y * c.Z;
-        inertia = new JSymmetricMatrix(Ixx, Ixy, Ixz, Iyy, Iyz, Izz);
+        ixx += mass * (c2 - c.X * c.X);
+        iyy += mass * (c2 - c.Y * c.Y);
+        izz += mass * (c2 - c.Z * c.Z);
+        ixy -= mass * c.X * c.Y;
+        ixz -= mass * c.X * c.Z;
+        iyz -= mass * c.Y * c.Z;
+        inertia = new JSymmetricMatrix(ixx, ixy, ixz, iyy, iyz, izz);
         com = c;
     }
 }

@@ -62,15 +62,15 @@ internal static class Geometry
             float du = Vector3.Dot(d, u), ou = Vector3.Dot(oa, u);
             var dp = d - du * u;
             var op = oa - ou * u;
-            float A = dp.LengthSquared();
-            float C = op.LengthSquared() - r * r;
-            float B = Vector3.Dot(op, dp);
-            if (A > 1e-12f && C > 0f && B < 0f)
+            float qa = dp.LengthSquared();
+            float qc = op.LengthSquared() - r * r;
+            float qb = Vector3.Dot(op, dp);
+            if (qa > 1e-12f && qc > 0f && qb < 0f)
             {
-                float disc = A * r * r - Vector3.Cross(op, dp).LengthSquared();
+                float disc = qa * r * r - Vector3.Cross(op, dp).LengthSquared();
                 if (disc >= 0f)
                 {
-                    float tc = (-B - MathF.Sqrt(disc)) / A;
+                    float tc = (-qb - MathF.Sqrt(disc)) / qa;
                     if (tc < 0f) tc = 0f;
                     float s = ou + tc * du;
                     if (s >= 0f && s <= len && tc <= maxT)
@@ -136,21 +136,21 @@ internal static class Geometry
     /// frame: the union of three boxes each grown along one axis and twelve edge capsules. Returns the time and the
     /// box point nearest to the ray point at that time.
     /// </summary>
-    public static bool RayRoundedBox(Vector3 o, Vector3 d, float maxT, Vector3 h, float R, out float t, out Vector3 boxPoint)
+    public static bool RayRoundedBox(Vector3 o, Vector3 d, float maxT, Vector3 h, float radius, out float t, out Vector3 boxPoint)
     {
         t = 0f;
         boxPoint = default;
         var q0 = Vector3.Clamp(o, -h, h);
-        if ((o - q0).LengthSquared() <= R * R) return false;
-        if (!RayAabb(o, d, maxT, h + new Vector3(R), out _, out _)) return false;
+        if ((o - q0).LengthSquared() <= radius * radius) return false;
+        if (!RayAabb(o, d, maxT, h + new Vector3(radius), out _, out _)) return false;
         float best = float.PositiveInfinity;
         for (int i = 0; i < 3; i++)
         {
             var hi = h;
-            hi[i] += R;
+            hi[i] += radius;
             if (RayAabb(o, d, MathF.Min(maxT, best), hi, out float ti, out _) && ti < best) best = ti;
         }
-        if (R > 0f)
+        if (radius > 0f)
         {
             for (int i = 0; i < 3; i++)
             {
@@ -162,7 +162,7 @@ internal static class Geometry
                         ea[i] = -h[i]; eb[i] = h[i];
                         ea[j] = eb[j] = sj * h[j];
                         ea[k] = eb[k] = sk * h[k];
-                        if (RayCapsule(o, d, MathF.Min(maxT, best), ea, eb, R, out float te, out _) && te < best) best = te;
+                        if (RayCapsule(o, d, MathF.Min(maxT, best), ea, eb, radius, out float te, out _) && te < best) best = te;
                     }
             }
         }
@@ -179,14 +179,14 @@ internal static class Geometry
     /// not start within Rs. The contact is endpoint-to-segment (four capsule rays) or interior-to-interior (the
     /// common normal of the two lines closes to Rs with both closest points inside the segments).
     /// </summary>
-    public static bool SweepSegmentSegment(Vector3 p1, Vector3 p2, Vector3 d, float maxT, Vector3 a, Vector3 b, float Rs, out float t)
+    public static bool SweepSegmentSegment(Vector3 p1, Vector3 p2, Vector3 d, float maxT, Vector3 a, Vector3 b, float reach, out float t)
     {
         float best = float.PositiveInfinity;
         float lim = maxT;
-        if (RayCapsule(p1, d, lim, a, b, Rs, out float t1, out _) && t1 < best) { best = t1; lim = t1; }
-        if (RayCapsule(p2, d, lim, a, b, Rs, out float t2, out _) && t2 < best) { best = t2; lim = t2; }
-        if (RayCapsule(a, -d, lim, p1, p2, Rs, out float t3, out _) && t3 < best) { best = t3; lim = t3; }
-        if (RayCapsule(b, -d, lim, p1, p2, Rs, out float t4, out _) && t4 < best) { best = t4; lim = t4; }
+        if (RayCapsule(p1, d, lim, a, b, reach, out float t1, out _) && t1 < best) { best = t1; lim = t1; }
+        if (RayCapsule(p2, d, lim, a, b, reach, out float t2, out _) && t2 < best) { best = t2; lim = t2; }
+        if (RayCapsule(a, -d, lim, p1, p2, reach, out float t3, out _) && t3 < best) { best = t3; lim = t3; }
+        if (RayCapsule(b, -d, lim, p1, p2, reach, out float t4, out _) && t4 < best) { best = t4; lim = t4; }
         var uA = p2 - p1;
         var uB = b - a;
         var nn = Vector3.Cross(uA, uB);
@@ -196,9 +196,9 @@ internal static class Geometry
             var nh = nn / MathF.Sqrt(nl2);
             float s0 = Vector3.Dot(p1 - a, nh);
             float sd = Vector3.Dot(d, nh);
-            if (MathF.Abs(s0) > Rs && s0 * sd < 0f)
+            if (MathF.Abs(s0) > reach && s0 * sd < 0f)
             {
-                float tf = (MathF.Abs(s0) - Rs) / MathF.Abs(sd);
+                float tf = (MathF.Abs(s0) - reach) / MathF.Abs(sd);
                 if (tf <= lim && tf < best)
                 {
                     ClosestLineParams(p1 + tf * d, uA, a, uB, out float s, out float w);
@@ -211,13 +211,13 @@ internal static class Geometry
     }
 
     /// <summary>Sweep of the segment p1–p2 grown by R against a box at the origin (box frame); false on initial overlap.</summary>
-    public static bool SweepCapsuleAabb(Vector3 p1, Vector3 p2, Vector3 d, float maxT, Vector3 h, float R, out float t)
+    public static bool SweepCapsuleAabb(Vector3 p1, Vector3 p2, Vector3 d, float maxT, Vector3 h, float radius, out float t)
     {
         t = 0f;
-        if (SqrDistSegmentAabb(p1, p2, h, out _, out _) <= R * R) return false;
+        if (SqrDistSegmentAabb(p1, p2, h, out _, out _) <= radius * radius) return false;
         float best = float.PositiveInfinity, lim = maxT;
-        if (RayRoundedBox(p1, d, lim, h, R, out float ta, out _) && ta < best) { best = ta; lim = ta; }
-        if (RayRoundedBox(p2, d, lim, h, R, out float tb, out _) && tb < best) { best = tb; lim = tb; }
+        if (RayRoundedBox(p1, d, lim, h, radius, out float ta, out _) && ta < best) { best = ta; lim = ta; }
+        if (RayRoundedBox(p2, d, lim, h, radius, out float tb, out _) && tb < best) { best = tb; lim = tb; }
         for (int i = 0; i < 3; i++)
         {
             int j = (i + 1) % 3, k = (i + 2) % 3;
@@ -228,7 +228,7 @@ internal static class Geometry
                     ea[i] = -h[i]; eb[i] = h[i];
                     ea[j] = eb[j] = sj * h[j];
                     ea[k] = eb[k] = sk * h[k];
-                    if (SweepSegmentSegment(p1, p2, d, lim, ea, eb, R, out float te) && te < best) { best = te; lim = te; }
+                    if (SweepSegmentSegment(p1, p2, d, lim, ea, eb, radius, out float te) && te < best) { best = te; lim = te; }
                 }
         }
         if (float.IsPositiveInfinity(best)) return false;
@@ -369,19 +369,19 @@ internal static class Geometry
     }
 
     /// <summary>Sweep of a sphere (centre c, radius R) along d against a shape. False on a miss or an initial overlap.</summary>
-    public static bool SweepSphere(in WorldShape s, Vector3 c, float R, Vector3 d, float maxT, out float t, out Vector3 n, out Vector3 point)
+    public static bool SweepSphere(in WorldShape s, Vector3 c, float radius, Vector3 d, float maxT, out float t, out Vector3 n, out Vector3 point)
     {
         n = point = default;
         switch (s.kind)
         {
             case ShapeKind.Sphere:
-                if (!RaySphere(c, d, maxT, s.center, s.radius + R, out t)) return false;
+                if (!RaySphere(c, d, maxT, s.center, s.radius + radius, out t)) return false;
                 n = SafeNormalize(c + t * d - s.center, -d);
                 point = s.center + n * s.radius;
                 return true;
             case ShapeKind.Capsule:
             {
-                if (!RayCapsule(c, d, maxT, s.p0, s.p1, s.radius + R, out t, out _)) return false;
+                if (!RayCapsule(c, d, maxT, s.p0, s.p1, s.radius + radius, out t, out _)) return false;
                 var at = c + t * d;
                 var k = ClosestOnSegment(at, s.p0, s.p1);
                 n = SafeNormalize(at - k, -d);
@@ -393,7 +393,7 @@ internal static class Geometry
                 var inv = Quaternion.Conjugate(s.rotation);
                 var lo = Vector3.Transform(c - s.center, inv);
                 var ld = Vector3.Transform(d, inv);
-                if (!RayRoundedBox(lo, ld, maxT, s.halfExtents, R, out t, out var q)) return false;
+                if (!RayRoundedBox(lo, ld, maxT, s.halfExtents, radius, out t, out var q)) return false;
                 var lc = lo + t * ld;
                 var ln = BoxSurfaceNormal(lc, q, s.halfExtents, -ld);
                 n = Vector3.Transform(ln, s.rotation);
@@ -404,14 +404,14 @@ internal static class Geometry
     }
 
     /// <summary>Sweep of a capsule (segment p1–p2, radius R) along d against a shape. False on a miss or an initial overlap.</summary>
-    public static bool SweepCapsule(in WorldShape s, Vector3 p1, Vector3 p2, float R, Vector3 d, float maxT, out float t, out Vector3 n, out Vector3 point)
+    public static bool SweepCapsule(in WorldShape s, Vector3 p1, Vector3 p2, float radius, Vector3 d, float maxT, out float t, out Vector3 n, out Vector3 point)
     {
         n = point = default;
         switch (s.kind)
         {
             case ShapeKind.Sphere:
             {
-                if (!RayCapsule(s.center, -d, maxT, p1, p2, s.radius + R, out t, out _)) return false;
+                if (!RayCapsule(s.center, -d, maxT, p1, p2, s.radius + radius, out t, out _)) return false;
                 var k = ClosestOnSegment(s.center, p1 + t * d, p2 + t * d);
                 n = SafeNormalize(k - s.center, -d);
                 point = s.center + n * s.radius;
@@ -419,9 +419,9 @@ internal static class Geometry
             }
             case ShapeKind.Capsule:
             {
-                float Rs = s.radius + R;
-                if (ClosestSegmentSegment(p1, p2, s.p0, s.p1, out _, out _) <= Rs * Rs) { t = 0f; return false; }
-                if (!SweepSegmentSegment(p1, p2, d, maxT, s.p0, s.p1, Rs, out t)) return false;
+                float reach = s.radius + radius;
+                if (ClosestSegmentSegment(p1, p2, s.p0, s.p1, out _, out _) <= reach * reach) { t = 0f; return false; }
+                if (!SweepSegmentSegment(p1, p2, d, maxT, s.p0, s.p1, reach, out t)) return false;
                 ClosestSegmentSegment(p1 + t * d, p2 + t * d, s.p0, s.p1, out var c1, out var c2);
                 n = SafeNormalize(c1 - c2, -d);
                 point = c2 + n * s.radius;
@@ -433,7 +433,7 @@ internal static class Geometry
                 var l1 = Vector3.Transform(p1 - s.center, inv);
                 var l2 = Vector3.Transform(p2 - s.center, inv);
                 var ld = Vector3.Transform(d, inv);
-                if (!SweepCapsuleAabb(l1, l2, ld, maxT, s.halfExtents, R, out t)) return false;
+                if (!SweepCapsuleAabb(l1, l2, ld, maxT, s.halfExtents, radius, out t)) return false;
                 SqrDistSegmentAabb(l1 + t * ld, l2 + t * ld, s.halfExtents, out var sp, out var q);
                 var ln = BoxSurfaceNormal(sp, q, s.halfExtents, -ld);
                 n = Vector3.Transform(ln, s.rotation);
@@ -463,41 +463,41 @@ internal static class Geometry
     }
 
     /// <summary>Whether the sphere touches or overlaps the shape.</summary>
-    public static bool OverlapSphere(in WorldShape s, Vector3 c, float R)
+    public static bool OverlapSphere(in WorldShape s, Vector3 c, float radius)
     {
         switch (s.kind)
         {
             case ShapeKind.Sphere:
             {
-                float rr = s.radius + R;
+                float rr = s.radius + radius;
                 return (c - s.center).LengthSquared() <= rr * rr;
             }
             case ShapeKind.Capsule:
             {
-                float rr = s.radius + R;
+                float rr = s.radius + radius;
                 return SqrDistPointSegment(c, s.p0, s.p1) <= rr * rr;
             }
             default:
             {
                 var lc = Vector3.Transform(c - s.center, Quaternion.Conjugate(s.rotation));
-                return SqrDistPointAabb(lc, s.halfExtents) <= R * R;
+                return SqrDistPointAabb(lc, s.halfExtents) <= radius * radius;
             }
         }
     }
 
     /// <summary>Whether the capsule (segment p1–p2, radius R) touches or overlaps the shape.</summary>
-    public static bool OverlapCapsule(in WorldShape s, Vector3 p1, Vector3 p2, float R)
+    public static bool OverlapCapsule(in WorldShape s, Vector3 p1, Vector3 p2, float radius)
     {
         switch (s.kind)
         {
             case ShapeKind.Sphere:
             {
-                float rr = s.radius + R;
+                float rr = s.radius + radius;
                 return SqrDistPointSegment(s.center, p1, p2) <= rr * rr;
             }
             case ShapeKind.Capsule:
             {
-                float rr = s.radius + R;
+                float rr = s.radius + radius;
                 return ClosestSegmentSegment(p1, p2, s.p0, s.p1, out _, out _) <= rr * rr;
             }
             default:
@@ -505,7 +505,7 @@ internal static class Geometry
                 var inv = Quaternion.Conjugate(s.rotation);
                 var l1 = Vector3.Transform(p1 - s.center, inv);
                 var l2 = Vector3.Transform(p2 - s.center, inv);
-                return SqrDistSegmentAabb(l1, l2, s.halfExtents, out _, out _) <= R * R;
+                return SqrDistSegmentAabb(l1, l2, s.halfExtents, out _, out _) <= radius * radius;
             }
         }
     }
@@ -565,7 +565,7 @@ internal static class Geometry
     /// How far and in which direction the capsule (segment p1–p2, radius R) must move to stop overlapping the
     /// shape. False when they do not overlap.
     /// </summary>
-    public static bool Penetration(in WorldShape s, Vector3 p1, Vector3 p2, float R, out Vector3 n, out float depth)
+    public static bool Penetration(in WorldShape s, Vector3 p1, Vector3 p2, float radius, out Vector3 n, out float depth)
     {
         n = default;
         depth = 0f;
@@ -575,7 +575,7 @@ internal static class Geometry
             {
                 var k = ClosestOnSegment(s.center, p1, p2);
                 var v = k - s.center;
-                float l = v.Length(), rr = s.radius + R;
+                float l = v.Length(), rr = s.radius + radius;
                 if (l >= rr) return false;
                 n = l > 1e-6f ? v / l : Vector3.UnitY;
                 depth = rr - l;
@@ -583,7 +583,7 @@ internal static class Geometry
             }
             case ShapeKind.Capsule:
             {
-                float rr = s.radius + R;
+                float rr = s.radius + radius;
                 float d2 = ClosestSegmentSegment(p1, p2, s.p0, s.p1, out var c1, out var c2);
                 if (d2 >= rr * rr) return false;
                 float l = MathF.Sqrt(d2);
@@ -599,13 +599,13 @@ internal static class Geometry
                 var l2 = Vector3.Transform(p2 - s.center, inv);
                 var h = s.halfExtents;
                 float d2 = SqrDistSegmentAabb(l1, l2, h, out var sp, out var q);
-                if (d2 >= R * R) return false;
+                if (d2 >= radius * radius) return false;
                 Vector3 ln;
                 if (d2 > 1e-12f)
                 {
                     float l = MathF.Sqrt(d2);
                     ln = (sp - q) / l;
-                    depth = R - l;
+                    depth = radius - l;
                 }
                 else
                 {
@@ -614,8 +614,8 @@ internal static class Geometry
                     ln = Vector3.UnitY;
                     for (int i = 0; i < 3; i++)
                     {
-                        float up = h[i] + R - MathF.Min(l1[i], l2[i]);
-                        float down = h[i] + R + MathF.Max(l1[i], l2[i]);
+                        float up = h[i] + radius - MathF.Min(l1[i], l2[i]);
+                        float down = h[i] + radius + MathF.Max(l1[i], l2[i]);
                         if (up < depth) { depth = up; ln = Vector3.Zero; ln[i] = 1f; }
                         if (down < depth) { depth = down; ln = Vector3.Zero; ln[i] = -1f; }
                     }

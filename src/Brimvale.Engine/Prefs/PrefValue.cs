@@ -3,10 +3,10 @@ namespace Brimvale.Engine.Prefs;
 /// <summary>One stored value with its kind. Only the field of its kind is meaningful.</summary>
 internal readonly struct PrefValue
 {
-    public readonly PrefKind Kind;
-    public readonly int IntValue;
-    public readonly float FloatValue;
-    public readonly string? Text;
+    public PrefKind Kind { get; }
+    public int IntValue { get; }
+    public float FloatValue { get; }
+    public string? Text { get; }
 
     PrefValue(PrefKind kind, int intValue, float floatValue, string? text)
     {

@@ -96,15 +96,15 @@ public static class PictureDecoder
 
     static Texture2D MakePlaceholder()
     {
-        const int n = 64;
+        const int Size = 64;
         var back = new Core.Color(0.55f, 0.57f, 0.6f, 1f);
         var ink = new Core.Color(0.38f, 0.4f, 0.44f, 1f);
-        var t = new Texture2D(n, n) { name = "placeholder" };
-        for (int y = 0; y < n; y++)
-            for (int x = 0; x < n; x++)
+        var t = new Texture2D(Size, Size) { name = "placeholder" };
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
             {
-                bool frame = x < 3 || y < 3 || x >= n - 3 || y >= n - 3;
-                bool cross = Math.Abs(x - y) <= 1 || Math.Abs(x - (n - 1 - y)) <= 1;
+                bool frame = x < 3 || y < 3 || x >= Size - 3 || y >= Size - 3;
+                bool cross = Math.Abs(x - y) <= 1 || Math.Abs(x - (Size - 1 - y)) <= 1;
                 t.SetPixel(x, y, frame || cross ? ink : back);
             }
         return t;

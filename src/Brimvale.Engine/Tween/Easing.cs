@@ -37,10 +37,10 @@ public static class Easing
             case EaseType.easeOutBack: { float u = t - 1f; return u * u * ((BackOvershoot + 1f) * u + BackOvershoot) + 1f; }
             case EaseType.easeInOutBack:
             {
-                const float s = BackOvershoot * 1.525f;
-                if (t < 0.5f) { float a = 2f * t; return 0.5f * (a * a * ((s + 1f) * a - s)); }
+                const float Overshoot = BackOvershoot * 1.525f;
+                if (t < 0.5f) { float a = 2f * t; return 0.5f * (a * a * ((Overshoot + 1f) * a - Overshoot)); }
                 float b = 2f * t - 2f;
-                return 0.5f * (b * b * ((s + 1f) * b + s) + 2f);
+                return 0.5f * (b * b * ((Overshoot + 1f) * b + Overshoot) + 2f);
             }
             case EaseType.easeOutBounce: return Bounce(t);
             default: return t;
@@ -49,11 +49,11 @@ public static class Easing
 
     static float Bounce(float t)
     {
-        const float n = 7.5625f, d = 2.75f;
-        if (t < 1f / d) return n * t * t;
-        if (t < 2f / d) { t -= 1.5f / d; return n * t * t + 0.75f; }
-        if (t < 2.5f / d) { t -= 2.25f / d; return n * t * t + 0.9375f; }
-        t -= 2.625f / d;
-        return n * t * t + 0.984375f;
+        const float N1 = 7.5625f, D1 = 2.75f;
+        if (t < 1f / D1) return N1 * t * t;
+        if (t < 2f / D1) { t -= 1.5f / D1; return N1 * t * t + 0.75f; }
+        if (t < 2.5f / D1) { t -= 2.25f / D1; return N1 * t * t + 0.9375f; }
+        t -= 2.625f / D1;
+        return N1 * t * t + 0.984375f;
     }
 }

@@ -49,13 +49,13 @@ public sealed class GameEventsManager : Singleton<GameEventsManager>
         instance = this;
         DontDestroyOnLoad(gameObject);
         rentTimer ??= GetComponent<SubTimer>();
-        SceneManager.sceneLoaded += OnSceneLoaded;
+        SceneManager.SceneLoaded += OnSceneLoaded;
         CheckForRent();
     }
 
     public override void OnDestroy()
     {
-        SceneManager.sceneLoaded -= OnSceneLoaded;
+        SceneManager.SceneLoaded -= OnSceneLoaded;
         if (ReferenceEquals(instance, this)) instance = null;
     }
 

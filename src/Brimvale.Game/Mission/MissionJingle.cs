@@ -38,17 +38,17 @@ public class MissionJingle : Behaviour
 
     float[] Render()
     {
-        const int rate = Synth.DefaultSampleRate;
+        const int Rate = Synth.DefaultSampleRate;
         float step = noteSeconds > 0f && float.IsFinite(noteSeconds) ? noteSeconds : 0.16f;
         float tail = float.IsFinite(tailSeconds) ? Math.Clamp(tailSeconds, 0f, 4f) : 0f;
         float ring = step * 1.6f;
-        int tailStart = (int)(step * (notes.Count - 1) * rate);
-        var data = new float[tailStart + (int)((Math.Max(ring * 1.5f, tail) + 0.05f) * rate)];
+        int tailStart = (int)(step * (notes.Count - 1) * Rate);
+        var data = new float[tailStart + (int)((Math.Max(ring * 1.5f, tail) + 0.05f) * Rate)];
         for (int i = 0; i < notes.Count; i++)
         {
             bool last = i == notes.Count - 1;
             float length = last ? Math.Max(ring * 1.5f, tail * 0.8f) : ring;
-            AddTone(data, (int)(step * i * rate), notes[i], length, 1f);
+            AddTone(data, (int)(step * i * Rate), notes[i], length, 1f);
         }
         if (tail > 0f)
         {

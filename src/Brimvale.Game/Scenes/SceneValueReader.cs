@@ -163,19 +163,19 @@ internal sealed class SceneValueReader
     /// <summary>A colour from "#rrggbb", "#rrggbbaa" or [r, g, b(, a)] with components in 0..1.</summary>
     object ReadColor(JsonElement v, string field)
     {
-        const string what = "a colour \"#rrggbb\", \"#rrggbbaa\" or [r, g, b(, a)]";
+        const string What = "a colour \"#rrggbb\", \"#rrggbbaa\" or [r, g, b(, a)]";
         if (v.ValueKind == JsonValueKind.String)
         {
             var s = v.GetString()!;
             if (s.Length is 7 or 9 && s[0] == '#' && IsHex(s.AsSpan(1)) && Color.TryParseHex(s, out var c)) return c;
-            throw Expected(field, what, v);
+            throw Expected(field, What, v);
         }
         if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() is 3 or 4)
         {
             var a = ReadFloats(v, 3, 4, field);
             return new Color(a[0], a[1], a[2], a.Length == 4 ? a[3] : 1f);
         }
-        throw Expected(field, what, v);
+        throw Expected(field, What, v);
     }
 
     static bool IsHex(ReadOnlySpan<char> s)
@@ -268,10 +268,10 @@ internal sealed class SceneValueReader
 
     object? ReadEngineObject(JsonElement v, Type t, string field)
     {
-        const string what = "a reference {\"ref\": \"Root/Child\"} or {\"resource\": \"Name\"}";
-        if (v.ValueKind != JsonValueKind.Object) throw Expected(field, what, v);
+        const string What = "a reference {\"ref\": \"Root/Child\"} or {\"resource\": \"Name\"}";
+        if (v.ValueKind != JsonValueKind.Object) throw Expected(field, What, v);
         if (v.TryGetProperty("resource", out _)) return ReadResource(v, t, field);
-        if (!v.TryGetProperty("ref", out var pathValue)) throw Expected(field, what, v);
+        if (!v.TryGetProperty("ref", out var pathValue)) throw Expected(field, What, v);
         string? componentName = null;
         foreach (var p in v.EnumerateObject())
         {

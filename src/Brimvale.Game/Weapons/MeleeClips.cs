@@ -38,35 +38,35 @@ public static class MeleeClips
     /// <summary>A slash toward the left (side 1) or the right (side −1), mirrored across the view.</summary>
     static AnimationClip Swing(string name, float side)
     {
-        const float n = SwingLength;
-        return AnimationClip.Build(name, n).Smooth()
+        const float N = SwingLength;
+        return AnimationClip.Build(name, N).Smooth()
             .Position("Model",
                 (0f, Vector3.Zero),
-                (n * 0.25f, new Vector3(0.07f * side, 0.06f, -0.05f)),
-                (n * 0.55f, new Vector3(-0.14f * side, -0.03f, 0.14f)),
-                (n * 0.7f, new Vector3(-0.16f * side, -0.05f, 0.1f)),
-                (n, Vector3.Zero))
+                (N * 0.25f, new Vector3(0.07f * side, 0.06f, -0.05f)),
+                (N * 0.55f, new Vector3(-0.14f * side, -0.03f, 0.14f)),
+                (N * 0.7f, new Vector3(-0.16f * side, -0.05f, 0.1f)),
+                (N, Vector3.Zero))
             .Rotation("Model",
                 (0f, Vector3.Zero),
-                (n * 0.25f, new Vector3(-25f, 35f * side, -30f * side)),
-                (n * 0.55f, new Vector3(15f, -55f * side, 35f * side)),
-                (n * 0.7f, new Vector3(20f, -60f * side, 40f * side)),
-                (n, Vector3.Zero));
+                (N * 0.25f, new Vector3(-25f, 35f * side, -30f * side)),
+                (N * 0.55f, new Vector3(15f, -55f * side, 35f * side)),
+                (N * 0.7f, new Vector3(20f, -60f * side, 40f * side)),
+                (N, Vector3.Zero));
     }
 
     static AnimationClip Blow()
     {
-        const float n = BlowLength;
-        return AnimationClip.Build(QuickBlow, n).Smooth()
+        const float N = BlowLength;
+        return AnimationClip.Build(QuickBlow, N).Smooth()
             .Position("Model",
                 (0f, Vector3.Zero),
-                (n * 0.25f, new Vector3(0.03f, -0.02f, -0.06f)),
-                (n * 0.5f, new Vector3(-0.08f, 0.03f, 0.16f)),
-                (n, Vector3.Zero))
+                (N * 0.25f, new Vector3(0.03f, -0.02f, -0.06f)),
+                (N * 0.5f, new Vector3(-0.08f, 0.03f, 0.16f)),
+                (N, Vector3.Zero))
             .Rotation("Model",
                 (0f, Vector3.Zero),
-                (n * 0.25f, new Vector3(10f, 10f, -15f)),
-                (n * 0.5f, new Vector3(-20f, -30f, 50f)),
-                (n, Vector3.Zero));
+                (N * 0.25f, new Vector3(10f, 10f, -15f)),
+                (N * 0.5f, new Vector3(-20f, -30f, 50f)),
+                (N, Vector3.Zero));
     }
 }

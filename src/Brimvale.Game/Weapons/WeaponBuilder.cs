@@ -264,12 +264,12 @@ public static class WeaponBuilder
         get
         {
             if (_flash != null) return _flash;
-            const int n = 64;
-            var tex = new Texture2D(n, n) { name = "MuzzleFlash" };
-            for (int y = 0; y < n; y++)
-                for (int x = 0; x < n; x++)
+            const int N = 64;
+            var tex = new Texture2D(N, N) { name = "MuzzleFlash" };
+            for (int y = 0; y < N; y++)
+                for (int x = 0; x < N; x++)
                 {
-                    float u = (x + 0.5f) / n * 2f - 1f, v = (y + 0.5f) / n * 2f - 1f;
+                    float u = (x + 0.5f) / N * 2f - 1f, v = (y + 0.5f) / N * 2f - 1f;
                     float r = MathF.Sqrt(u * u + v * v);
                     float core = MathF.Max(0f, 1f - r * 1.6f);
                     float rays = MathF.Max(0f, 1f - MathF.Abs(u) * 7f) * MathF.Max(0f, 1f - MathF.Abs(v)) +

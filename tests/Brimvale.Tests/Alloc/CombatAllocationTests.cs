@@ -47,14 +47,14 @@ public class CombatAllocationTests
         float hpBefore = Sum(soldiers);
         Log.Clear(); // the kept log lines of earlier tests must not grow the list inside the measurement
         long before = GC.GetAllocatedBytesForCurrentThread();
-        const int measured = 60 * 10;
-        Frames(measured);
+        const int Measured = 60 * 10;
+        Frames(Measured);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(Sum(soldiers) < hpBefore, "the bot kept hitting soldiers during the measured frames");
         Assert.False(gm.isLevelComplete || gm.isDeath);
-        double perFrame = bytes / (double)measured;
-        Assert.True(perFrame < BytesPerFrameBound, $"{perFrame:0.0} bytes per frame over {measured} frames ({bytes} bytes)");
+        double perFrame = bytes / (double)Measured;
+        Assert.True(perFrame < BytesPerFrameBound, $"{perFrame:0.0} bytes per frame over {Measured} frames ({bytes} bytes)");
     }
 
     static float Sum(JDamageController[] soldiers)

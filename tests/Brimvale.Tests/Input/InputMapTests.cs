@@ -73,7 +73,7 @@ public class InputMapTests
     public void BadEntriesAreSkippedMissingNamesComeFromTheBuiltInMapAndTheMapDrivesInput()
     {
         var host = new HeadlessHost();
-        const string text = """
+        const string Text = """
             // a designer's edit: jump moved to J, a typo in a key name, an entry without a name
             {
               "axes": [ { "name": "Horizontal", "negative": ["Foo", "J"], "positive": ["L"], "sensitivity": "fast" } ],
@@ -85,7 +85,7 @@ public class InputMapTests
               ]
             }
             """;
-        var map = InputMap.Parse(text, "edited.json");
+        var map = InputMap.Parse(Text, "edited.json");
         Assert.True(Log.Contains("edited.json: axis \"Horizontal\": \"negative\" has the unknown KeyCode \"Foo\" (ignored)", LogLevel.Error));
         Assert.True(Log.Contains("edited.json: axis \"Horizontal\": \"sensitivity\" must be a number (kept 3)", LogLevel.Error));
         Assert.True(Log.Contains("edited.json: button #1 has no \"name\" (skipped)", LogLevel.Error));

@@ -99,8 +99,8 @@ public class NavigationTests
         host.Step(100);
         float apart = Vector3.Distance(a.transform.position, b.transform.position);
         Assert.True(apart > 0.5f, $"agents stacked: {apart}");
-        Assert.True(grid(a.transform.position), "agents stay on walkable ground");
+        Assert.True(Walkable(a.transform.position), "agents stay on walkable ground");
     }
 
-    static bool grid(Vector3 p) => NavMesh.grid!.IsWalkable(p);
+    static bool Walkable(Vector3 p) => NavMesh.grid!.IsWalkable(p);
 }

@@ -81,17 +81,17 @@ public static class HudIcons
         Add("Sprint", Icon(p =>
         {
             // A running figure leaning into the stride.
-            const float w = 0.13f;
+            const float W = 0.13f;
             p.Circle(0.2f, -0.62f, 0.15f, Color.white);
-            p.Line(0.1f, -0.38f, -0.08f, 0.1f, w + 0.03f, Color.white);
-            p.Line(0.08f, -0.32f, 0.4f, -0.14f, w, Color.white);
-            p.Line(0.4f, -0.14f, 0.55f, -0.36f, w, Color.white);
-            p.Line(0.06f, -0.3f, -0.25f, -0.2f, w, Color.white);
-            p.Line(-0.25f, -0.2f, -0.45f, 0.02f, w, Color.white);
-            p.Line(-0.08f, 0.1f, 0.26f, 0.34f, w, Color.white);
-            p.Line(0.26f, 0.34f, 0.2f, 0.74f, w, Color.white);
-            p.Line(-0.08f, 0.1f, -0.32f, 0.42f, w, Color.white);
-            p.Line(-0.32f, 0.42f, -0.66f, 0.36f, w, Color.white);
+            p.Line(0.1f, -0.38f, -0.08f, 0.1f, W + 0.03f, Color.white);
+            p.Line(0.08f, -0.32f, 0.4f, -0.14f, W, Color.white);
+            p.Line(0.4f, -0.14f, 0.55f, -0.36f, W, Color.white);
+            p.Line(0.06f, -0.3f, -0.25f, -0.2f, W, Color.white);
+            p.Line(-0.25f, -0.2f, -0.45f, 0.02f, W, Color.white);
+            p.Line(-0.08f, 0.1f, 0.26f, 0.34f, W, Color.white);
+            p.Line(0.26f, 0.34f, 0.2f, 0.74f, W, Color.white);
+            p.Line(-0.08f, 0.1f, -0.32f, 0.42f, W, Color.white);
+            p.Line(-0.32f, 0.42f, -0.66f, 0.36f, W, Color.white);
         }));
         Add("Jump", Icon(p =>
         {
@@ -297,18 +297,18 @@ public static class HudIcons
         /// <summary>A stroke along a circle from one angle to another (degrees, clockwise from +x on screen).</summary>
         public void Arc(float cx, float cy, float radius, float fromDeg, float toDeg, float width, Color c)
         {
-            const int pieces = 24;
-            var points = new Vector2[pieces + 1];
-            for (int i = 0; i <= pieces; i++)
+            const int Pieces = 24;
+            var points = new Vector2[Pieces + 1];
+            for (int i = 0; i <= Pieces; i++)
             {
-                float a = (fromDeg + (toDeg - fromDeg) * i / pieces) * Mathf.Deg2Rad;
+                float a = (fromDeg + (toDeg - fromDeg) * i / Pieces) * Mathf.Deg2Rad;
                 points[i] = new Vector2(cx + MathF.Cos(a) * radius, cy + MathF.Sin(a) * radius);
             }
             Fill(c, (x, y) =>
             {
                 var p = new Vector2(x, y);
                 float best = float.MaxValue;
-                for (int i = 0; i < pieces; i++)
+                for (int i = 0; i < Pieces; i++)
                 {
                     var ab = points[i + 1] - points[i];
                     var ap = p - points[i];

@@ -61,14 +61,14 @@ public static class ScopeOverlayBuilder
         get
         {
             if (_lens != null) return _lens;
-            const int n = TextureSize;
-            var tex = new Texture2D(n, n) { name = "ScopeLens" };
+            const int N = TextureSize;
+            var tex = new Texture2D(N, N) { name = "ScopeLens" };
             var clear = new Color(0f, 0f, 0f, 0f);
             var black = new Color(0.01f, 0.01f, 0.01f, 1f);
-            for (int y = 0; y < n; y++)
-                for (int x = 0; x < n; x++)
+            for (int y = 0; y < N; y++)
+                for (int x = 0; x < N; x++)
                 {
-                    float u = (x + 0.5f) / n * 2f - 1f, v = (y + 0.5f) / n * 2f - 1f;
+                    float u = (x + 0.5f) / N * 2f - 1f, v = (y + 0.5f) / N * 2f - 1f;
                     float r = MathF.Sqrt(u * u + v * v);
                     Color c;
                     if (r > 0.97f) c = black;

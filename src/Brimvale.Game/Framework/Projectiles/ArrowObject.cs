@@ -166,8 +166,8 @@ public class ArrowObject : Behaviour, IPoolable
         if (len < 1e-5f) return false;
         d /= len;
         bool found = Physics.Raycast(from, d, out hit, len, hitMask, QueryTriggerInteraction.Ignore);
-        const int hitVolumes = 1 << 13;
-        if ((hitMask & hitVolumes) != 0 && Physics.Raycast(from, d, out var volume, found ? hit.distance : len, hitVolumes, QueryTriggerInteraction.Collide))
+        const int HitVolumes = 1 << 13;
+        if ((hitMask & HitVolumes) != 0 && Physics.Raycast(from, d, out var volume, found ? hit.distance : len, HitVolumes, QueryTriggerInteraction.Collide))
         {
             hit = volume;
             found = true;

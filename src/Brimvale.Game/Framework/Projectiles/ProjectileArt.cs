@@ -50,12 +50,12 @@ public static class ProjectileArt
 
     static Texture2D MakeGlow()
     {
-        const int n = 64;
-        var tex = new Texture2D(n, n) { name = "BlastGlow" };
-        for (int y = 0; y < n; y++)
-            for (int x = 0; x < n; x++)
+        const int N = 64;
+        var tex = new Texture2D(N, N) { name = "BlastGlow" };
+        for (int y = 0; y < N; y++)
+            for (int x = 0; x < N; x++)
             {
-                float u = (x + 0.5f) / n * 2f - 1f, v = (y + 0.5f) / n * 2f - 1f;
+                float u = (x + 0.5f) / N * 2f - 1f, v = (y + 0.5f) / N * 2f - 1f;
                 float r = MathF.Sqrt(u * u + v * v);
                 float a = MathF.Max(0f, 1f - r);
                 a = a * a * (3f - 2f * a);
@@ -67,12 +67,12 @@ public static class ProjectileArt
 
     static Texture2D MakeSmoke()
     {
-        const int n = 64;
-        var tex = new Texture2D(n, n) { name = "BlastSmoke" };
-        for (int y = 0; y < n; y++)
-            for (int x = 0; x < n; x++)
+        const int N = 64;
+        var tex = new Texture2D(N, N) { name = "BlastSmoke" };
+        for (int y = 0; y < N; y++)
+            for (int x = 0; x < N; x++)
             {
-                float u = (x + 0.5f) / n * 2f - 1f, v = (y + 0.5f) / n * 2f - 1f;
+                float u = (x + 0.5f) / N * 2f - 1f, v = (y + 0.5f) / N * 2f - 1f;
                 float r = MathF.Sqrt(u * u + v * v);
                 float angle = MathF.Atan2(v, u);
                 // A few lobes around the rim and some grain inside make the puff read as smoke, not a disc.

@@ -120,14 +120,14 @@ public sealed class RecordReplayTests : IDisposable
             w.Write(header);
             w.Write(frames);
         }
-        const string good = "{\"seed\":1,\"scene\":\"LeveL1\",\"dt\":0.0166,\"width\":1280,\"height\":720,\"makerServer\":\"none\"}";
+        const string Good = "{\"seed\":1,\"scene\":\"LeveL1\",\"dt\":0.0166,\"width\":1280,\"height\":720,\"makerServer\":\"none\"}";
         switch (kind)
         {
             case "text": File.WriteAllText(path, "scene=LeveL1\n"); break;
-            case "format": Write(9, good); break;
+            case "format": Write(9, Good); break;
             case "header": Write(1, "{\"seed\":"); break;
             case "scene": Write(1, "{\"seed\":1,\"scene\":\"\"}"); break;
-            case "press": Write(1, good, 2, 1, 200); break;
+            case "press": Write(1, Good, 2, 1, 200); break;
             case "huge":
                 using (var f = File.Create(path)) f.SetLength(InputTape.MaxFileBytes + 1);
                 break;

@@ -474,4 +474,36 @@ public class InputControlTests : IDisposable
         _host.Step();
         Assert.Equal((0f, 0f, true), (In.lookX, In.lookY, In.mouseBegin));
     }
+    [Fact]
+    public void OutsideCodeCanOnlyHandInIntentsTheRecordsValuesHaveNoSetters()
+    {
+        var t = typeof(InputControl);
+        var settable = t.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
+            .Where(f => f.DeclaringType == t).Select(f => f.Name)
+            .Concat(t.GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
+                .Where(p => p.DeclaringType == t && p.SetMethod is { IsPublic: true }).Select(p => p.Name))
+            .Where(n => n is not ("deadzone" or "frameSource"))
+            .ToList();
+        Assert.True(settable.Count == 0, "writable from outside: " + string.Join(", ", settable));
+        foreach (InputFlag flag in Enum.GetValues<InputFlag>())
+            Assert.True(t.GetProperty(flag.ToString()) is { CanWrite: false }, flag + " should be a getter of the record");
+    }
+
+    [Fact]
+    public void AFrameIsStoredAndReadBackExactly()
+    {
+        var frames = new[]
+        {
+            new InputFrame(),
+            new InputFrame { flags = ulong.MaxValue >> 8, moveX = -1f, moveY = 1.5f, lookX = 1e-7f, lookY = -0f, mouseWheel = 3f },
+            new InputFrame { moveXButton = 1f, moveYButton = -1f, beginValues = new Vector2(640.5f, -2f) },
+        };
+        var buffer = new MemoryStream();
+        var w = new BinaryWriter(buffer);
+        foreach (var f in frames) f.Write(w);
+        buffer.Position = 0;
+        var r = new BinaryReader(buffer);
+        foreach (var f in frames) Assert.Equal(f, InputFrame.Read(r));
+        Assert.Equal(buffer.Length, buffer.Position);
+    }
 }

@@ -13,7 +13,9 @@ namespace Brimvale.Game.Framework;
 /// The player: hit points, the aiming flag <see cref="zoomed"/>, death, and the auto-shoot driver that presses fire
 /// while the crosshair rests on a living enemy. Lives on the player's root object next to <see cref="InputControl"/>,
 /// the <see cref="Walker"/> and the character motor. Damage reaches it through <see cref="ApplyDamage"/>; it tells
-/// the mission manager about every hit (health bar, flash, attacker arrow) and about its death.
+/// the mission manager about every hit (health bar, flash, attacker arrow) and about its death. It comes before the
+/// input record on the player object, so its update runs just before the record's build: the auto-shoot press it
+/// hands in counts in the same frame, and the aim it reads is the record of the frame before.
 /// </summary>
 public class PlayerController : Behaviour
 {

@@ -64,7 +64,7 @@ public sealed class AdHoldsGameTests : IDisposable
         _keys.Release(KeyCode.W);
         _keys.ReleaseMouse(0);
 
-        _host.RunUntil(() => ad.canClose, 2000);
+        _host.WaitUntil(() => ad.canClose, 2000, "the ad can be closed");
         ad.Close();
         _host.Step();
         Assert.False(AdScreen.holdsGame);

@@ -62,7 +62,7 @@ internal static class AdsRig
     {
         var ad = AdScreen.current;
         Assert.NotNull(ad);
-        host.RunUntil(() => ad!.canClose, 2000);
+        host.WaitUntil(() => ad!.canClose, 2000, "the ad can be closed");
         ad!.Close();
         host.Step();
     }
@@ -72,7 +72,7 @@ internal static class AdsRig
     {
         var ad = AdScreen.current;
         Assert.NotNull(ad);
-        host.RunUntil(() => ad!.canSkip, 2000);
+        host.WaitUntil(() => ad!.canSkip, 2000, "the video can be skipped");
         ad!.Skip();
         host.Step();
     }

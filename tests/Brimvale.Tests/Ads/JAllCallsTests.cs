@@ -18,7 +18,7 @@ public sealed class JAllCallsTests
         var host = AdsRig.Start();
         float start = Time.time;
         F.ShowAdAt("other", 2.4f, 2.8f); // "other" is coded DirectAds: every request that arrives shows
-        host.RunUntil(() => AdScreen.current != null, 1000);
+        host.WaitUntil(() => AdScreen.current != null, 1000, "the delayed ad shows");
         float waited = Time.time - start;
         Assert.InRange(waited, 2.4f, 2.8f + host.dt);
         host.Advance(5f);

@@ -174,7 +174,7 @@ public sealed class LeveL1AdsTests : IDisposable
             M.OnWatchToGetHealth();
             var ad = AdScreen.current;
             Assert.Equal(network, ad!.network);
-            _host.RunUntil(() => ad.canClose, 2000);
+            _host.WaitUntil(() => ad.canClose, 2000, network + ": the ad can be closed");
             _host.Step(5);
             Assert.True(M.healthPage.activeSelf, network + ": the offer closed while the ad still covers the window");
             Assert.Equal(0f, Time.timeScale);

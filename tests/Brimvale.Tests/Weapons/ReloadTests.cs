@@ -105,10 +105,10 @@ public class ReloadTests
         var w = rig.AddWeapon(4, w => { w.bulletsPerClip = 3; w.bulletsToReload = 3; w.fireRate = 0.2f; w.reloadTime = 1f; });
         rig.Equip(w, 30);
         rig.HoldFire(true);
-        rig.host.RunUntil(() => w.bulletsLeft == 0, 200);
+        rig.host.WaitUntil(() => w.bulletsLeft == 0, 200, "the held trigger empties the magazine");
         float lastShot = w.shootStartTime;
         Assert.False(rig.aim.reloading, "not within the fire interval of the last shot");
-        rig.host.RunUntil(() => rig.aim.reloading, 60);
+        rig.host.WaitUntil(() => rig.aim.reloading, 60, "the empty gun reloads by itself");
         Assert.InRange(Time.time - lastShot, 0.2f, 0.2f + 2f / 60f);
         rig.HoldFire(false);
         rig.Advance(1.05f);

@@ -71,7 +71,15 @@ public static class GameLauncher
         try
         {
             if (replay != null) InputTape.Play(replay);
-            else if (options.record != null) InputTape.Record(options.record, RecordedHeader(options));
+            else if (options.record != null)
+            {
+                try { InputTape.Record(options.record, RecordedHeader(options)); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    stderr.WriteLine("brimvale: cannot record into " + options.record + ": " + ex.Message);
+                    return ExitFailed;
+                }
+            }
             string? scene = StartUp(options, stderr);
             if (scene == null) return ExitFailed;
             if (options.crash) throw new InvalidOperationException("a deliberate crash (--crash)");

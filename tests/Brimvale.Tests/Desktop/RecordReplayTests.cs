@@ -95,6 +95,16 @@ public sealed class RecordReplayTests : IDisposable
         Assert.Contains("\"scene\":\"LeveL1\"", cut.stdout);
     }
 
+    [Fact]
+    public void ARecordingThatCannotBeWrittenSaysWhyAndFails()
+    {
+        string tape = Path.Combine(_dir, "no such folder", "run.tape");
+        var (code, stdout, stderr) = Run("--headless", "--scene", "LeveL1", "--frames", "5", "--data-dir", PathOf("recorded"), "--record", tape);
+        Assert.Equal(1, code);
+        Assert.Contains("cannot record into " + tape + ": ", stderr);
+        Assert.Equal("", stdout);
+    }
+
     public static TheoryData<string, string> BadFiles => new()
     {
         { "text", "is not a recorded run of this game" },

@@ -9,6 +9,7 @@ using Brimvale.Game.Framework;
 using Brimvale.Game.Frontend;
 using Brimvale.Game.Platform;
 using Brimvale.Game.Progress;
+using Brimvale.Game.Sound;
 using Brimvale.Game.Vehicles;
 
 namespace Brimvale.Game.Mission;
@@ -153,6 +154,7 @@ public partial class GameManager : Singleton<GameManager>, IMission
         }
 
         EnableTouchInput();
+        MissionMusic.Begin();
     }
 
     /// <summary>

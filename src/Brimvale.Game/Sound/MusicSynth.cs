@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Brimvale.Engine.Audio;
 
 namespace Brimvale.Game.Sound;
@@ -5,31 +6,35 @@ namespace Brimvale.Game.Sound;
 /// <summary>
 /// The game's music, synthesised: a small score (chords, bass line, melody, drums) rendered into a stereo loop
 /// whose note tails wrap round to its start, so the loop has no seam. Made once per tune on first use (a few tens
-/// of milliseconds) and kept; levelled to <see cref="SoundLevels.Music"/>.
+/// of milliseconds) and kept, on any thread (one asked for while another thread makes it is waited for);
+/// levelled to <see cref="SoundLevels.Music"/>.
 /// </summary>
 public static class MusicSynth
 {
+    public const string MenuTune = "Menu", MissionTune = "Mission";
     const int Rate = Synth.DefaultSampleRate;
-    static readonly Dictionary<(string, float), AudioClip> _tunes = new();
+    static readonly ConcurrentDictionary<(string, float), Lazy<AudioClip>> _tunes = new();
 
     enum Part { Pad, Bass, Lead, Kick, Snare, Hat }
 
     readonly record struct Note(Part part, double beat, double beats, int midi, float velocity);
 
     /// <summary>
-    /// A tune by name, levelled for <paramref name="playVolume"/>: "Menu" (the menu theme) or "Mission" (a quiet bed
-    /// a mission scene can place with a <see cref="MusicTrack"/>). Unknown names give the menu theme. Made once
-    /// per name and volume.
+    /// A tune by name, levelled for <paramref name="playVolume"/>: "Menu" (the menu theme) or "Mission" (the quiet
+    /// bed every mission plays, see <see cref="MissionMusic"/>). Unknown names give the menu theme. Made once per
+    /// name and volume.
     /// </summary>
     public static AudioClip Tune(string name, float playVolume)
     {
-        string key = name == "Mission" ? "Mission" : "Menu";
-        if (_tunes.TryGetValue((key, playVolume), out var clip)) return clip;
-        var (notes, bpm, beats) = key == "Mission" ? MissionBed() : MenuTheme();
-        double level = key == "Mission" ? SoundLevels.MusicBed : SoundLevels.Music;
-        clip = SoundLevels.Levelled("Music " + key, Render(notes, bpm, beats), 2, level, playVolume);
-        _tunes[(key, playVolume)] = clip;
-        return clip;
+        string key = name == MissionTune ? MissionTune : MenuTune;
+        return _tunes.GetOrAdd((key, playVolume), k => new Lazy<AudioClip>(() => Make(k.Item1, k.Item2))).Value;
+    }
+
+    static AudioClip Make(string key, float playVolume)
+    {
+        var (notes, bpm, beats) = key == MissionTune ? MissionBed() : MenuTheme();
+        double level = key == MissionTune ? SoundLevels.MusicBed : SoundLevels.Music;
+        return SoundLevels.Levelled("Music " + key, Render(notes, bpm, beats), 2, level, playVolume);
     }
 
     // ---------------------------------------------------------------- scores

@@ -6,8 +6,9 @@ namespace Brimvale.Game.Sound;
 
 /// <summary>
 /// Makes the synthesised clips that the first mission's weapon set and effects would otherwise stop for (every
-/// gun's report and handling sounds, bullet impacts and breaks, the grenade's and the arrow's sounds) on a
-/// background thread from start-up, so the first mission a player opens loads as quickly as the ones after it.
+/// gun's report and handling sounds, bullet impacts and breaks, the grenade's and the arrow's sounds, the mission
+/// music bed) on a background thread from start-up, so the first mission a player opens loads as quickly as the
+/// ones after it.
 /// Each gun's tuning, which its report's level and its reload's timing follow, is read on the calling thread
 /// first; the clips come out the same whichever thread makes them, and one asked for while it is being made is
 /// waited for.
@@ -47,6 +48,7 @@ public static class SoundWarmup
             _ = ProjectileArt.BounceSound;
             _ = ProjectileArt.ArrowHitSound;
             _ = ProjectileArt.ArrowFleshSound;
+            _ = MusicSynth.Tune(MusicSynth.MissionTune, MissionMusic.PlayVolume);
         }
         catch (Exception ex)
         {

@@ -19,7 +19,28 @@ public class Transform : Component
     Quaternion _worldRotation = Quaternion.Identity;
 
     /// <summary>Bumped whenever this transform or a parent moves; renderers and physics read it to skip work.</summary>
-    public int version { get; private set; }
+    public int version
+    {
+        get
+        {
+            if (!_looked) Looked();
+            return _version;
+        }
+    }
+
+    int _version;
+    /// <summary>
+    /// Whether this transform's version, or that of one below it, may have been read since it was last bumped. A
+    /// transform that is stale and unlooked-at has every transform below it stale and unlooked-at too, so marking it
+    /// again changes nothing anyone could see: an animated skeleton, posed bone by bone, is then marked once per
+    /// bone instead of once per bone and every bone below it.
+    /// </summary>
+    bool _looked = true;
+
+    void Looked()
+    {
+        for (var t = this; t != null && !t._looked; t = t._parent) t._looked = true;
+    }
 
     /// <summary>The static colliders on this transform, kept by physics; moving it puts it on <see cref="movedWithStatics"/>.</summary>
     internal List<Physics.Collider>? staticColliders;
@@ -324,20 +345,23 @@ public class Transform : Component
         children = new List<Transform>();
         _dirty = true;
         _inverseDirty = true;
+        _looked = true;
     }
 
     void MarkDirty()
     {
         // Every descendant moves with this transform, so each gets a stale cache and a new version
         // (physics and renderers compare versions to know what moved).
-        _dirty = true;
-        _inverseDirty = true;
-        version++;
         if (staticColliders != null && !staticsMoved)
         {
             staticsMoved = true;
             movedWithStatics.Add(this);
         }
+        if (_dirty && !_looked) return;
+        _dirty = true;
+        _inverseDirty = true;
+        _version++;
+        _looked = false;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

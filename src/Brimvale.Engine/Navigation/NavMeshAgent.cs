@@ -142,12 +142,15 @@ public sealed class NavMeshAgent : Behaviour
             }
             next.Y = grid.GroundHeight(next) + baseOffset;
         }
+        // The heading is read before the move (moving does not turn it), so the move and the turn mark the
+        // agent's whole skeleton as moved once, not twice.
+        var heading = updateRotation ? transform.rotation : Quaternion.Identity;
         transform.position = next;
         if (updateRotation)
         {
             var flat = Flat(_velocity);
             if (flat.LengthSquared() > 0.01f)
-                transform.rotation = Quaternion.RotateTowards(transform.rotation, Quaternion.LookRotation(flat), angularSpeed * dt);
+                transform.rotation = Quaternion.RotateTowards(heading, Quaternion.LookRotation(flat), angularSpeed * dt);
         }
     }
 

@@ -10,6 +10,39 @@ public class TransformTests
         Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
 
     [Fact]
+    public void AVersionReadBeforeAnyLaterMoveAboveItAlwaysChanges()
+    {
+        new HeadlessHost();
+        var root = new GameObject("root").transform;
+        var hip = new GameObject("hip").transform;
+        var hand = new GameObject("hand").transform;
+        hip.SetParent(root, false);
+        hand.SetParent(hip, false);
+        hand.localPosition = new Vector3(0, 1, 0);
+
+        // Moves that nobody looks at in between mark the tree once...
+        int seen = hand.version;
+        root.localPosition = new Vector3(5, 0, 0);
+        root.localRotation = Quaternion.Euler(0, 90, 0);
+        hip.localPosition = new Vector3(0, 0, 1);
+        Assert.Equal(seen + 1, hand.version);
+        Near(new Vector3(6, 1, 0), hand.position);
+
+        // ...but a move after a look is seen again, however deep the look was and however stale the levels between.
+        var foot = new GameObject("foot").transform;
+        foot.SetParent(hip, false);
+        root.localPosition = new Vector3(8, 0, 0);
+        int footSeen = foot.version;
+        root.localPosition = new Vector3(9, 0, 0);
+        Assert.NotEqual(footSeen, foot.version);
+        seen = hand.version;
+        _ = root.position;
+        hip.localPosition = new Vector3(0, 0, 3);
+        Assert.NotEqual(seen, hand.version);
+        Near(new Vector3(12, 1, 0), hand.position);
+    }
+
+    [Fact]
     public void WorldPoseComesThroughTheParentChain()
     {
         new HeadlessHost();

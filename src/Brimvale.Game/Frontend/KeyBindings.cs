@@ -81,6 +81,18 @@ public static class KeyBindings
     [KeptOnReset("the input map's own controls, taken once per map; the map survives resets")]
     static Control[] _defaults = [];
     static Control[] _current = [];
+    [KeptOnReset("a change counter: readers only compare it with the value they last saw")]
+    static int _changes;
+
+    /// <summary>Goes up by one whenever the bindings in use change (a binding, a reset, the stored ones applied).</summary>
+    public static int changes => _changes;
+
+    /// <summary>The index in <see cref="actions"/> of the action with this label, or -1.</summary>
+    public static int IndexOf(string label)
+    {
+        for (int i = 0; i < actions.Length; i++) if (actions[i].label == label) return i;
+        return -1;
+    }
 
     // A world reset (a test, a fresh simulation) starts from the map's own controls; the store is not touched.
     internal static void OnWorldReset()
@@ -241,6 +253,7 @@ public static class KeyBindings
 
     static void ApplyAll()
     {
+        _changes++;
         var map = EngineInput.map;
         for (int i = 0; i < actions.Length; i++)
         {

@@ -235,4 +235,40 @@ public class SettingsTests : IDisposable
         Assert.Equal("K", desktop.keyTexts[jump].text);
         Assert.Equal(new[] { KeyCode.K }, Input.map.FindButton("Jump")!.keys);
     }
+
+    [Fact]
+    public void EveryMissionsControlHelpShowsTheKeysInUseAndFollowsARebindingWhileOpen()
+    {
+        Prefs.SetString(KeyBindings.KeyPrefix + "SPRINT", "Key:LeftControl");   // kept from an earlier run
+        KeyBindings.ApplyStored();
+        KeyBindings.Bind(KeyBindings.IndexOf("MOVE FORWARD"), KeyBindings.Control.Key(KeyCode.I));
+        string[] expected = ["I A S D / left stick", "mouse / swipe", "LEFT MOUSE", "RIGHT MOUSE", "R", "LEFT CONTROL", "C", "Q", "G / H", "ESCAPE"];
+        string[] Rows()
+        {
+            var box = GameManager.instance!.controlHelpPage!.transform.Find("Box")!;
+            var rows = new string[expected.Length];
+            for (int r = 0; r < rows.Length; r++) rows[r] = box.Find("Row" + r + "/Key")!.GetComponent<Text>()!.text;
+            return rows;
+        }
+
+        string[] missions = [.. Enumerable.Range(1, 12).Select(n => "LeveL" + n), "Survive"];
+        foreach (var mission in missions)
+        {
+            Assert.True(_host.LoadScene(mission), mission);
+            _host.Step();
+            GameManager.instance!.controlHelpPage!.SetActive(true);   // shown by itself at the first mission only
+            _host.Step();
+            Assert.Equal(expected, Rows());
+        }
+        Assert.DoesNotContain(_host.log, e => e.message.Contains("KeyBindingLabel"));
+
+        // Rebound while the page is open: the page follows from the next frame.
+        KeyBindings.Bind(KeyBindings.IndexOf("RELOAD"), KeyBindings.Control.Key(KeyCode.T));
+        KeyBindings.Bind(KeyBindings.IndexOf("GRENADE"), KeyBindings.Control.Key(KeyCode.H));   // swaps with the health kit
+        _host.Step();
+        Assert.Equal(("T", "H / G"), (Rows()[4], Rows()[8]));
+        KeyBindings.ResetAll();
+        _host.Step();
+        Assert.Equal(("W A S D / left stick", "LEFT SHIFT", "R"), (Rows()[0], Rows()[5], Rows()[4]));
+    }
 }

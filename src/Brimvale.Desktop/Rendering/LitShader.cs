@@ -25,7 +25,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec2 tiling;
         uniform mat4 lightViewProjection;
         out vec3 fragPosition;
-        out vec4 fragLightPosition;
+        out vec3 fragLightPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
@@ -33,7 +33,7 @@ internal sealed unsafe class LitShader : IDisposable
         {
             fragColor = vertexColor;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragLightPosition = lightViewProjection * vec4(fragPosition, 1.0);
+            fragLightPosition = (lightViewProjection * vec4(fragPosition, 1.0)).xyz; // an orthographic box: w stays 1
             fragTexCoord = vertexTexCoord * tiling;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -46,7 +46,7 @@ internal sealed unsafe class LitShader : IDisposable
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
-        in vec4 fragLightPosition;
+        in vec3 fragLightPosition;
         uniform sampler2D texture0;
         uniform sampler2DShadow texture1;   // the sun's shadow map (depth, compared and filtered)
         uniform vec4 shadowParams;    // x strength (0: none), y unused, z depth bias, w rim fade start (0..1 of the half width)
@@ -66,7 +66,7 @@ internal sealed unsafe class LitShader : IDisposable
         float SunVisible(float facing)
         {
             if (shadowParams.x <= 0.0 || facing <= 0.0) return 1.0;
-            vec3 p = fragLightPosition.xyz / fragLightPosition.w;
+            vec3 p = fragLightPosition;
             vec2 rim = abs(p.xy);
             float edge = max(rim.x, rim.y);
             if (edge >= 1.0 || p.z >= 1.0) return 1.0;
@@ -79,10 +79,16 @@ internal sealed unsafe class LitShader : IDisposable
         }
         void main()
         {
+        #ifdef TEXTURED
             vec4 baseColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #else
+            vec4 baseColor = fragColor;
+        #endif
             vec3 n = normalize(fragNormal);
             vec3 rgb = baseColor.rgb;
+        #ifdef TEXTURED
             if (unlit < 0.5)
+        #endif
             {
                 float diffuse = max(dot(n, -sunDirection), 0.0);
                 diffuse *= SunVisible(diffuse);
@@ -116,32 +122,55 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    public Shader shader { get; }
-    readonly int _sunDirection, _sunColor, _ambient, _eye, _fogColor, _fogParams, _unlit, _tiling;
-    readonly int _lightCount, _lightPos, _lightColor, _lightDir, _lightViewProjection, _shadowParams;
+    /// <summary>The program for textured and unlit shapes.</summary>
+    public Shader textured => _textured.shader;
+    /// <summary>The program for the plain lit shapes of the batch: no texture lookup, no unlit switch (most pixels take this one).</summary>
+    public Shader plain => _plain.shader;
+
+    readonly Program _textured, _plain;
+    readonly Program[] _programs;
     float _lastUnlit = -1f;
     Vector2 _lastTiling = new(-1f, -1f);
 
     public LitShader()
     {
-        shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        _sunDirection = Raylib.GetShaderLocation(shader, "sunDirection");
-        _sunColor = Raylib.GetShaderLocation(shader, "sunColor");
-        _ambient = Raylib.GetShaderLocation(shader, "ambient");
-        _eye = Raylib.GetShaderLocation(shader, "eyePosition");
-        _fogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        _fogParams = Raylib.GetShaderLocation(shader, "fogParams");
-        _unlit = Raylib.GetShaderLocation(shader, "unlit");
-        _tiling = Raylib.GetShaderLocation(shader, "tiling");
-        _lightCount = Raylib.GetShaderLocation(shader, "lightCount");
-        _lightPos = Raylib.GetShaderLocation(shader, "lightPos");
-        _lightColor = Raylib.GetShaderLocation(shader, "lightColor");
-        _lightDir = Raylib.GetShaderLocation(shader, "lightDir");
-        _lightViewProjection = Raylib.GetShaderLocation(shader, "lightViewProjection");
-        _shadowParams = Raylib.GetShaderLocation(shader, "shadowParams");
-        // The shadow sampler keeps its own unit even when no map is bound: two sampler kinds on one unit fail every draw.
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "texture1"), 1, ShaderUniformDataType.Int);
+        _textured = new Program("#define TEXTURED\n");
+        _plain = new Program("");
+        _programs = new[] { _textured, _plain };
     }
+
+    /// <summary>One compiled variant of the shader and the places of its uniforms.</summary>
+    sealed class Program
+    {
+        public readonly Shader shader;
+        public readonly int sunDirection, sunColor, ambient, eye, fogColor, fogParams, unlit, tiling;
+        public readonly int lightCount, lightPos, lightColor, lightDir, lightViewProjection, shadowParams;
+
+        public Program(string defines)
+        {
+            shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource.Replace(VersionLine, VersionLine + defines));
+            sunDirection = Raylib.GetShaderLocation(shader, "sunDirection");
+            sunColor = Raylib.GetShaderLocation(shader, "sunColor");
+            ambient = Raylib.GetShaderLocation(shader, "ambient");
+            eye = Raylib.GetShaderLocation(shader, "eyePosition");
+            fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+            fogParams = Raylib.GetShaderLocation(shader, "fogParams");
+            unlit = Raylib.GetShaderLocation(shader, "unlit");
+            tiling = Raylib.GetShaderLocation(shader, "tiling");
+            lightCount = Raylib.GetShaderLocation(shader, "lightCount");
+            lightPos = Raylib.GetShaderLocation(shader, "lightPos");
+            lightColor = Raylib.GetShaderLocation(shader, "lightColor");
+            lightDir = Raylib.GetShaderLocation(shader, "lightDir");
+            lightViewProjection = Raylib.GetShaderLocation(shader, "lightViewProjection");
+            shadowParams = Raylib.GetShaderLocation(shader, "shadowParams");
+            // The shadow sampler keeps its own unit even when no map is bound: two sampler kinds on one unit fail every draw.
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "texture1"), 1, ShaderUniformDataType.Int);
+        }
+
+        public bool isValid => shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
+    }
+
+    const string VersionLine = "#version 330\n";
 
     /// <summary>
     /// The sun's shadow for the draws that follow: the map's view-projection and how dark its shadow is
@@ -149,48 +178,62 @@ internal sealed unsafe class LitShader : IDisposable
     /// </summary>
     public void SetShadow(in Matrix4x4 lightViewProjection, float strength, float texel, float bias, float rimFade)
     {
-        Raylib.SetShaderValueMatrix(shader, _lightViewProjection, lightViewProjection);
-        Raylib.SetShaderValue(shader, _shadowParams, new Vector4(strength, texel, bias, rimFade), ShaderUniformDataType.Vec4);
+        var p = new Vector4(strength, texel, bias, rimFade);
+        foreach (var g in _programs)
+        {
+            Raylib.SetShaderValueMatrix(g.shader, g.lightViewProjection, lightViewProjection);
+            Raylib.SetShaderValue(g.shader, g.shadowParams, p, ShaderUniformDataType.Vec4);
+        }
     }
 
     /// <summary>The local lights of the view, in raylib space (arrays of the shader's length, the first count used).</summary>
     public void SetLocalLights(int count, Vector4[] positions, Vector4[] colors, Vector4[] directions)
     {
-        Raylib.SetShaderValue(shader, _lightCount, count, ShaderUniformDataType.Int);
-        if (count == 0) return;
-        Raylib.SetShaderValueV(shader, _lightPos, positions, ShaderUniformDataType.Vec4, count);
-        Raylib.SetShaderValueV(shader, _lightColor, colors, ShaderUniformDataType.Vec4, count);
-        Raylib.SetShaderValueV(shader, _lightDir, directions, ShaderUniformDataType.Vec4, count);
+        foreach (var g in _programs)
+        {
+            Raylib.SetShaderValue(g.shader, g.lightCount, count, ShaderUniformDataType.Int);
+            if (count == 0) continue;
+            Raylib.SetShaderValueV(g.shader, g.lightPos, positions, ShaderUniformDataType.Vec4, count);
+            Raylib.SetShaderValueV(g.shader, g.lightColor, colors, ShaderUniformDataType.Vec4, count);
+            Raylib.SetShaderValueV(g.shader, g.lightDir, directions, ShaderUniformDataType.Vec4, count);
+        }
     }
 
-    /// <summary>True when the driver compiled and linked the program (else raylib falls back to its default shader).</summary>
-    public bool isValid => shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
+    /// <summary>True when the driver compiled and linked both programs (else raylib falls back to its default shader).</summary>
+    public bool isValid => _textured.isValid && _plain.isValid;
 
     public void SetScene(Vector3 sunDirection, Vector3 sunColor, Vector3 ambient, Vector3 eye, Vector4 fogColor, Vector4 fogParams)
     {
-        Raylib.SetShaderValue(shader, _sunDirection, sunDirection, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, _sunColor, sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, _ambient, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, _eye, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, _fogColor, fogColor, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, _fogParams, fogParams, ShaderUniformDataType.Vec4);
+        foreach (var g in _programs)
+        {
+            Raylib.SetShaderValue(g.shader, g.sunDirection, sunDirection, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(g.shader, g.sunColor, sunColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(g.shader, g.ambient, ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(g.shader, g.eye, eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(g.shader, g.fogColor, fogColor, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(g.shader, g.fogParams, fogParams, ShaderUniformDataType.Vec4);
+        }
     }
 
-    /// <summary>Per-draw values, sent only when they change.</summary>
+    /// <summary>Per-draw values of the textured program, sent only when they change.</summary>
     public void SetSurface(bool unlit, Vector2 tiling)
     {
         float u = unlit ? 1f : 0f;
         if (u != _lastUnlit)
         {
-            Raylib.SetShaderValue(shader, _unlit, u, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(textured, _textured.unlit, u, ShaderUniformDataType.Float);
             _lastUnlit = u;
         }
         if (tiling != _lastTiling)
         {
-            Raylib.SetShaderValue(shader, _tiling, tiling, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(textured, _textured.tiling, tiling, ShaderUniformDataType.Vec2);
             _lastTiling = tiling;
         }
     }
 
-    public void Dispose() => Raylib.UnloadShader(shader);
+    public void Dispose()
+    {
+        Raylib.UnloadShader(_textured.shader);
+        Raylib.UnloadShader(_plain.shader);
+    }
 }

@@ -11,9 +11,9 @@ namespace Brimvale.Desktop.Rendering;
 
 /// <summary>
 /// Draws the 3D view with raylib. Per camera, in depth order: clear (the sky dome, own colour or depth only),
-/// the sun's shadow map from the shapes around the eye, the solid shapes with the lit shader, then billboards
-/// and tracers blended over them (depth tested, not written), then the weapon layer (unshadowed) on a cleared
-/// depth buffer. Nothing here allocates per frame.
+/// the solid shapes with the lit shader (shadowed through the sun's shadow map), then billboards and tracers
+/// blended over them (depth tested, not written), then the weapon layer (unshadowed) on a cleared depth buffer.
+/// The shadow map is drawn first, every few frames. Nothing here allocates per frame.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -51,9 +51,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!_shader.isValid) Log.Warning("renderer: the lit shader did not compile; shapes are drawn unlit");
         _meshes = new PrimitiveMeshes();
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.shader;
+        _material.Shader = _shader.textured;
         _batchMaterial = Raylib.LoadMaterialDefault();
-        _batchMaterial.Shader = _shader.shader;
+        _batchMaterial.Shader = _shader.plain;
         _shadow = new ShadowMap();
         _sky = new SkyDome();
         if (_shadow.isValid)
@@ -87,7 +87,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _eye = eye;
         SetSceneUniforms(eye);
         SetLevelOfDetail(camera.fieldOfView);
-        DrawShadowMap(camera);   // before the clear: the screen's buffers are left as the clear makes them
+        UseShadowMap(camera);   // before the clear: the screen's buffers are left as the clear makes them
 
         bool sky = camera.clearFlags == CameraClearFlags.Skybox;
         switch (camera.clearFlags)
@@ -148,31 +148,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
             new Vector3(horizon.r, horizon.g, horizon.b), toSun, sunColor, far * 0.9f);
     }
 
-    /// <summary>
-    /// Draws the sun's shadow map for this camera from the shapes around its eye and hands it to the lit shader;
-    /// without a sun (or a map) the world is drawn unshadowed.
-    /// </summary>
-    bool _shadowReady;
+    /// <summary>The camera the shadow map was last drawn for (none: no map yet), and the frames it has served.</summary>
+    Camera? _shadowCamera;
     int _shadowFrames;
 
-    void DrawShadowMap(Camera camera)
+    /// <summary>
+    /// Hands the sun's shadow map to the lit shader for this camera, redrawn every few frames and whenever the map
+    /// was last drawn for another camera (a picture camera, the next scene's camera). Without a sun (or a map) the
+    /// world is drawn unshadowed.
+    /// </summary>
+    void UseShadowMap(Camera camera)
     {
         var sun = Light.sun;
         if (!_shadow.isValid || sun == null || sun.intensity <= 0f || _collector.opaqueCount == 0)
         {
             _shader.SetShadow(Matrix4x4.Identity, 0f, 1f, 0f, 1f);
-            _shadowReady = false;
+            _shadowCamera = null;
             return;
         }
-        // The map is redrawn every third frame: a shadow two frames late does not show, the saved depth passes do.
-        if (_shadowReady && ++_shadowFrames % ShadowRedrawFrames != 0)
-        {
-            _shader.SetShadow(_shadow.lightViewProjection, ShadowStrength, 1f / ShadowMap.Size, ShadowBias, ShadowRimFade);
-            return;
-        }
-        _shadowReady = true;
+        if (!ReferenceEquals(_shadowCamera, camera) || ++_shadowFrames >= ShadowRedrawFrames) DrawShadowMap(camera);
+        _shader.SetShadow(_shadow.lightViewProjection, ShadowStrength, 1f / ShadowMap.Size, ShadowBias, ShadowRimFade);
+    }
+
+    /// <summary>Draws the sun's shadow map around this camera's eye from the shapes that may cast a shadow into its view.</summary>
+    void DrawShadowMap(Camera camera)
+    {
+        _shadowCamera = camera;
+        _shadowFrames = 0;
         var t = camera.transform;
-        Vector3 sunDir = Vector3.Normalize(sun.direction);
+        Vector3 sunDir = Vector3.Normalize(Light.sun!.direction);
         _shadow.Begin(Mirror(t.position), Mirror(t.forward), Mirror(sunDir));
         _collector.CollectShadowCasters(camera, Mirror(_shadow.center), ShadowMap.HalfExtent, sunDir);
         var material = _shadow.material;
@@ -183,7 +187,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _batch.Flush(material, true);
         _shadow.End(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        _shader.SetShadow(_shadow.lightViewProjection, ShadowStrength, 1f / ShadowMap.Size, ShadowBias, ShadowRimFade);
     }
 
     /// <summary>Pixels on screen per world unit of size at one unit of distance, for choosing levels of detail.</summary>

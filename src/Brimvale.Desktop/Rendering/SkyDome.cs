@@ -16,8 +16,26 @@ internal sealed unsafe class SkyDome : IDisposable
     /// <summary>Rings below the horizon: the ball closes under the ground with a slightly darker horizon colour.</summary>
     const int RingsBelow = 2;
 
+    /// <summary>Vertex colour only: the default shader's texture lookup would be paid on every sky pixel.</summary>
+    const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main() { fragColor = vertexColor; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    const string FragmentSource = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
     Mesh _mesh;
-    readonly Material _material;
+    readonly Shader _shader;
+    Material _material;
     readonly Vector3[] _directions;
     Vector3 _zenith = new(-1f), _horizon = new(-1f);
 
@@ -54,6 +72,9 @@ internal sealed unsafe class SkyDome : IDisposable
         _mesh.ColorsAs<byte>().Fill(255);
         Raylib.UploadMesh(ref _mesh, true);
         _material = Raylib.LoadMaterialDefault();
+        // Where the driver refuses the program raylib hands back its default shader, which draws the same colours.
+        _shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        _material.Shader = _shader;
     }
 
     /// <summary>
@@ -111,6 +132,8 @@ internal sealed unsafe class SkyDome : IDisposable
     public void Dispose()
     {
         Raylib.UnloadMesh(_mesh);
+        _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         Raylib.UnloadMaterial(_material);
+        Raylib.UnloadShader(_shader); // leaves raylib's default shader alone
     }
 }

@@ -14,7 +14,8 @@ public static class HeadlessRunner
     public static int Run(LaunchOptions options, TextWriter stdout, RunStats? stats = null, TextWriter? stderr = null)
     {
         // No devices: the same simulation with silent audio and no input but what the game scripts itself.
-        Input.SetBackend(null);
+        // (A recorded run keeps its devices too: none here, or the recorded ones of a replay.)
+        Input.SetBackend(Brimvale.Game.Input.TapeDevices.For(null));
         AudioEngine.SetBackend(null);
         float dt = (float)options.dt;
         long limit = options.frameLimit;

@@ -39,9 +39,9 @@ public sealed class LaunchOptions
     public bool crash;
     /// <summary>Fail the run (exit 1) when game code the engine called threw, even though the engine carried on.</summary>
     public bool strict;
-    /// <summary>Record the run (header, every frame's input record and HUD presses, the summary) into this file.</summary>
+    /// <summary>Record the run (header, every frame's input record, devices and bot presses, the summary) into this file.</summary>
     public string? record;
-    /// <summary>Play back the run recorded in this file instead of the devices, the bot and the HUD.</summary>
+    /// <summary>Play back the run recorded in this file instead of the devices and the bot.</summary>
     public string? replay;
 
     /// <summary>The options the running program was started with.</summary>

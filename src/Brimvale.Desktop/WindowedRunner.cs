@@ -21,9 +21,9 @@ public static class WindowedRunner
             stderr.WriteLine("brimvale: could not open a window (no display?); --headless runs without one");
             return GameLauncher.ExitFailed;
         }
-        // A replay's input is the recording's: the devices are not read.
+        // A replay's devices are the recording's: the window's are not read. A recording keeps the window's.
         bool replaying = Brimvale.Game.Input.InputTape.playback != null;
-        Input.SetBackend(replaying ? null : new RaylibInputBackend());
+        Input.SetBackend(Brimvale.Game.Input.TapeDevices.For(replaying ? null : new RaylibInputBackend()));
         if (replaying) Time.steppedRealtime = true;
         AudioEngine.SetBackend(RaylibAudioBackend.Open());
         try { return Loop(options, window, stdout, stderr); }

@@ -1,8 +1,8 @@
 namespace Brimvale.Game.Input;
 
 /// <summary>
-/// A press of one of the mission HUD's operations, as the HUD's buttons, the keys behind them and the bot make
-/// them. Stored by number in recorded runs, so new ones go at the end.
+/// A press of one of the mission HUD's operations, as the bot makes them (the buttons a person uses, and the
+/// buttons of the pages over the mission). Stored by number in recorded runs, so new ones go at the end.
 /// </summary>
 public enum HudCommand : byte
 {

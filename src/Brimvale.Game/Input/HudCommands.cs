@@ -3,9 +3,9 @@ using Brimvale.Game.Mission;
 namespace Brimvale.Game.Input;
 
 /// <summary>
-/// The one way in to the mission manager's HUD operations for the HUD's controls and the bot: each press runs the
-/// operation at once and goes into a recorded run, so a replay makes the same presses at the same point of the
-/// same frame.
+/// The bot's way in to the mission manager's HUD operations: each press runs the operation at once and goes into a
+/// recorded run, so a replay makes the same presses at the same point of the same frame. A person's presses need no
+/// such record: they come from the devices, which a recording keeps whole (<see cref="TapeDevices"/>).
 /// </summary>
 public static class HudCommands
 {

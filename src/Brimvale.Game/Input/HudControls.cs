@@ -31,20 +31,20 @@ public class HudControls : Behaviour
         return self.isActiveAndEnabled && gm != null ? gm : null;
     }
 
-    public void OnFire() { var gm = Manager(this); if (gm != null) HudCommands.Send(gm, HudCommand.Fire); }
-    public void OnFireRelease() { var gm = Manager(this); if (gm != null) HudCommands.Send(gm, HudCommand.FireRelease); }
-    public void OnZoom() { var gm = Manager(this); if (gm != null) HudCommands.Send(gm, HudCommand.Zoom); }
-    public void OnZoomRelease() { var gm = Manager(this); if (gm != null) HudCommands.Send(gm, HudCommand.ZoomRelease); }
-    public void OnReload() { var gm = Manager(this); if (gm != null) HudCommands.Send(gm, HudCommand.Reload); }
-    public void OnReloadRelease() { var gm = Manager(this); if (gm != null) HudCommands.Send(gm, HudCommand.ReloadRelease); }
-    public void OnSprintClick() { var gm = Manager(this); if (gm != null) HudCommands.Send(gm, HudCommand.SprintClick); }
-    public void OnCameraToogle() { var gm = Manager(this); if (gm != null) HudCommands.Send(gm, HudCommand.CameraToggle); }
-    public void OnCameraToogleRelease() { var gm = Manager(this); if (gm != null) HudCommands.Send(gm, HudCommand.CameraToggleRelease); }
-    public void NextGun() { var gm = Manager(this); if (gm != null) HudCommands.Send(gm, HudCommand.NextGun); }
-    public void GranadeThrow() { var gm = Manager(this); if (gm != null) HudCommands.Send(gm, HudCommand.GranadeThrow); }
-    public void UseHealth() { var gm = Manager(this); if (gm != null) HudCommands.Send(gm, HudCommand.UseHealth); }
-    public void ShowPausePage() { var gm = Manager(this); if (gm != null) HudCommands.Send(gm, HudCommand.ShowPausePage); }
-    public void OnMoveAreaDown() { var gm = Manager(this); if (gm != null) HudCommands.Send(gm, HudCommand.MoveAreaDown); }
+    public void OnFire() { var gm = Manager(this); if (gm != null) gm.OnFire(); }
+    public void OnFireRelease() { var gm = Manager(this); if (gm != null) gm.OnFireRelease(); }
+    public void OnZoom() { var gm = Manager(this); if (gm != null) gm.OnZoom(); }
+    public void OnZoomRelease() { var gm = Manager(this); if (gm != null) gm.OnZoomRelease(); }
+    public void OnReload() { var gm = Manager(this); if (gm != null) gm.OnReload(); }
+    public void OnReloadRelease() { var gm = Manager(this); if (gm != null) gm.OnReloadRelease(); }
+    public void OnSprintClick() { var gm = Manager(this); if (gm != null) gm.OnSprintClick(); }
+    public void OnCameraToogle() { var gm = Manager(this); if (gm != null) gm.OnCameraToogle(); }
+    public void OnCameraToogleRelease() { var gm = Manager(this); if (gm != null) gm.OnCameraToogleRelease(); }
+    public void NextGun() { var gm = Manager(this); if (gm != null) gm.NextGun(); }
+    public void GranadeThrow() { var gm = Manager(this); if (gm != null) gm.GranadeThrow(); }
+    public void UseHealth() { var gm = Manager(this); if (gm != null) gm.UseHealth(); }
+    public void ShowPausePage() { var gm = Manager(this); if (gm != null) gm.ShowPausePage(); }
+    public void OnMoveAreaDown() { var gm = Manager(this); if (gm != null) gm.OnMoveAreaDown(); }
 
     /// <summary>The jump button went down / up.</summary>
     public void OnJumpDown()
@@ -89,8 +89,8 @@ public class HudControls : Behaviour
 
         if (EngineInput.GetButtonDown("Pause"))
         {
-            if (gm.pausePage != null && gm.pausePage.activeSelf) HudCommands.Send(gm, HudCommand.HidePausePage);
-            else if (Time.timeScale > 0f) HudCommands.Send(gm, HudCommand.ShowPausePage);
+            if (gm.pausePage != null && gm.pausePage.activeSelf) gm.HidePausePage();
+            else if (Time.timeScale > 0f) gm.ShowPausePage();
         }
         if (Time.timeScale <= 0f) return;
 
@@ -100,21 +100,21 @@ public class HudControls : Behaviour
             // Held key or pad button: sprint while held. A toggle left on by the HUD button is not undone.
             if (EngineInput.GetButtonDown("Sprint") && !input.sprintSwitchedOn)
             {
-                HudCommands.Send(gm, HudCommand.SprintClick);
+                gm.OnSprintClick();
                 _sprintByKey = true;
             }
             else if (EngineInput.GetButtonUp("Sprint") && _sprintByKey)
             {
                 _sprintByKey = false;
-                if (input.sprintSwitchedOn) HudCommands.Send(gm, HudCommand.SprintClick);
+                if (input.sprintSwitchedOn) gm.OnSprintClick();
             }
         }
-        if (EngineInput.GetButtonDown("Reload")) HudCommands.Send(gm, HudCommand.Reload);
-        if (EngineInput.GetButtonUp("Reload")) HudCommands.Send(gm, HudCommand.ReloadRelease);
-        if (EngineInput.GetButtonDown("Camera")) HudCommands.Send(gm, HudCommand.CameraToggle);
-        if (EngineInput.GetButtonUp("Camera")) HudCommands.Send(gm, HudCommand.CameraToggleRelease);
-        if (EngineInput.GetButtonDown("NextGun")) HudCommands.Send(gm, HudCommand.NextGun);
-        if (EngineInput.GetButtonDown("Grenade")) HudCommands.Send(gm, HudCommand.GranadeThrow);
-        if (EngineInput.GetButtonDown("HealthBox")) HudCommands.Send(gm, HudCommand.UseHealth);
+        if (EngineInput.GetButtonDown("Reload")) gm.OnReload();
+        if (EngineInput.GetButtonUp("Reload")) gm.OnReloadRelease();
+        if (EngineInput.GetButtonDown("Camera")) gm.OnCameraToogle();
+        if (EngineInput.GetButtonUp("Camera")) gm.OnCameraToogleRelease();
+        if (EngineInput.GetButtonDown("NextGun")) gm.NextGun();
+        if (EngineInput.GetButtonDown("Grenade")) gm.GranadeThrow();
+        if (EngineInput.GetButtonDown("HealthBox")) gm.UseHealth();
     }
 }

@@ -6,13 +6,14 @@ namespace Brimvale.Game.Input;
 
 /// <summary>
 /// A recorded run: its header (<see cref="TapeHeader"/>: the seed, the scene and the launch options that shape
-/// play), then every frame's step, input record and HUD presses, then the run's summary line. The program records
-/// one with --record and plays one back with --replay; while a replay runs, the input record takes its frames from
-/// here (<see cref="playback"/>) and the replay's driver makes the recorded presses in place of the bot and the HUD.
+/// play), then every frame's step, input record, the bot's HUD presses and the devices (when they changed), then
+/// the run's summary line and end state. The program records one with --record and plays one back with --replay;
+/// while a replay runs, the input record takes its frames from here (<see cref="playback"/>), the devices are the
+/// recorded ones, and the replay's driver makes the recorded presses in place of the bot.
 ///
 /// File: "BRIMVALE-TAPE" and a format byte, the header as JSON, then per frame a tag byte (bit 0: a record frame
-/// follows, bit 1: presses follow, bit 2: the step changed and follows), and at the end the tag 255, the
-/// summary and the end state. Reading refuses files over <see cref="MaxFileBytes"/> and anything malformed with an
+/// follows, bit 1: presses follow, bit 2: the step changed and follows, bit 3: the devices changed and their
+/// snapshot follows, see <see cref="TapeDevices"/>), and at the end the tag 255, the summary and the end state. Reading refuses files over <see cref="MaxFileBytes"/> and anything malformed with an
 /// <see cref="InvalidDataException"/> that says what is wrong. A file cut short (a crashed run) plays as far as it goes.
 ///
 /// <see cref="current"/> is the program's tape for the whole run, set and cleared by the launcher (like the other
@@ -23,7 +24,8 @@ public sealed class InputTape : IInputFrameSource
     public const long MaxFileBytes = 64L << 20;
     const float MaxStep = 60f;
     const int MaxHeaderBytes = 64 << 10, MaxSummaryBytes = 4 << 10, MaxPressesPerFrame = 64;
-    const byte FormatVersion = 1, TagFrame = 1, TagPresses = 2, TagStep = 4, TagEnd = 255;
+    const byte FormatVersion = 1, TagFrame = 1, TagPresses = 2, TagStep = 4, TagDevices = 8, TagEnd = 255;
+    const int MaxDeviceBytes = 4 << 10;
     static readonly byte[] Magic = Encoding.ASCII.GetBytes("BRIMVALE-TAPE");
 
     /// <summary>The run's tape (recording or replaying), or null.</summary>
@@ -51,12 +53,20 @@ public sealed class InputTape : IInputFrameSource
     InputFrame _frame;
     readonly byte[] _presses = new byte[MaxPressesPerFrame];
     int _pressCount;
+    byte[] _devices = new byte[256];
+    int _deviceCount = -1;
 
     // Replay: every frame of the file.
     readonly List<float> _steps = new();
     readonly List<InputFrame?> _frames = new();
     readonly List<int> _pressStart = new();
     readonly List<byte> _allPresses = new();
+    /// <summary>Where each frame's device snapshot starts in <see cref="deviceBytes"/> (the last one before it when the devices did not change); -1 before the first.</summary>
+    readonly List<int> _deviceAt = new();
+    readonly MemoryStream _deviceStore = new();
+
+    /// <summary>The replayed devices' snapshots, one after the other.</summary>
+    internal byte[] deviceBytes { get; private set; } = Array.Empty<byte>();
 
     InputTape(TapeHeader header, BinaryWriter? output)
     {
@@ -107,6 +117,16 @@ public sealed class InputTape : IInputFrameSource
         t._presses[t._pressCount++] = (byte)command;
     }
 
+    /// <summary>The devices' snapshot of this frame, in <see cref="TapeDevices"/>' compact form, when it changed.</summary>
+    internal static void PutDevices(byte[] snapshot, int length)
+    {
+        var t = current;
+        if (t == null || t.replaying || !t._open || length > MaxDeviceBytes) return;
+        if (t._devices.Length < length) t._devices = new byte[Math.Max(length, t._devices.Length * 2)];
+        Buffer.BlockCopy(snapshot, 0, t._devices, 0, length);
+        t._deviceCount = length;
+    }
+
     void WritePending()
     {
         if (!_open || _out == null) return;
@@ -114,6 +134,7 @@ public sealed class InputTape : IInputFrameSource
         if (_hasFrame) tag |= TagFrame;
         if (_pressCount > 0) tag |= TagPresses;
         if (!_step.Equals(_lastStep)) tag |= TagStep;
+        if (_deviceCount >= 0) tag |= TagDevices;
         _out.Write(tag);
         if ((tag & TagStep) != 0) _out.Write(_step);
         if (_hasFrame) _frame.Write(_out);
@@ -122,9 +143,15 @@ public sealed class InputTape : IInputFrameSource
             _out.Write((byte)_pressCount);
             _out.Write(_presses, 0, _pressCount);
         }
+        if (_deviceCount >= 0)
+        {
+            _out.Write7BitEncodedInt(_deviceCount);
+            _out.Write(_devices, 0, _deviceCount);
+        }
         _lastStep = _step;
         _hasFrame = false;
         _pressCount = 0;
+        _deviceCount = -1;
     }
 
     /// <summary>Ends the run: the recording gets its last frame, the summary line and the end state and is closed; the tape is let go.</summary>
@@ -188,7 +215,7 @@ public sealed class InputTape : IInputFrameSource
                     recordedEndState = ReadText(r, MaxSummaryBytes, "end state");
                     return;
                 }
-                if ((tag & ~(TagFrame | TagPresses | TagStep)) != 0) throw new InvalidDataException("frame " + _steps.Count + " has an unknown tag " + tag);
+                if ((tag & ~(TagFrame | TagPresses | TagStep | TagDevices)) != 0) throw new InvalidDataException("frame " + _steps.Count + " has an unknown tag " + tag);
                 if ((tag & TagStep) != 0)
                 {
                     step = r.ReadSingle();
@@ -207,9 +234,12 @@ public sealed class InputTape : IInputFrameSource
                         _allPresses.Add(c);
                     }
                 }
+                int deviceAt = _deviceAt.Count > 0 ? _deviceAt[^1] : -1;
+                if ((tag & TagDevices) != 0) deviceAt = ReadDevices(r);
                 _steps.Add(step);
                 _frames.Add(frame);
                 _pressStart.Add(start);
+                _deviceAt.Add(deviceAt);
             }
             catch (EndOfStreamException)
             {
@@ -218,6 +248,35 @@ public sealed class InputTape : IInputFrameSource
                 return;
             }
         }
+    }
+
+    readonly Engine.Input.InputSnapshot _scratch = new();
+
+    /// <summary>Stores a frame's device snapshot after checking that it reads back; where it starts.</summary>
+    int ReadDevices(BinaryReader r)
+    {
+        int n = r.Read7BitEncodedInt();
+        if (n < 0 || n > MaxDeviceBytes) throw new InvalidDataException("frame " + _steps.Count + " has a device snapshot of " + n + " bytes");
+        var bytes = r.ReadBytes(n);
+        if (bytes.Length != n) throw new EndOfStreamException();
+        using (var check = new BinaryReader(new MemoryStream(bytes)))
+        {
+            _scratch.Clear();
+            try { TapeDevices.Read(check, _scratch); }
+            catch (EndOfStreamException) { throw new InvalidDataException("frame " + _steps.Count + " has a device snapshot cut short"); }
+            if (check.BaseStream.Position != n) throw new InvalidDataException("frame " + _steps.Count + " has a device snapshot with bytes to spare");
+        }
+        int at = (int)_deviceStore.Length;
+        _deviceStore.Write(bytes, 0, n);
+        deviceBytes = _deviceStore.GetBuffer();
+        return at;
+    }
+
+    /// <summary>Where the devices' snapshot of the frame being played starts in <see cref="deviceBytes"/>; false before any was recorded.</summary>
+    internal bool DevicesOfFrame(out int at)
+    {
+        at = (uint)frameIndex < (uint)_deviceAt.Count ? _deviceAt[frameIndex] : -1;
+        return at >= 0;
     }
 
     static string ReadText(BinaryReader r, int max, string what)

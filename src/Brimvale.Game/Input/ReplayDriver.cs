@@ -6,7 +6,8 @@ namespace Brimvale.Game.Input;
 /// <summary>
 /// Plays a recorded run's HUD presses: put into each mission scene of a replay where the bot would be, it makes
 /// the presses of every frame at the point of the frame where the bot made them. The input record takes the
-/// recorded frames itself (<see cref="InputTape.playback"/>).
+/// recorded frames itself (<see cref="InputTape.playback"/>), and a person's presses come back with the recorded
+/// devices (<see cref="TapeDevices"/>).
 /// </summary>
 public sealed class ReplayDriver : Behaviour
 {

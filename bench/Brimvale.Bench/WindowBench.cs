@@ -5,6 +5,7 @@ using Brimvale.Engine.Core;
 using Brimvale.Engine.Prefs;
 using Brimvale.Engine.Rendering;
 using Brimvale.Game;
+using Brimvale.Game.Sound;
 
 namespace Brimvale.Bench;
 
@@ -40,9 +41,11 @@ public static class WindowBench
             using var window = new GameWindow();
             if (!window.Open(Width, Height, fullscreen: false, vsync: false)) return "window: FAILED, no window could be opened";
             var warm = JitWarmup.Start();
+            var sounds = SoundWarmup.Start();
             host.LoadScene(source.HasScene("Menu") ? "Menu" : "Demo");
-            Play(window, 1.0, out _, out _, out _, out _, out _, out _);
+            Play(window, 1.0, out _, out _, out _, out _, out _, out _, out _);
             warm.Wait(); // the splash and the menu stay on screen longer than this for a player
+            sounds.Wait();
 
             var parts = new List<string>();
             double worstHitch = 0, busiestCalls = -1, busiestMean = 0, busiestSim = 0;
@@ -50,8 +53,8 @@ public static class WindowBench
             foreach (var name in MissionBench.MissionScenes(source))
             {
                 if (!host.LoadScene(name)) return "window: FAILED, " + name + " did not load";
-                double max = Play(window, PlaySeconds, out int maxFrame, out double mean, out double sim, out int calls, out int frames, out double first);
-                parts.Add(string.Format(CultureInfo.InvariantCulture, "{0} {1:F0} ms (frame {2} of {3}; first frame {4:F0} ms)", name, max, maxFrame, frames, first));
+                double max = Play(window, PlaySeconds, out int maxFrame, out double mean, out double sim, out int calls, out int frames, out double first, out double maxSim);
+                parts.Add(string.Format(CultureInfo.InvariantCulture, "{0} {1:F0} ms (frame {2} of {3}; first frame {4:F0} ms; longest simulation {5:F1} ms)", name, max, maxFrame, frames, first, maxSim));
                 if (max > worstHitch) { worstHitch = max; worstName = name; }
                 if (calls > busiestCalls) { busiestCalls = calls; busiestName = name; busiestMean = mean; busiestSim = sim; }
             }
@@ -68,11 +71,13 @@ public static class WindowBench
 
     /// <summary>
     /// Plays frames on real time for the given seconds: the longest frame after the first (and its number), the
-    /// mean frame, the mean simulation part of a frame, the most 3D draw calls a frame made and the first frame.
+    /// mean frame, the mean simulation part of a frame, the most 3D draw calls a frame made, the first frame and the
+    /// longest simulation part after it (the game's own work, apart from drawing).
     /// </summary>
-    static double Play(GameWindow window, double seconds, out int maxFrame, out double meanMs, out double simMs, out int calls, out int frames, out double firstMs)
+    static double Play(GameWindow window, double seconds, out int maxFrame, out double meanMs, out double simMs, out int calls, out int frames, out double firstMs, out double maxSimMs)
     {
         firstMs = 0;
+        maxSimMs = 0;
         double max = 0, total = 0, sim = 0;
         maxFrame = -1;
         calls = 0;
@@ -91,9 +96,14 @@ public static class WindowBench
             double ms = (end - start) * 1000.0 / Stopwatch.Frequency;
             dt = (float)Math.Min(ms / 1000.0, 0.1);
             total += ms;
-            sim += (simulated - start) * 1000.0 / Stopwatch.Frequency;
+            double simulatedMs = (simulated - start) * 1000.0 / Stopwatch.Frequency;
+            sim += simulatedMs;
             if (frames == 0) firstMs = ms;
-            else if (ms > max) { max = ms; maxFrame = frames; }
+            else
+            {
+                if (ms > max) { max = ms; maxFrame = frames; }
+                maxSimMs = Math.Max(maxSimMs, simulatedMs);
+            }
             calls = Math.Max(calls, window.shapeDrawCalls);
             frames++;
         }

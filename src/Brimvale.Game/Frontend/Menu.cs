@@ -335,8 +335,10 @@ public partial class Menu : Singleton<Menu>
     /// <summary>Writes the header of the page on screen; a page without a header leaves it as it is.</summary>
     public void RefreshHeader()
     {
-        if (backButton != null) backButton.SetActive(currentPage != MenuPage && currentPage != LoadingPage);
+        bool canGoBack = currentPage != MenuPage && currentPage != LoadingPage;
+        if (backButton != null) backButton.SetActive(canGoBack);
         if (pageHeaderTxt == null) return;
+        PlaceHeader(canGoBack);
         string? header = currentPage switch
         {
             MenuPage => "Menu",
@@ -349,6 +351,19 @@ public partial class Menu : Singleton<Menu>
             _ => null,
         };
         if (header != null) pageHeaderTxt.text = header;
+    }
+
+    float? _headerX;
+
+    /// <summary>Beside the back button while it shows; in its place while it is hidden, so no gap is left for it.</summary>
+    void PlaceHeader(bool besideBackButton)
+    {
+        if (backButton == null || pageHeaderTxt == null) return;
+        var rect = pageHeaderTxt.rectTransform;
+        _headerX ??= rect.anchoredPosition.X;
+        var back = backButton.GetComponent<RectTransform>();
+        float x = besideBackButton || back == null ? _headerX.Value : back.anchoredPosition.X;
+        rect.anchoredPosition = rect.anchoredPosition with { X = x };
     }
 
     // ---------------------------------------------------------------- missions

@@ -51,21 +51,31 @@ public class MenuTests : IDisposable
 
     static string Header => GameObject.Find("Canvas/TopBar/Header")!.GetComponent<Text>()!.text;
 
+    /// <summary>Where the header's left edge sits, in the back button's widths from the button's own place.</summary>
+    static float HeaderOffset(Menu menu)
+    {
+        var back = menu.backButton!.GetComponent<RectTransform>()!;
+        return (GameObject.Find("Canvas/TopBar/Header")!.GetComponent<RectTransform>()!.anchoredPosition.X - back.anchoredPosition.X) / back.sizeDelta.X;
+    }
+
     [Fact]
     public void EveryPageOpensFromItsButtonAndTheBackKeyWalksBack()
     {
         var menu = Load();
         Assert.Equal(("Menu", "Menu"), (menu.currentPage, Header));
         Assert.Null(GameObject.Find("Canvas/TopBar/BackButton")); // nothing to go back to from the main page
+        Assert.Equal(0f, HeaderOffset(menu));                   // and no gap left for the button
 
         Press("Canvas/MainPage/Buttons/SoldierButton");
         _host.Advance(0.5f);
         Assert.Equal(("PlayerSelection", "SELECT PLAYER"), (menu.currentPage, Header));
+        Assert.True(HeaderOffset(menu) >= 1f, "the header should sit beside the back button");
         Assert.True(menu.players[1].activeSelf);
         Press("Canvas/PlayerSelectionPage/Body/NextButton");
         Assert.True(menu.players[2].activeSelf && !menu.players[1].activeSelf);
         Back();
         Assert.Equal(("Menu", "Menu"), (menu.currentPage, Header));
+        Assert.Equal(0f, HeaderOffset(menu));
 
         Press("Canvas/MainPage/Play/PlayButton");
         _host.Advance(0.5f);

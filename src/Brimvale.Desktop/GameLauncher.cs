@@ -71,15 +71,6 @@ public static class GameLauncher
         try
         {
             if (replay != null) InputTape.Play(replay);
-            else if (options.record != null)
-            {
-                try { InputTape.Record(options.record, RecordedHeader(options)); }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-                {
-                    stderr.WriteLine("brimvale: cannot record into " + options.record + ": " + ex.Message);
-                    return ExitFailed;
-                }
-            }
             string? scene = StartUp(options, stderr);
             if (scene == null) return ExitFailed;
             if (options.crash) throw new InvalidOperationException("a deliberate crash (--crash)");
@@ -150,12 +141,17 @@ public static class GameLauncher
         }
         Prefs.OpenFile(dataDir);
         if (Prefs.saveProblem.Length > 0) stderr.WriteLine("brimvale: progress is not being saved: " + Prefs.saveProblem);
-        // A replay starts from empty progress, as its recording did, and never touches the stored progress.
-        if (options.replay != null) Prefs.Use(new MemoryPrefsStore());
         if (options.resetProgress)
         {
             Prefs.DeleteAll();
             Log.Info("progress reset (--reset-progress)");
+        }
+        // A replay starts from the progress its recording started from, in memory: the stored progress is not touched.
+        if (InputTape.current is { replaying: true } replay)
+        {
+            var store = new MemoryPrefsStore();
+            replay.header.GiveProgress(store);
+            Prefs.Use(store);
         }
 
         if (!SceneSources.Install(out string lookedIn))
@@ -206,6 +202,19 @@ public static class GameLauncher
         Brimvale.Game.Ads.AdsRoot.EnsureCreated();
         Brimvale.Game.Progress.SaveProblemNotice.EnsureCreated();
 
+        if (options.record != null)
+        {
+            // From here on the run is recorded, starting from the progress as it is now.
+            var header = RecordedHeader(options);
+            header.TakeProgress(Prefs.store);
+            try { InputTape.Record(options.record, header); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine("brimvale: cannot record into " + options.record + ": " + ex.Message);
+                return null;
+            }
+        }
+
         int errorsBefore = CountErrors();
         if (!SceneManager.LoadSceneNow(scene))
         {
@@ -221,8 +230,7 @@ public static class GameLauncher
     static TapeHeader RecordedHeader(LaunchOptions o) => new()
     {
         seed = o.seed ?? 0, scene = o.scene ?? "", dt = (float)o.dt, width = o.width, height = o.height,
-        makerServer = o.makerServer, autoplay = o.autoplay, headless = o.headless, resetProgress = o.resetProgress,
-        version = Application.version,
+        makerServer = o.makerServer, autoplay = o.autoplay, headless = o.headless, version = Application.version,
     };
 
     /// <summary>A replay runs with the recorded run's scene, seed, step, size and server, for as many frames as it has.</summary>
@@ -239,8 +247,6 @@ public static class GameLauncher
         GameSettings.autoplay = h.autoplay;
         if (h.version != Application.version)
             stderr.WriteLine("brimvale: " + o.replay + " was recorded by version " + h.version + " of the game; this is " + Application.version + ", so the replay may go differently");
-        if (!h.resetProgress)
-            stderr.WriteLine("brimvale: " + o.replay + " was recorded from stored progress; the replay starts from empty progress and may go differently");
         if (!string.Equals(h.makerServer, "none", StringComparison.OrdinalIgnoreCase))
             stderr.WriteLine("brimvale: " + o.replay + " was recorded with a configuration server, whose answers come at their own time; the replay may go differently");
     }

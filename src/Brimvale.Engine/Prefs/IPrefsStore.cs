@@ -18,6 +18,9 @@ public interface IPrefsStore : IDisposable
     void DeleteKey(string key);
     void DeleteAll();
 
+    /// <summary>Hands every stored value to the callback of its kind, in key order (a recorded run keeps them so).</summary>
+    void Export(Action<string, int> onInt, Action<string, float> onFloat, Action<string, string> onText);
+
     /// <summary>
     /// Changes whenever any value may have changed (a write, a delete, another copy's writes picked up), so a
     /// frame-by-frame reader can keep what it read until then.

@@ -40,6 +40,9 @@ public sealed class MemoryPrefsStore : IPrefsStore
 
     public void DeleteAll() => _cache.Clear();
 
+    public void Export(Action<string, int> onInt, Action<string, float> onFloat, Action<string, string> onText) =>
+        _cache.Export(onInt, onFloat, onText);
+
     public void Flush() { }
 
     public void BeginGroup() { }

@@ -68,6 +68,23 @@ internal sealed class PrefCache
 
     public IEnumerable<string> Keys => _values.Keys;
 
+    /// <summary>Every value to the callback of its kind, in ordinal key order.</summary>
+    public void Export(Action<string, int> onInt, Action<string, float> onFloat, Action<string, string> onText)
+    {
+        var keys = new List<string>(_values.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        foreach (var key in keys)
+        {
+            var v = _values[key];
+            switch (v.Kind)
+            {
+                case PrefKind.Int: onInt(key, v.IntValue); break;
+                case PrefKind.Float: onFloat(key, v.FloatValue); break;
+                default: onText(key, v.Text ?? ""); break;
+            }
+        }
+    }
+
     public void Clear()
     {
         _values.Clear();

@@ -186,6 +186,11 @@ public sealed class SqlitePrefsStore : IPrefsStore
         }
     }
 
+    public void Export(Action<string, int> onInt, Action<string, float> onFloat, Action<string, string> onText)
+    {
+        lock (_gate) _cache.Export(onInt, onFloat, onText);
+    }
+
     public void DeleteAll()
     {
         lock (_gate)

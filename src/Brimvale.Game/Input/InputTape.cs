@@ -23,7 +23,7 @@ public sealed class InputTape : IInputFrameSource
 {
     public const long MaxFileBytes = 64L << 20;
     const float MaxStep = 60f;
-    const int MaxHeaderBytes = 64 << 10, MaxSummaryBytes = 4 << 10, MaxPressesPerFrame = 64;
+    const int MaxHeaderBytes = 1 << 20, MaxSummaryBytes = 4 << 10, MaxPressesPerFrame = 64;
     const byte FormatVersion = 1, TagFrame = 1, TagPresses = 2, TagStep = 4, TagDevices = 8, TagEnd = 255;
     const int MaxDeviceBytes = 4 << 10;
     static readonly byte[] Magic = Encoding.ASCII.GetBytes("BRIMVALE-TAPE");

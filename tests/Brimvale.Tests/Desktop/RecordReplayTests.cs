@@ -33,29 +33,32 @@ public sealed class RecordReplayTests : IDisposable
         return (code, o.ToString().Trim(), e.ToString());
     }
 
-    string Record(string tape, string scene = "LeveL1", string seconds = "12") =>
-        RecordTo(tape, scene, seconds).stdout;
-
-    (int code, string stdout, string stderr) RecordTo(string tape, string scene, string seconds)
+    string Record(string tape, string seconds = "12", bool reset = true)
     {
-        var r = Run("--headless", "--autoplay", "--scene", scene, "--seed", "3", "--seconds", seconds, "--maker-server", "none",
-            "--reset-progress", "--data-dir", PathOf("recorded"), "--record", tape);
+        var args = new List<string> { "--headless", "--autoplay", "--scene", "LeveL1", "--seed", "3", "--seconds", seconds,
+            "--maker-server", "none", "--data-dir", PathOf("recorded"), "--record", tape };
+        if (reset) args.Add("--reset-progress");
+        var r = Run(args.ToArray());
         Assert.True(r.code == 0, r.stderr);
-        return r;
+        return r.stdout;
     }
 
     [Fact]
-    public void AReplayPlaysTheRecordedRunAgainWithTheSameSummaryAndLeavesTheStoredProgressAlone()
+    public void AReplayPlaysTheRecordedRunAgainFromItsProgressAndLeavesTheStoredProgressAlone()
     {
+        Record(PathOf("first.tape"), seconds: "15"); // a won mission: its coins and the shown help page are stored
+        int before = StoredCoins();
         string tape = PathOf("run.tape");
-        string recorded = Record(tape, seconds: "15");
-        Assert.Contains("\"kills\":", recorded);
+        string recorded = Record(tape, seconds: "15", reset: false);
         int storedCoins = StoredCoins();
+        Assert.True(before > 500, "the first run should have won coins");
 
         var (code, replayed, stderr) = Run("--headless", "--replay", tape, "--data-dir", PathOf("recorded"));
         Assert.True(code == 0, stderr);
         Assert.True(RunStats.SamePlay(recorded, replayed), "replayed:\n" + replayed + "\nrecorded:\n" + recorded);
         Assert.Equal(InputTape.Load(tape).recordedSummary, recorded);
+        Assert.True(System.Text.Json.JsonDocument.Parse(replayed).RootElement.GetProperty("coins").GetInt32() >= before,
+            "the replay starts from the coins the recorded run started from");
         Assert.Equal(storedCoins, StoredCoins());
     }
 

@@ -208,6 +208,7 @@ public class GunShopTests : IDisposable
         public bool HasKey(string key) => inner.HasKey(key);
         public void DeleteKey(string key) { Wrote(key); inner.DeleteKey(key); }
         public void DeleteAll() => inner.DeleteAll();
+        public void Export(Action<string, int> onInt, Action<string, float> onFloat, Action<string, string> onText) => inner.Export(onInt, onFloat, onText);
         public int changes => inner.changes;
         public void Flush() => inner.Flush();
         public void BeginGroup() { _depth++; inner.BeginGroup(); }

@@ -205,7 +205,7 @@ public static class GameLauncher
         if (options.record != null)
         {
             // From here on the run is recorded, starting from the progress as it is now.
-            var header = RecordedHeader(options);
+            var header = RecordedHeader(options, seed);
             header.TakeProgress(Prefs.store);
             try { InputTape.Record(options.record, header); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -226,10 +226,10 @@ public static class GameLauncher
         return scene;
     }
 
-    /// <summary>What a recording keeps of the launch options: those that shape play.</summary>
-    static TapeHeader RecordedHeader(LaunchOptions o) => new()
+    /// <summary>What a recording keeps of the launch options: those that shape play, and the seed in use (drawn from the clock without --seed).</summary>
+    static TapeHeader RecordedHeader(LaunchOptions o, int seed) => new()
     {
-        seed = o.seed ?? 0, scene = o.scene ?? "", dt = (float)o.dt, width = o.width, height = o.height,
+        seed = seed, scene = o.scene ?? "", dt = (float)o.dt, width = o.width, height = o.height,
         makerServer = o.makerServer, autoplay = o.autoplay, headless = o.headless, version = Application.version,
     };
 

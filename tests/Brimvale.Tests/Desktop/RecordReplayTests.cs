@@ -99,6 +99,18 @@ public sealed class RecordReplayTests : IDisposable
     }
 
     [Fact]
+    public void ARunWithoutASeedRecordsTheSeedItDrew()
+    {
+        string tape = PathOf("unseeded.tape");
+        var r = Run("--headless", "--autoplay", "--scene", "LeveL1", "--seconds", "8", "--maker-server", "none", "--reset-progress",
+            "--data-dir", PathOf("recorded"), "--record", tape);
+        Assert.True(r.code == 0, r.stderr);
+        Assert.Equal(Brimvale.Game.GameSettings.seed, InputTape.Load(tape).header.seed);
+        var replay = Run("--headless", "--replay", tape, "--data-dir", PathOf("replay"));
+        Assert.True(replay.code == 0, replay.stderr);
+    }
+
+    [Fact]
     public void ARecordingThatCannotBeWrittenSaysWhyAndFails()
     {
         string tape = Path.Combine(_dir, "no such folder", "run.tape");

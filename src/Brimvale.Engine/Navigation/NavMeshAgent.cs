@@ -167,10 +167,22 @@ public sealed class NavMeshAgent : Behaviour
             float min = radius + o.radius;
             float l = d.Length();
             if (l >= min) continue;
-            if (l < 1e-3f) d = new Vector3(MathF.Sin(GetHashCode()), 0, MathF.Cos(GetHashCode())); else d /= l;
+            if (l < 1e-3f) d = CoincidentSide(all, i); else d /= l;
             push += d * (min - l) * 4f;
         }
         return push;
+    }
+
+    /// <summary>
+    /// For two agents on the same spot: opposite sides along a direction fixed by their places in the agent list,
+    /// so the pair splits the same way every run.
+    /// </summary>
+    Vector3 CoincidentSide(List<NavMeshAgent> all, int other)
+    {
+        int self = all.IndexOf(this);
+        float angle = MathF.Min(self, other) * 2.3999632f; // the golden angle: pairs spread round the circle
+        var d = new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle));
+        return self < other ? d : -d;
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brimvale.Engine.Core;
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -101,7 +102,9 @@ internal static class PhysicsWorld
     static PhysicsWorld()
     {
         for (int i = 0; i < PairPoolStart; i++) _pairPool.Push(new ContactPair());
-        _world = new JWorld { BroadPhaseFilter = new PairFilter(), AllowDeactivation = true };
+        // Jitter's regular solver orders contacts differently from run to run even when stepped on one thread;
+        // its repeatable order keeps a seeded run the same every time.
+        _world = new JWorld { BroadPhaseFilter = new PairFilter(), AllowDeactivation = true, SolveMode = SolveMode.Deterministic };
         ResetState();
     }
 

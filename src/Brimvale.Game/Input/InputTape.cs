@@ -296,9 +296,6 @@ public sealed class InputTape : IInputFrameSource
         current = tape;
     }
 
-    /// <summary>True once every recorded frame has been played.</summary>
-    public bool played => frameIndex >= _steps.Count - 1;
-
     float NextStep(float fallback)
     {
         if (frameIndex < _steps.Count) frameIndex++;

@@ -277,16 +277,21 @@ public class Transform : Component
     /// <summary>Direct child by name, or a path of names separated by "/".</summary>
     public Transform? Find(string path)
     {
+        // Walks the path's names in place (animation binds its tracks through here when a state first plays).
         Transform? t = this;
-        foreach (var part in path.Split('/'))
+        int start = 0;
+        while (true)
         {
             if (t == null) return null;
+            int slash = path.IndexOf('/', start);
+            var part = slash < 0 ? path.AsSpan(start) : path.AsSpan(start, slash - start);
             Transform? next = null;
             foreach (var c in t.children)
-                if (c.gameObject.name == part) { next = c; break; }
+                if (c.gameObject.name is { } n && part.SequenceEqual(n)) { next = c; break; }
             t = next;
+            if (slash < 0) return t;
+            start = slash + 1;
         }
-        return t;
     }
 
     /// <summary>First descendant (depth first) with that name.</summary>

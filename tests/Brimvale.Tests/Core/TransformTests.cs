@@ -10,6 +10,29 @@ public class TransformTests
         Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
 
     [Fact]
+    public void FindFollowsThePathNameByNameAndMakesNothing()
+    {
+        new HeadlessHost();
+        var root = new GameObject("root").transform;
+        var arm = new GameObject("Arm").transform;
+        var hand = new GameObject("Hand").transform;
+        var blank = new GameObject("").transform;
+        arm.SetParent(root, false);
+        hand.SetParent(arm, false);
+        blank.SetParent(root, false);
+        Assert.Same(hand, root.Find("Arm/Hand"));
+        Assert.Same(arm, root.Find("Arm"));
+        Assert.Same(blank, root.Find(""));
+        Assert.Null(root.Find("Arm/Hand/Finger"));
+        Assert.Null(root.Find("Arm/Han"));
+        Assert.Null(root.Find("Arm//Hand"));
+        Assert.Null(root.Find("arm/Hand"));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        root.Find("Arm/Hand");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void AVersionReadBeforeAnyLaterMoveAboveItAlwaysChanges()
     {
         new HeadlessHost();

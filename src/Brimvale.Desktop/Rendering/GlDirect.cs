@@ -5,8 +5,8 @@ namespace Brimvale.Desktop.Rendering;
 
 /// <summary>
 /// The few OpenGL calls raylib does not offer, made directly on the system OpenGL library in the context raylib
-/// made current: clearing only the depth buffer (raylib's clear always takes the colour too) and making a depth
-/// texture compare itself with a reference (for filtered shadow lookups). Where the library cannot be found each
+/// made current: clearing only the depth buffer (raylib's clear always takes the colour too), drawing into a
+/// slice of the depth range and making a depth texture compare itself with a reference (for filtered shadow lookups). Where the library cannot be found each
 /// call reports false and a warning is logged once; callers then go without.
 /// </summary>
 internal static unsafe class GlDirect
@@ -16,6 +16,7 @@ internal static unsafe class GlDirect
 
     static delegate* unmanaged<uint, void> _glClear;
     static delegate* unmanaged<uint, uint, int, void> _glTexParameteri;
+    static delegate* unmanaged<double, double, void> _glDepthRange;
     static bool _looked, _warned;
 
     /// <summary>Clears the depth buffer of the bound framebuffer.</summary>
@@ -23,6 +24,14 @@ internal static unsafe class GlDirect
     {
         if (!Ready()) return false;
         _glClear(GlDepthBufferBit);
+        return true;
+    }
+
+    /// <summary>Maps the depth of what is drawn next onto the slice from <paramref name="near"/> to <paramref name="far"/> of the buffer (0 to 1 is the whole).</summary>
+    public static bool SetDepthRange(float near, float far)
+    {
+        if (!Ready()) return false;
+        _glDepthRange(near, far);
         return true;
     }
 
@@ -38,7 +47,7 @@ internal static unsafe class GlDirect
     static bool Ready()
     {
         if (!_looked) Find();
-        if (_glClear != null && _glTexParameteri != null) return true;
+        if (_glClear != null && _glTexParameteri != null && _glDepthRange != null) return true;
         if (!_warned) Log.Warning("renderer: no OpenGL library for direct calls; the weapon layer may sink into walls and there are no shadows");
         _warned = true;
         return false;
@@ -53,10 +62,12 @@ internal static unsafe class GlDirect
         foreach (var name in names)
         {
             if (!NativeLibrary.TryLoad(name, out var lib)) continue;
-            if (NativeLibrary.TryGetExport(lib, "glClear", out var clear) && NativeLibrary.TryGetExport(lib, "glTexParameteri", out var param))
+            if (NativeLibrary.TryGetExport(lib, "glClear", out var clear) && NativeLibrary.TryGetExport(lib, "glTexParameteri", out var param)
+                && NativeLibrary.TryGetExport(lib, "glDepthRange", out var range))
             {
                 _glClear = (delegate* unmanaged<uint, void>)clear;
                 _glTexParameteri = (delegate* unmanaged<uint, uint, int, void>)param;
+                _glDepthRange = (delegate* unmanaged<double, double, void>)range;
                 return;
             }
         }

@@ -10,21 +10,24 @@ using EngineColor = Brimvale.Engine.Core.Color;
 namespace Brimvale.Desktop.Rendering;
 
 /// <summary>
-/// Draws the 3D view with raylib. Per camera, in depth order: clear (the sky dome, own colour or depth only),
-/// the solid shapes with the lit shader (shadowed through the sun's shadow map), then billboards and tracers
-/// blended over them (depth tested, not written), then the weapon layer (unshadowed) on a cleared depth buffer.
-/// The shadow map is drawn first, every few frames. Nothing here allocates per frame.
+/// Draws the 3D view with raylib. Per camera, in depth order: clear, the weapon layer's solids (unshadowed) in
+/// the nearest slice of the depth range, the world's solid shapes with the lit shader (shadowed through the sun's
+/// shadow map), the sky dome where nothing was drawn, billboards and tracers blended over them (depth tested, not
+/// written), then the weapon layer's own effects. A new shadow map is drawn every few frames. Nothing here
+/// allocates per frame.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     const float WeaponNearPlane = 0.02f; // a gun held against the eye still shows
+    /// <summary>The nearest part of the depth range, kept for the weapon layer (the world takes the rest).</summary>
+    const float WeaponDepthSlice = 0.02f;
     /// <summary>How much of the sun a shadow takes away (the ambient fill stays, so shade is never black).</summary>
     const float ShadowStrength = 0.85f;
     /// <summary>Depth bias of the shadow test, in the map's depth units (about 13 cm over the box's 160 m).</summary>
     const float ShadowBias = 0.0008f;
     /// <summary>Shadows fade out over the outer fifth of the mapped square, so its edge never shows as a line.</summary>
     const float ShadowRimFade = 0.8f;
-    /// <summary>Frames one shadow map serves (moving shadows lag by up to this many frames less one).</summary>
+    /// <summary>Frames one shadow map serves (moving shadows lag by one to this many frames).</summary>
     const int ShadowRedrawFrames = 3;
 
     readonly LitShader _shader;
@@ -56,12 +59,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _batchMaterial.Shader = _shader.plain;
         _shadow = new ShadowMap();
         _sky = new SkyDome();
-        if (_shadow.isValid)
-        {
-            // The lit shader reads the map through the material's second texture ("texture1").
-            _material.Maps[1].Texture = _shadow.depth;
-            _batchMaterial.Maps[1].Texture = _shadow.depth;
-        }
     }
 
     public void Render()
@@ -97,6 +94,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             case CameraClearFlags.Depth: GlDirect.ClearDepth(); break;
         }
 
+        // The weapon layer's solids go first, into the nearest slice of the depth range: the world's pixels
+        // behind the gun then fail the depth test before they are shaded, and the gun never sinks into a wall.
+        bool weapon = _collector.weaponOpaqueCount + _collector.weaponTransparentCount > 0;
+        bool weaponFirst = weapon && GlDirect.SetDepthRange(0f, WeaponDepthSlice);
+        if (weaponFirst)
+        {
+            DrawWeapon(camera, solids: true, effects: false);
+            GlDirect.SetDepthRange(WeaponDepthSlice, 1f);
+            SetLevelOfDetail(camera.fieldOfView);
+            ShowShadow(_shadowed);
+        }
+
         var view = RaylibCamera(t, camera.fieldOfView);
         float far = Math.Max(camera.nearClipPlane + 0.01f, camera.farClipPlane);
         Rlgl.SetClipPlanes(Math.Max(0.001f, camera.nearClipPlane), far);
@@ -107,21 +116,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawTransparent(view, eye, false);
         Raylib.EndMode3D();
 
-        if (_collector.weaponOpaqueCount + _collector.weaponTransparentCount > 0)
+        if (!weapon) return;
+        Rlgl.DrawRenderBatchActive();
+        if (weaponFirst) GlDirect.SetDepthRange(0f, WeaponDepthSlice);
+        else GlDirect.ClearDepth();
+        DrawWeapon(camera, solids: !weaponFirst, effects: true);
+        if (weaponFirst) GlDirect.SetDepthRange(0f, 1f);
+    }
+
+    /// <summary>The weapon layer's solids and/or its effects (flashes), unshadowed, through the weapon's own field of view.</summary>
+    void DrawWeapon(Camera camera, bool solids, bool effects)
+    {
+        Rlgl.DrawRenderBatchActive();
+        ShowShadow(false);
+        float fov = camera.weaponFieldOfView > 0f ? camera.weaponFieldOfView : camera.fieldOfView;
+        SetLevelOfDetail(fov);
+        var t = camera.transform;
+        var weaponView = RaylibCamera(t, fov);
+        Rlgl.SetClipPlanes(WeaponNearPlane, Math.Max(1f, camera.farClipPlane));
+        Raylib.BeginMode3D(weaponView);
+        if (solids)
         {
-            Rlgl.DrawRenderBatchActive();
-            GlDirect.ClearDepth();
-            _shader.SetShadow(Matrix4x4.Identity, 0f, 1f, 0f, 1f);
-            float fov = camera.weaponFieldOfView > 0f ? camera.weaponFieldOfView : camera.fieldOfView;
-            SetLevelOfDetail(fov);
-            var weaponView = RaylibCamera(t, fov);
-            Rlgl.SetClipPlanes(WeaponNearPlane, Math.Max(1f, camera.farClipPlane));
-            Raylib.BeginMode3D(weaponView);
             for (int i = 0; i < _collector.weaponOpaqueCount; i++) DrawShape(_collector.GetWeaponOpaque(i));
             FlushBatch();
-            DrawTransparent(weaponView, eye, true);
-            Raylib.EndMode3D();
         }
+        if (effects) DrawTransparent(weaponView, t.position, true);
+        Raylib.EndMode3D();
     }
 
     /// <summary>The sky's colour at the horizon: the fog's where there is fog (far shapes fade into it), else a paler sky.</summary>
@@ -151,23 +171,45 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The camera the shadow map was last drawn for (none: no map yet), and the frames it has served.</summary>
     Camera? _shadowCamera;
     int _shadowFrames;
+    /// <summary>True when this camera's world is shadowed.</summary>
+    bool _shadowed;
+
+    /// <summary>Switches the lit shader's shadow on (the shown map) or off for the draws that follow.</summary>
+    void ShowShadow(bool on)
+    {
+        if (on) _shader.SetShadow(_shadow.lightViewProjection, ShadowStrength, 1f / ShadowMap.Size, ShadowBias, ShadowRimFade);
+        else _shader.SetShadow(Matrix4x4.Identity, 0f, 1f, 0f, 1f);
+    }
 
     /// <summary>
-    /// Hands the sun's shadow map to the lit shader for this camera, redrawn every few frames and whenever the map
-    /// was last drawn for another camera (a picture camera, the next scene's camera). Without a sun (or a map) the
-    /// world is drawn unshadowed.
+    /// Hands the sun's shadow map to the lit shader for this camera. Every few frames a new map is drawn, shown
+    /// from the next frame on; a camera the map was not drawn for (the first frame, a picture camera, the next
+    /// scene's camera) has its map drawn and shown at once. Without a sun (or a map) the world is drawn unshadowed.
     /// </summary>
     void UseShadowMap(Camera camera)
     {
         var sun = Light.sun;
-        if (!_shadow.isValid || sun == null || sun.intensity <= 0f || _collector.opaqueCount == 0)
+        _shadowed = _shadow.isValid && sun != null && sun.intensity > 0f && _collector.opaqueCount > 0;
+        if (!_shadowed)
         {
-            _shader.SetShadow(Matrix4x4.Identity, 0f, 1f, 0f, 1f);
+            ShowShadow(false);
             _shadowCamera = null;
             return;
         }
-        if (!ReferenceEquals(_shadowCamera, camera) || ++_shadowFrames >= ShadowRedrawFrames) DrawShadowMap(camera);
-        _shader.SetShadow(_shadow.lightViewProjection, ShadowStrength, 1f / ShadowMap.Size, ShadowBias, ShadowRimFade);
+        if (!ReferenceEquals(_shadowCamera, camera))
+        {
+            DrawShadowMap(camera);
+            _shadow.ShowLatest();
+        }
+        else
+        {
+            if (_shadow.hasNewer) _shadow.ShowLatest();
+            if (++_shadowFrames >= ShadowRedrawFrames) DrawShadowMap(camera);
+        }
+        // The lit shader reads the map through the material's second texture ("texture1").
+        _material.Maps[1].Texture = _shadow.depth;
+        _batchMaterial.Maps[1].Texture = _shadow.depth;
+        ShowShadow(true);
     }
 
     /// <summary>Draws the sun's shadow map around this camera's eye from the shapes that may cast a shadow into its view.</summary>

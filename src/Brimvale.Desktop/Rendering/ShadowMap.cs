@@ -6,9 +6,11 @@ namespace Brimvale.Desktop.Rendering;
 /// <summary>
 /// The sun's shadow map: a square depth texture seen from the sun through an orthographic box that follows the
 /// eye, centred a little ahead of it. The box moves in whole texels of the map, so still shadows do not crawl
-/// as the view turns and walks. Made once per window; when the driver cannot make the depth-only target a
-/// warning is logged and <see cref="isValid"/> stays false, so the world is drawn without shadows.
-/// All positions and directions here are in raylib space.
+/// as the view turns and walks. There are two maps: a new one is drawn into the one not shown while the frame
+/// is drawn with the other, so the rasteriser draws it alongside instead of holding the frame up, and is shown
+/// from the next frame on (<see cref="ShowLatest"/>). Made once per window; when the driver cannot make the
+/// depth-only targets a warning is logged and <see cref="isValid"/> stays false, so the world is drawn without
+/// shadows. All positions and directions here are in raylib space.
 /// </summary>
 internal sealed unsafe class ShadowMap : IDisposable
 {
@@ -35,17 +37,22 @@ internal sealed unsafe class ShadowMap : IDisposable
 
     const int GlTextureMagFilter = 0x2800, GlTextureMinFilter = 0x2801, GlLinear = 0x2601;
 
-    readonly uint _framebuffer, _depthTexture;
+    readonly uint[] _framebuffers = new uint[2], _depthTextures = new uint[2];
+    readonly Matrix4x4[] _lightViewProjections = new Matrix4x4[2];
+    /// <summary>The map shown (sampled by the lit shader) and the one drawn last.</summary>
+    int _shown, _latest;
     readonly Shader _shader;
     Material _material;
     Matrix4x4 _savedModelView;
 
     public bool isValid { get; }
-    /// <summary>The depth texture, for the lit shader's shadow sampler.</summary>
-    public Texture2D depth => new() { Id = _depthTexture, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
-    /// <summary>World (raylib space) to the map's clip space, for column vectors, as the shader takes it.</summary>
-    public Matrix4x4 lightViewProjection { get; private set; }
-    /// <summary>The centre of the shadowed square and its half width (for choosing casters).</summary>
+    /// <summary>The shown map's depth texture, for the lit shader's shadow sampler.</summary>
+    public Texture2D depth => new() { Id = _depthTextures[_shown], Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
+    /// <summary>World (raylib space) to the shown map's clip space, for column vectors, as the shader takes it.</summary>
+    public Matrix4x4 lightViewProjection => _lightViewProjections[_shown];
+    /// <summary>True when a map has been drawn since the shown one.</summary>
+    public bool hasNewer => _latest != _shown;
+    /// <summary>The centre of the square of the map being drawn (for choosing casters).</summary>
     public Vector3 center { get; private set; }
     /// <summary>The material whose shader writes depth only; the shape batch draws the casters with it.</summary>
     public Material material => _material;
@@ -55,26 +62,34 @@ internal sealed unsafe class ShadowMap : IDisposable
         _shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
-        _framebuffer = Rlgl.LoadFramebuffer();
-        _depthTexture = Rlgl.LoadTextureDepth(Size, Size, false);
-        if (_framebuffer != 0 && _depthTexture != 0)
-        {
-            Rlgl.FramebufferAttach(_framebuffer, _depthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-            isValid = Rlgl.FramebufferComplete(_framebuffer) && _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();
-            // Compared and filtered lookups: one tap in the lit shader gives a soft 2×2 edge.
-            Rlgl.TextureParameters(_depthTexture, GlTextureMagFilter, GlLinear);
-            Rlgl.TextureParameters(_depthTexture, GlTextureMinFilter, GlLinear);
-            Rlgl.EnableTexture(_depthTexture);
-            isValid &= GlDirect.SetDepthCompare();
-            Rlgl.DisableTexture();
-        }
+        isValid = _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();
+        for (int i = 0; i < 2; i++) isValid &= MakeTarget(i);
         if (!isValid) Brimvale.Engine.Core.Log.Warning("renderer: the driver cannot draw a shadow map here; the world is drawn without shadows");
     }
 
+    bool MakeTarget(int i)
+    {
+        uint framebuffer = _framebuffers[i] = Rlgl.LoadFramebuffer();
+        uint texture = _depthTextures[i] = Rlgl.LoadTextureDepth(Size, Size, false);
+        if (framebuffer == 0 || texture == 0) return false;
+        Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(framebuffer);
+        // Compared and filtered lookups: one tap in the lit shader gives a soft 2×2 edge.
+        Rlgl.TextureParameters(texture, GlTextureMagFilter, GlLinear);
+        Rlgl.TextureParameters(texture, GlTextureMinFilter, GlLinear);
+        Rlgl.EnableTexture(texture);
+        bool compared = GlDirect.SetDepthCompare();
+        Rlgl.DisableTexture();
+        return complete && compared;
+    }
+
+    /// <summary>Shows the map drawn last (from the next draw on, the lit shader samples it).</summary>
+    public void ShowLatest() => _shown = _latest;
+
     /// <summary>
     /// Places the box for an eye at <paramref name="eye"/> looking along <paramref name="forward"/> under a sun
-    /// shining along <paramref name="sunDirection"/>, and starts drawing depth into the map. Shapes drawn until
-    /// <see cref="End"/> cast shadows.
+    /// shining along <paramref name="sunDirection"/>, and starts drawing depth into the map that is not shown.
+    /// Shapes drawn until <see cref="End"/> cast shadows.
     /// </summary>
     public void Begin(Vector3 eye, Vector3 forward, Vector3 sunDirection)
     {
@@ -96,10 +111,11 @@ internal sealed unsafe class ShadowMap : IDisposable
 
         var view = Raymath.MatrixLookAt(focus - dir * Depth, focus, up);
         var projection = Raymath.MatrixOrtho(-HalfExtent, HalfExtent, -HalfExtent, HalfExtent, 0.1, Depth * 2f);
-        lightViewProjection = Raymath.MatrixMultiply(view, projection);
+        _latest = 1 - _shown;
+        _lightViewProjections[_latest] = Raymath.MatrixMultiply(view, projection);
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(_framebuffer);
+        Rlgl.EnableFramebuffer(_framebuffers[_latest]);
         Rlgl.Viewport(0, 0, Size, Size);
         Rlgl.ClearScreenBuffers();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -129,8 +145,11 @@ internal sealed unsafe class ShadowMap : IDisposable
 
     public void Dispose()
     {
-        if (_framebuffer != 0) Rlgl.UnloadFramebuffer(_framebuffer);
-        if (_depthTexture != 0) Rlgl.UnloadTexture(_depthTexture);
+        for (int i = 0; i < 2; i++)
+        {
+            if (_framebuffers[i] != 0) Rlgl.UnloadFramebuffer(_framebuffers[i]);
+            if (_depthTextures[i] != 0) Rlgl.UnloadTexture(_depthTextures[i]);
+        }
         _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         Raylib.UnloadMaterial(_material);
         Raylib.UnloadShader(_shader);

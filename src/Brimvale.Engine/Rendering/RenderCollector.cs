@@ -58,6 +58,9 @@ public sealed class RenderCollector
     public ref readonly Transparent GetTransparent(int i) => ref _transparent[i];
     public ref readonly Transparent GetWeaponTransparent(int i) => ref _weaponTransparent[i];
 
+    /// <summary>Sort-key offset that puts planes after every other opaque shape (beyond any far plane).</summary>
+    const float PlanesAfter = 1e6f;
+
     /// <summary>Enabled cameras ordered by depth (lowest first; equal depths keep their list order).</summary>
     public void CollectCameras()
     {
@@ -100,8 +103,10 @@ public sealed class RenderCollector
             if (weapon) Push(ref _weaponOpaque, weaponOpaqueCount++, m);
             else
             {
-                // Distance to the sphere's surface, so a large ground plane sorts as near as its nearest part.
+                // Near to far by the distance to the sphere's surface, so nearer shapes hide what is behind them
+                // before it is shaded. Planes (ground and floors, behind whatever stands on them) go after the rest.
                 float d = MathF.Max(0f, Vector3.Distance(eye, c) - r);
+                if (m.shape == PrimitiveShape.Plane) d += PlanesAfter;
                 Push(ref _opaqueKeys, opaqueCount, d);
                 Push(ref _opaque, opaqueCount++, m);
             }

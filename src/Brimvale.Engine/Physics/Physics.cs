@@ -84,6 +84,19 @@ public static class Physics
         PhysicsWorld.SetIgnored(collider1, collider2, ignore);
     }
 
+    /// <summary>
+    /// Every collider of the group stops colliding with every other one (the parts of one body), pair by pair in
+    /// list order as <see cref="IgnoreCollision"/> would; a collider's list of ignored ones is sized for the group
+    /// when it is first made, not grown pair by pair.
+    /// </summary>
+    public static void IgnoreCollisionsWithin(IReadOnlyList<Collider> group)
+    {
+        PhysicsWorld.MakeRoomToIgnore(group);
+        for (int i = 0; i < group.Count; i++)
+            for (int j = 0; j < group.Count; j++)
+                if (i != j) IgnoreCollision(group[i], group[j]);
+    }
+
     public static bool GetIgnoreCollision(Collider collider1, Collider collider2) =>
         collider1 != null && collider2 != null && PhysicsWorld.IsIgnoredPair(collider1, collider2);
 

@@ -191,6 +191,13 @@ internal static class PhysicsWorld
         }
     }
 
+    /// <summary>Gives each collider of the group that ignores nothing yet a list with room for the rest of the group.</summary>
+    internal static void MakeRoomToIgnore(IReadOnlyList<Collider> group)
+    {
+        for (int i = 0; i < group.Count; i++)
+            if (group[i] is { } c && c.ignored == null && group.Count > 1) c.ignored = new List<Collider>(group.Count - 1);
+    }
+
     internal static bool IsIgnoredPair(Collider a, Collider b)
     {
         var list = a.ignored;

@@ -70,11 +70,5 @@ public sealed class JDamageController : Behaviour
     }
 
     /// <summary>Makes the soldier's own colliders ignore each other, so its limbs do not push its body apart.</summary>
-    public void IgnoreCollider()
-    {
-        var colliders = GetComponentsInChildren<Collider>(true);
-        for (int i = 0; i < colliders.Length; i++)
-            for (int j = 0; j < colliders.Length; j++)
-                if (i != j) Physics.IgnoreCollision(colliders[i], colliders[j]);
-    }
+    public void IgnoreCollider() => Physics.IgnoreCollisionsWithin(GetComponentsInChildren<Collider>(true));
 }

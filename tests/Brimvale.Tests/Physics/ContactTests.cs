@@ -142,6 +142,25 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_group_ignores_itself_pair_by_pair_and_nothing_outside()
+    {
+        var host = new HeadlessHost();
+        var parts = new[] { Box("A", Vector3.Zero, Vector3.One), Box("B", Vector3.Zero, Vector3.One), Box("C", Vector3.Zero, Vector3.One) };
+        var outsider = Box("D", Vector3.Zero, Vector3.One);
+        P.IgnoreCollisionsWithin(parts);
+        P.IgnoreCollisionsWithin(parts); // again: no change
+        foreach (var a in parts)
+        {
+            foreach (var b in parts) Assert.Equal(!ReferenceEquals(a, b), P.GetIgnoreCollision(a, b));
+            Assert.False(P.GetIgnoreCollision(a, outsider));
+        }
+        P.IgnoreCollision(parts[0], parts[1], false);
+        Assert.False(P.GetIgnoreCollision(parts[1], parts[0]));
+        Assert.True(P.GetIgnoreCollision(parts[0], parts[2]));
+        host.Step();
+    }
+
+    [Fact]
     public void Disabling_a_collider_inside_a_trigger_ends_the_pair_silently_and_enabling_it_enters_again()
     {
         var host = new HeadlessHost();

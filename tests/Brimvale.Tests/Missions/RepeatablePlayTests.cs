@@ -24,7 +24,7 @@ public class RepeatablePlayTests
     public void TheSameSeedPlaysTheRoadBlockTheSameWayTwice()
     {
         var first = PlayAndDescribe();
-        Assert.Contains("Wheel", first); // the jeep broke within the frames played, so its parts were tested
+        Assert.True(first.Contains("Wheel"), "the first jeep did not break within " + Frames + " frames, so its loose parts were not tested: play longer");
         var second = PlayAndDescribe();
         Assert.Equal(first, second);
     }

@@ -210,8 +210,9 @@ public class LeveL1PlayerTests : IDisposable
     }
 
     /// <summary>
-    /// Aiming puts each gun's sights on the crosshair: the top of the front sight (the highest thin part on the
-    /// gun's centre line, in front of the grip) lies on the view's centre line, seen from the eye.
+    /// Aiming puts each gun's sights on the crosshair, seen from the eye: the axis of a gun's scope (its part named
+    /// "Scope") or else the top of its front sight (the highest thin part on the gun's centre line, in front of the
+    /// grip) lies on the view's centre line.
     /// </summary>
     [Theory]
     [InlineData(2)]
@@ -222,11 +223,14 @@ public class LeveL1PlayerTests : IDisposable
     [InlineData(7)]
     [InlineData(8)]
     [InlineData(9)]
+    [InlineData(10)]
     [InlineData(11)]
     [InlineData(12)]
     [InlineData(13)]
+    [InlineData(14)]
     [InlineData(15)]
     [InlineData(16)]
+    [InlineData(17)]
     public void AimingPutsTheSightsOnTheCrosshair(int weaponNumber)
     {
         _host.Advance(0.5f);
@@ -239,7 +243,7 @@ public class LeveL1PlayerTests : IDisposable
         var weapon = M.playerWeapon.currentWeaponBehavior!;
         Transform? sight = null;
         float best = float.MinValue;
-        foreach (var r in weapon.GetComponentsInChildren<Brimvale.Engine.Rendering.MeshRenderer>())
+        foreach (var r in weapon.GetComponentsInChildren<Brimvale.Engine.Rendering.MeshRenderer>(includeInactive: true))
         {
             var t = r.transform;
             if (t.parent == null || t.parent.name != "Model" || MathF.Abs(t.localPosition.X) > 0.0015f || t.localScale.X > 0.012f) continue;
@@ -247,11 +251,12 @@ public class LeveL1PlayerTests : IDisposable
             float top = t.localPosition.Y + t.localScale.Y * 0.5f;
             if (top > best) { best = top; sight = t; }
         }
-        Assert.NotNull(sight);
-        var top3 = sight!.position + sight.up * (sight.lossyScale.Y * 0.5f);
-        var local = Vector3.Transform(top3 - cam.position, Quaternion.Inverse(cam.rotation));
+        var scope = weapon.GetComponentsInChildren<Brimvale.Engine.Rendering.MeshRenderer>(includeInactive: true).FirstOrDefault(r => r.gameObject.name == "Scope");
+        Assert.True(scope != null || sight != null, $"weapon {weaponNumber} has neither a scope nor a front sight");
+        var target = scope != null ? scope.transform.position : sight!.position + sight.up * (sight.lossyScale.Y * 0.5f);
+        var local = Vector3.Transform(target - cam.position, Quaternion.Inverse(cam.rotation));
         float right = MathF.Atan2(local.X, local.Z) * 180f / MathF.PI, up = MathF.Atan2(local.Y, local.Z) * 180f / MathF.PI;
-        Assert.True(MathF.Abs(right) < 0.6f && MathF.Abs(up) < 0.6f, $"weapon {weaponNumber}: the front sight is {right:0.00} degrees right and {up:0.00} up of the crosshair");
+        Assert.True(MathF.Abs(right) < 0.6f && MathF.Abs(up) < 0.6f, $"weapon {weaponNumber}: the {(scope != null ? "scope" : "front sight")} is {right:0.00} degrees right and {up:0.00} up of the crosshair");
         M.OnZoomRelease();
     }
 }

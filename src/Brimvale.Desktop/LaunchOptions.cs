@@ -25,6 +25,8 @@ public sealed class LaunchOptions
     public string? screenshot;
     /// <summary>Game time (unscaled seconds) at which the screenshot is taken; null: at exit.</summary>
     public double? screenshotAt;
+    /// <summary>The player holds the aim button over the second before the screenshot (to picture the aimed gun).</summary>
+    public bool screenshotAim;
     public int? seed;
     /// <summary>Folder the mission pictures are rendered into; null for a normal run.</summary>
     public string? missionPictures;
@@ -79,6 +81,7 @@ public sealed class LaunchOptions
         "  --autoplay                a bot plays the mission through the real input record\n" +
         "  --screenshot FILE         write a PNG of the window (at --screenshot-at S, default at exit)\n" +
         "  --screenshot-at S         game time of the screenshot in seconds\n" +
+        "  --screenshot-aim          hold the aim button over the second before the screenshot\n" +
         "  --seed N                  seed every random source, for repeatable runs\n" +
         "  --mission-pictures DIR    render each mission's picture (or --scene's) into DIR and exit\n" +
         "  --maker-server URL|none   the configuration and picture server (default: built-in local stand-in)\n" +
@@ -127,6 +130,10 @@ public sealed class LaunchOptions
                 case "--strict":
                     if (!NoValue(name, inlineValue, out error)) return null;
                     o.strict = true;
+                    break;
+                case "--screenshot-aim":
+                    if (!NoValue(name, inlineValue, out error)) return null;
+                    o.screenshotAim = true;
                     break;
                 case "--reset-progress":
                     if (!NoValue(name, inlineValue, out error)) return null;
@@ -253,6 +260,8 @@ public sealed class LaunchOptions
             return Fail("--screenshot needs a window and cannot be used with --headless", out error);
         if (o.screenshotAt.HasValue && o.screenshot == null)
             return Fail("--screenshot-at needs --screenshot FILE", out error);
+        if (o.screenshotAim && o.screenshot == null)
+            return Fail("--screenshot-aim needs --screenshot FILE", out error);
         return o;
     }
 

@@ -34,6 +34,23 @@ public static class WindowedRunner
         }
     }
 
+    /// <summary>Seconds the aim is held before a --screenshot-aim picture: the gun has come up by then.</summary>
+    const double AimLead = 1.0;
+
+    /// <summary>True once the game time is within <see cref="AimLead"/> of the screenshot (its time, or the run's end).</summary>
+    static bool AimBeforeShot(LaunchOptions options, double now)
+    {
+        double? at = options.screenshotAt ?? options.seconds;
+        return at.HasValue && now >= at.Value - AimLead;
+    }
+
+    /// <summary>Presses the aim button as the HUD's would; without a player in the scene nothing happens.</summary>
+    static void HoldAim()
+    {
+        var manager = Brimvale.Game.Mission.GameManager.instance;
+        if (manager != null && manager.inputConrol != null) manager.inputConrol.OnZoom(true);
+    }
+
     static int Loop(LaunchOptions options, GameWindow window, TextWriter stdout, TextWriter stderr)
     {
         long limit = options.frameLimit;
@@ -62,6 +79,7 @@ public static class WindowedRunner
                 World.SendFocus(focused);
             }
 
+            if (options.screenshotAim && screenshot != null && AimBeforeShot(options, Time.unscaledTime)) HoldAim();
             World.Update(dt);
             bool last = frames + 1 >= limit || (options.seconds.HasValue && Time.unscaledTime >= options.seconds.Value);
             bool captureNow = screenshot != null &&

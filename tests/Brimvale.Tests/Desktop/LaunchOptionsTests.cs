@@ -30,8 +30,9 @@ public class LaunchOptionsTests
         Assert.Equal(600, o.height);
         Assert.True(o.printsSummary);
 
-        var w = Parse("--scene=Demo --screenshot out/a.png --screenshot-at 1.5 --maker-server NONE");
+        var w = Parse("--scene=Demo --screenshot out/a.png --screenshot-at 1.5 --screenshot-aim --maker-server NONE");
         Assert.Equal("Demo", w.scene);
+        Assert.True(w.screenshotAim);
         Assert.Equal("out/a.png", w.screenshot);
         Assert.Equal(1.5, w.screenshotAt);
         Assert.Equal("none", w.makerServer);
@@ -76,6 +77,7 @@ public class LaunchOptionsTests
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window")]
     [InlineData("--screenshot-at 2", "--screenshot-at needs --screenshot")]
+    [InlineData("--screenshot-aim", "--screenshot-aim needs --screenshot")]
     [InlineData("--screenshot-at -1 --screenshot a.png", "--screenshot-at needs a time")]
     [InlineData("--headless --record run.tape", "--record needs --scene")]
     [InlineData("--scene LeveL1 --record run.tape --replay run.tape", "--record and --replay cannot be used together")]

@@ -20,8 +20,15 @@ for rid in "${rids[@]}"; do
   dir="$out/$name"
   rm -rf "$dir" "$out/$name.tar.gz" "$out/$name.zip"
   echo "release: building $name"
-  dotnet publish src/Brimvale.Desktop -c Release -r "$rid" --self-contained true \
-    -p:PublishReadyToRun=true -p:DebugType=none -p:GenerateDocumentationFile=false -nologo -v q -o "$dir"
+  publish=(dotnet publish src/Brimvale.Desktop -c Release -r "$rid" --self-contained true
+    -p:DebugType=none -p:GenerateDocumentationFile=false -nologo -v q -o "$dir")
+  # The ahead-of-time compiler is a package of its own; where it cannot be restored the release is still built,
+  # compiled on first use instead.
+  if ! "${publish[@]}" -p:PublishReadyToRun=true; then
+    echo "release: warning: the ReadyToRun build of $name failed; building it without ahead-of-time compiling" >&2
+    rm -rf "$dir"
+    "${publish[@]}"
+  fi
   # Players start "brimvale"; the program inside still finds its own files by their names.
   case "$rid" in
     win-*) mv "$dir/Brimvale.Desktop.exe" "$dir/Brimvale.exe" ;;

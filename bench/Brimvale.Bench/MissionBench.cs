@@ -35,31 +35,44 @@ public static class MissionBench
 
     public static string Survive()
     {
-        // The first run is the one a player's process makes (code still being compiled); two more show the
-        // warm figure on a loaded machine.
+        // The first run is the one a process makes while the code is still compiled on first use; then the
+        // ReadyToRun build players get, in a fresh process of its own (the figure judged against the goal); two
+        // more in-process runs show the warm figure on a loaded machine.
         var cold = RunSurvive();
+        if (cold.frames == 0) return "survive: FAILED, the survival map did not run";
+        string? program = PublishedGame.Publish(out string error);
+        var released = program == null ? null
+            : PublishedGame.RunHeadless(program, SurviveArgs(BenchDataDir("-readytorun")), out error);
+        try { Directory.Delete(BenchDataDir("-readytorun"), true); } catch (IOException) { }
         var warm = RunSurvive();
         var again = RunSurvive();
         if (again.meanMs < warm.meanMs) warm = again;
-        if (cold.frames == 0) return "survive: FAILED, the survival map did not run";
         double bytes = cold.AllocBytesPerFrameFrom(FirstSecondFrames);
-        bool timeMet = cold.meanMs <= SurviveGoalMs, bytesMet = bytes == 0;
+        bool bytesMet = bytes == 0;
+        string releasedPart = released is { } r
+            ? string.Format(CultureInfo.InvariantCulture, "ReadyToRun build as released, fresh process: {0:F3} ms/frame mean (goal <= {1} ms: {2}), p99 {3:F3} ms",
+                r.msPerFrame, SurviveGoalMs, Met(r.msPerFrame <= SurviveGoalMs && r.frames == cold.frames), r.p99MsPerFrame)
+            : "ReadyToRun build: FAILED (goal NOT met), " + error;
         return string.Format(CultureInfo.InvariantCulture,
-            "survive: Survive headless with the bot, {0} frames: {1:F3} ms/frame mean (goal <= {2} ms: {3}; warm run {4:F3} ms), p99 {5:F3} ms; "
-            + "{6:F1} B allocated/frame after the first second (goal 0: {7})",
-            cold.frames, cold.meanMs, SurviveGoalMs, Met(timeMet), warm.meanMs, cold.p99Ms, bytes, Met(bytesMet));
+            "survive: Survive headless with the bot, {0} frames: {1}; compiled on first use, fresh process: {2:F3} ms/frame mean, p99 {3:F3} ms; "
+            + "warm run {4:F3} ms; {5:F1} B allocated/frame after the first second (goal 0: {6})",
+            cold.frames, releasedPart, cold.meanMs, cold.p99Ms, warm.meanMs, bytes, Met(bytesMet));
     }
+
+    static string BenchDataDir(string suffix = "") => Path.Combine(Path.GetTempPath(), "brimvale-bench-" + Environment.ProcessId + suffix);
+
+    static string[] SurviveArgs(string dataDir) => new[]
+    {
+        "--headless", "--autoplay", "--scene", "Survive", "--seed", "1", "--seconds", SurviveSeconds.ToString(CultureInfo.InvariantCulture),
+        "--data-dir", dataDir, "--reset-progress",
+    };
 
     static RunStats RunSurvive()
     {
-        string dataDir = Path.Combine(Path.GetTempPath(), "brimvale-bench-" + Environment.ProcessId);
+        string dataDir = BenchDataDir();
         var stats = new RunStats(SurviveSeconds * 60);
         var output = new StringWriter();
-        int code = GameLauncher.Run(new[]
-        {
-            "--headless", "--autoplay", "--scene", "Survive", "--seed", "1", "--seconds", SurviveSeconds.ToString(CultureInfo.InvariantCulture),
-            "--data-dir", dataDir, "--reset-progress",
-        }, output, output, stats);
+        int code = GameLauncher.Run(SurviveArgs(dataDir), output, output, stats);
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
         return code == GameLauncher.ExitOk ? stats : new RunStats(0);
     }

@@ -113,9 +113,15 @@ internal sealed unsafe class LitShader : IDisposable
             if (fogColor.a > 0.5)
             {
                 float dist = length(fragPosition - eyePosition);
+            #if defined(TEXTURED)
                 float visible = fogParams.x < 0.5
                     ? clamp((fogParams.z - dist) / max(fogParams.z - fogParams.y, 0.0001), 0.0, 1.0)
                     : exp(-fogParams.w * dist);
+            #elif defined(EXP_FOG)
+                float visible = exp(-fogParams.w * dist);
+            #else
+                float visible = clamp((fogParams.z - dist) / max(fogParams.z - fogParams.y, 0.0001), 0.0, 1.0);
+            #endif
                 rgb = mix(fogColor.rgb, rgb, visible);
             }
             finalColor = vec4(rgb, baseColor.a);
@@ -124,10 +130,13 @@ internal sealed unsafe class LitShader : IDisposable
 
     /// <summary>The program for textured and unlit shapes.</summary>
     public Shader textured => _textured.shader;
-    /// <summary>The program for the plain lit shapes of the batch: no texture lookup, no unlit switch (most pixels take this one).</summary>
-    public Shader plain => _plain.shader;
+    /// <summary>
+    /// The program for the plain lit shapes of the batch under linear or exponential fog: no texture lookup, no
+    /// unlit switch, one fog formula (most pixels take this one, and a shader pays for both sides of a choice).
+    /// </summary>
+    public Shader Plain(bool exponentialFog) => exponentialFog ? _plainExp.shader : _plain.shader;
 
-    readonly Program _textured, _plain;
+    readonly Program _textured, _plain, _plainExp;
     readonly Program[] _programs;
     float _lastUnlit = -1f;
     Vector2 _lastTiling = new(-1f, -1f);
@@ -136,7 +145,8 @@ internal sealed unsafe class LitShader : IDisposable
     {
         _textured = new Program("#define TEXTURED\n");
         _plain = new Program("");
-        _programs = new[] { _textured, _plain };
+        _plainExp = new Program("#define EXP_FOG\n");
+        _programs = new[] { _textured, _plain, _plainExp };
     }
 
     /// <summary>One compiled variant of the shader and the places of its uniforms.</summary>
@@ -199,8 +209,8 @@ internal sealed unsafe class LitShader : IDisposable
         }
     }
 
-    /// <summary>True when the driver compiled and linked both programs (else raylib falls back to its default shader).</summary>
-    public bool isValid => _textured.isValid && _plain.isValid;
+    /// <summary>True when the driver compiled and linked every program (else raylib falls back to its default shader).</summary>
+    public bool isValid => _textured.isValid && _plain.isValid && _plainExp.isValid;
 
     public void SetScene(Vector3 sunDirection, Vector3 sunColor, Vector3 ambient, Vector3 eye, Vector4 fogColor, Vector4 fogParams)
     {
@@ -235,5 +245,6 @@ internal sealed unsafe class LitShader : IDisposable
     {
         Raylib.UnloadShader(_textured.shader);
         Raylib.UnloadShader(_plain.shader);
+        Raylib.UnloadShader(_plainExp.shader);
     }
 }

@@ -56,7 +56,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.textured;
         _batchMaterial = Raylib.LoadMaterialDefault();
-        _batchMaterial.Shader = _shader.plain;
+        _batchMaterial.Shader = _shader.Plain(false);
         _shadow = new ShadowMap();
         _sky = new SkyDome();
     }
@@ -83,6 +83,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 eye = t.position;
         _eye = eye;
         SetSceneUniforms(eye);
+        _batchMaterial.Shader = _shader.Plain(RenderSettings.fog && RenderSettings.fogMode == FogMode.Exponential);
         SetLevelOfDetail(camera.fieldOfView);
         UseShadowMap(camera);   // before the clear: the screen's buffers are left as the clear makes them
 

@@ -35,12 +35,13 @@ public static class MissionBench
 
     public static string Survive()
     {
-        // The first run is the one a process makes while the code is still compiled on first use; then the
-        // ReadyToRun build players get, in a fresh process of its own (the figure judged against the goal); two
-        // more in-process runs show the warm figure on a loaded machine.
+        // The ReadyToRun build players get is published first (the build's processes settle before any timing).
+        // The first run in this process is one whose code is still compiled on first use; then the published
+        // build runs in a fresh process of its own (the figure judged against the goal); two more in-process
+        // runs show the warm figure on a loaded machine.
+        string? program = PublishedGame.Publish(out string error);
         var cold = RunSurvive();
         if (cold.frames == 0) return "survive: FAILED, the survival map did not run";
-        string? program = PublishedGame.Publish(out string error);
         var released = program == null ? null
             : PublishedGame.RunHeadless(program, SurviveArgs(BenchDataDir("-readytorun")), out error);
         try { Directory.Delete(BenchDataDir("-readytorun"), true); } catch (IOException) { }

@@ -35,7 +35,6 @@ public static class GameModules
         Module.Resets("ad controller", JAdController.OnWorldReset),
         Module.Resets("big ad", BigAd2017.OnWorldReset),
         Module.Resets("free credit", JFreeCredit.OnWorldReset),
-        Module.Resets("late bound", LateBound.OnWorldReset),
         Module.Resets("focus", FocusHolder.OnWorldReset),
         Module.Resets("share sheet", ShareSheet.OnWorldReset),
         Module.AtFrameStart("ad networks", AdNetworks.Tick, AdNetworks.OnWorldReset),

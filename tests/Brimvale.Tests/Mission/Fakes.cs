@@ -1,27 +1,7 @@
 using Brimvale.Engine.Core;
 using Brimvale.Game.Ads;
-using Brimvale.Game.Platform;
 
 namespace Brimvale.Tests.Mission;
-
-/// <summary>
-/// Records the calls a stand-in service receives, in order, as "Name" or "Name(arg, arg)". These stand in for
-/// classes that are not built yet; the stand-ins carry names of their own (a class named like the real service
-/// would clash with it once it exists) and answer for it through <see cref="LateBound.StandIn"/>.
-/// </summary>
-public abstract class RecordingService : Behaviour
-{
-    public readonly List<string> calls = new();
-
-    /// <summary>Makes this recorder the singleton of that class name.</summary>
-    public T As<T>(string typeName) where T : RecordingService
-    {
-        LateBound.StandIn(typeName, this);
-        return (T)this;
-    }
-    protected void Note(string call) => calls.Add(call);
-    public bool Got(string call) => calls.Contains(call);
-}
 
 /// <summary>
 /// The ad facade with its forwards replaced by a record, so a test sees what the mission and the pop-up ask of

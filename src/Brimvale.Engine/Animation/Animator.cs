@@ -71,11 +71,43 @@ public sealed class Animator : Behaviour
         }
     }
 
-    public override void Awake()
+    /// <summary>
+    /// Builds the run of the controller and binds every state's clips to the transforms below, as the first
+    /// frames would, so a soldier switched on in a fight poses without new storage. The rest pose lighter layers
+    /// blend over is the pose the object has now, as built.
+    /// </summary>
+    public override void Prepare()
     {
-        // A copy made by Instantiate carries the original's bindings: find its own transforms.
+        if (!Ready()) return;
+        ForgetCopiedBindings();
+        _mixer ??= new PoseMixer(transform, "Animator");
+        var c = _controller!;
+        for (int li = 0; li < _layers.Length; li++)
+        {
+            var def = c.layers[li];
+            for (int si = 0; si < def.states.Count; si++)
+            {
+                var maps = MapsOf(_layers[li], def, si);
+                var leaves = def.states[si].leaves;
+                for (int i = 0; i < leaves.Length; i++) maps[i] ??= _mixer.Map(leaves[i]);
+            }
+        }
+    }
+
+    public override void Awake() => ForgetCopiedBindings();
+
+    /// <summary>A copy made by Instantiate carries the original's bindings: it finds its own transforms.</summary>
+    void ForgetCopiedBindings()
+    {
+        if (_mixer == null || ReferenceEquals(_mixer.root, transform)) return;
         _mixer = null;
         foreach (var l in _layers) l.maps = [];
+    }
+
+    static int[]?[] MapsOf(LayerRun l, AnimatorControllerLayer def, int state)
+    {
+        if (l.maps.Length != def.states.Count) l.maps = new int[]?[def.states.Count][];
+        return l.maps[state] ??= new int[]?[def.states[state].leaves.Length];
     }
 
     public override void Update() =>
@@ -493,9 +525,8 @@ public sealed class Animator : Behaviour
     void Accumulate(int li, AnimatorControllerLayer def, LayerRun l, StateRun run, float weight)
     {
         if (weight <= 0f) return;
-        if (l.maps.Length != def.states.Count) l.maps = new int[]?[def.states.Count][];
         var st = def.states[run.state];
-        var maps = l.maps[run.state] ??= new int[]?[st.leaves.Length];
+        var maps = MapsOf(l, def, run.state);
         var wrap = st.loops ? WrapMode.Loop : WrapMode.Once;
         for (int i = 0; i < st.leaves.Length; i++)
         {

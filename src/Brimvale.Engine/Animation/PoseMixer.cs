@@ -43,6 +43,8 @@ internal sealed class PoseMixer
     }
 
     public int bindingCount => _bindings.Count;
+    /// <summary>The object whose transforms this mixer drives.</summary>
+    public Transform root => _root;
 
     Transform? Resolve(string path)
     {

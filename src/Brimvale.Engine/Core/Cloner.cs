@@ -56,6 +56,7 @@ internal static class Cloner
         }
         if (position.HasValue) copy.transform.position = position.Value;
         if (rotation.HasValue) copy.transform.rotation = rotation.Value;
+        World.Prepare(copy);
         if (copy.activeInHierarchy) World.OnHierarchyActiveChanged(copy, true);
 
         return original is GameObject ? (T)(object)copy : (T)map[original];

@@ -52,6 +52,14 @@ public abstract class Component : EngineObject
     }
     internal void SetEnabledRaw(bool value) => _enabled = value;
 
+    /// <summary>
+    /// Called once for every component of a scene that has just been built and of a copy made by Instantiate,
+    /// active or not, before anything there wakes. Makes ahead what the component would otherwise make when it
+    /// first runs (bindings, lists sized for its parts), so that an object switched on in the middle of play
+    /// allocates nothing. It must not change what play reads: no hooks of other components have run yet.
+    /// </summary>
+    public virtual void Prepare() { }
+
     public virtual void Awake() { }
     public virtual void OnEnable() { }
     public virtual void Start() { }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Brimvale.Engine.Core;
 
 /// <summary>
@@ -23,7 +25,8 @@ public static class Log
     /// <summary>Size at which the log file rolls over; one older file is kept beside it.</summary>
     public const long MaxFileBytes = 1024 * 1024;
 
-    static readonly List<LogEntry> _entries = new();
+    // Room for every kept line up front: a line written in play never grows the list.
+    static readonly List<LogEntry> _entries = new(MaxKeptEntries);
     static readonly object _gate = new(); // the file sink may be written from web-request threads
     static StreamWriter? _file;
     static string? _filePath;
@@ -35,6 +38,38 @@ public static class Log
     public static IReadOnlyList<LogEntry> entries => _entries;
 
     public static void Debug(string message) => Write(LogLevel.Debug, message);
+
+    /// <summary>
+    /// A diagnostic line joined from three parts (an object's name, a fixed text, a value): the joined text is
+    /// kept for the same three strings, so an event that repeats in play writes its line without new storage.
+    /// </summary>
+    public static void Debug(string a, string b, string c) => Write(LogLevel.Debug, Joined(a, b, c));
+
+    /// <summary>Most joined texts kept; past it lines are joined anew each time.</summary>
+    const int MaxJoinedTexts = 1024;
+    static readonly Dictionary<(string, string, string), string> _joined = new(MaxJoinedTexts, SamePartsComparer.instance);
+
+    static string Joined(string a, string b, string c)
+    {
+        a ??= ""; b ??= ""; c ??= "";
+        lock (_gate)
+        {
+            if (_joined.TryGetValue((a, b, c), out var text)) return text;
+            text = string.Concat(a, b, c);
+            if (_joined.Count < MaxJoinedTexts) _joined[(a, b, c)] = text;
+            return text;
+        }
+    }
+
+    /// <summary>Parts are the same when they are the same string objects (names and fixed texts are kept objects).</summary>
+    sealed class SamePartsComparer : IEqualityComparer<(string, string, string)>
+    {
+        public static readonly SamePartsComparer instance = new();
+        public bool Equals((string, string, string) x, (string, string, string) y) =>
+            ReferenceEquals(x.Item1, y.Item1) && ReferenceEquals(x.Item2, y.Item2) && ReferenceEquals(x.Item3, y.Item3);
+        public int GetHashCode((string, string, string) p) =>
+            HashCode.Combine(RuntimeHelpers.GetHashCode(p.Item1), RuntimeHelpers.GetHashCode(p.Item2), RuntimeHelpers.GetHashCode(p.Item3));
+    }
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
@@ -45,26 +80,29 @@ public static class Log
         {
             if (_entries.Count >= MaxKeptEntries) _entries.RemoveRange(0, MaxKeptEntries / 2);
             _entries.Add(new LogEntry(level, message, Time.realtimeSinceStartup));
-            string line = level switch
+            string prefix = level switch
             {
-                LogLevel.Debug => "[debug] " + message,
-                LogLevel.Info => message,
-                LogLevel.Warning => "[warning] " + message,
-                _ => "[error] " + message,
+                LogLevel.Debug => "[debug] ",
+                LogLevel.Info => "",
+                LogLevel.Warning => "[warning] ",
+                _ => "[error] ",
             };
 #pragma warning disable RS0030 // the log is where the player's console lines are written
-            if (toStdout && level >= LogLevel.Warning) Console.WriteLine(line);
+            if (toStdout && level >= LogLevel.Warning) Console.WriteLine(prefix + message);
 #pragma warning restore RS0030
-            if (_file != null) WriteToFile(line);
+            if (_file != null) WriteToFile(prefix, message);
         }
     }
 
-    static void WriteToFile(string line)
+    /// <summary>Writes one line as its prefix and message (not joined first) and flushes it.</summary>
+    static void WriteToFile(string prefix, string message)
     {
         try
         {
-            _file!.WriteLine(line);
-            _fileBytes += line.Length + 1; // close enough for a size limit: most lines are ASCII
+            _file!.Write(prefix);
+            _file.WriteLine(message);
+            _file.Flush();
+            _fileBytes += prefix.Length + message.Length + 1; // close enough for a size limit: most lines are ASCII
             if (_fileBytes >= MaxFileBytes) RollOver();
         }
         catch (IOException)
@@ -130,7 +168,7 @@ public static class Log
             string full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             var stream = new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            _file = new StreamWriter(stream) { AutoFlush = true };
+            _file = new StreamWriter(stream);
             _filePath = full;
             _fileBytes = stream.Length;
             if (rollOver && _fileBytes >= MaxFileBytes) RollOver();

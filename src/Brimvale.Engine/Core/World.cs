@@ -44,6 +44,7 @@ public static class World
         _pendingScene = null;
         _fixedAccumulator = 0f;
         _loadingScene = false;
+        _updateRoom = _fixedRoom = _lateRoom = _startRoom = 0;
         activeScene = new Scene("Untitled", true);
         persistentScene = new Scene("DontDestroyOnLoad", true);
         templateScene = new Scene("Templates", false);
@@ -280,6 +281,42 @@ public static class World
         }
     }
 
+    /// <summary>
+    /// Runs <see cref="Component.Prepare"/> over a whole tree, inactive parts too, and gives the frame lists room
+    /// for every component in it, so the objects of a new wave switched on later take no new storage.
+    /// </summary>
+    internal static void Prepare(GameObject root)
+    {
+        PrepareTree(root);
+        _update.EnsureCapacity(_update.Count + _updateRoom);
+        _fixed.EnsureCapacity(_fixed.Count + _fixedRoom);
+        _late.EnsureCapacity(_late.Count + _lateRoom);
+        _pendingStart.EnsureCapacity(_pendingStart.Count + _startRoom);
+        _updateRoom = _fixedRoom = _lateRoom = _startRoom = 0;
+    }
+
+    static void PrepareTree(GameObject go)
+    {
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.destroyed) continue;
+            try { c.Prepare(); }
+            catch (Exception ex) { HookExceptions.Report(c.GetType().Name + ".Prepare", ex, go.name); }
+            var hooks = HooksOf(c.GetType());
+            if ((hooks & Hooks.Update) != 0) _updateRoom++;
+            if ((hooks & Hooks.Fixed) != 0) _fixedRoom++;
+            if ((hooks & Hooks.Late) != 0) _lateRoom++;
+            _startRoom++;
+        }
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++) PrepareTree(children[i].gameObject);
+    }
+
+    // What the tree being prepared can add to each frame list (counted, then room made, within one Prepare).
+    static int _updateRoom, _fixedRoom, _lateRoom, _startRoom;
+
     // ---------------------------------------------------------------- destruction
 
     internal static void Destroy(EngineObject? obj, float delay)
@@ -417,6 +454,7 @@ public static class World
         _liveScenes.Insert(0, staging);
         Time.levelLoadTime = Time.time;
         staging.isLive = true;
+        foreach (var r in staging.roots) Prepare(r);
         foreach (var r in staging.roots.ToArray())
             if (!r.destroyed && r.activeSelf) OnHierarchyActiveChanged(r, true);
         _loadingScene = false;

@@ -29,6 +29,10 @@ public abstract class Collider : Component
     /// <summary>The transform, cached at registration.</summary>
     internal Transform? tf;
     internal int syncedVersion = int.MinValue;
+    /// <summary>Made with the scene for the first registration (see PhysicsWorld.Prepare); taken by it.</summary>
+    internal ColliderShape? spareShape;
+    internal JRigidBody? spareBody;
+    internal int spareGeneration = -1;
     /// <summary>Colliders this one ignores (kept across disable and enable, dropped on destroy).</summary>
     internal List<Collider>? ignored;
 
@@ -102,6 +106,7 @@ public abstract class Collider : Component
         return true;
     }
 
+    public override void Prepare() => PhysicsWorld.Prepare(this);
     public override void OnEnable() => PhysicsWorld.Register(this);
     public override void OnDisable() => PhysicsWorld.Unregister(this);
     public override void OnDestroy() => PhysicsWorld.Forget(this);

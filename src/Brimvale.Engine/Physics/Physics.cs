@@ -91,11 +91,17 @@ public static class Physics
     /// </summary>
     public static void IgnoreCollisionsWithin(IReadOnlyList<Collider> group)
     {
-        PhysicsWorld.MakeRoomToIgnore(group);
+        PrepareToIgnoreWithin(group);
         for (int i = 0; i < group.Count; i++)
             for (int j = 0; j < group.Count; j++)
                 if (i != j) IgnoreCollision(group[i], group[j]);
     }
+
+    /// <summary>
+    /// Makes the lists <see cref="IgnoreCollisionsWithin"/> will fill for the group (while the scene loads, so a
+    /// body switched on in play ignores its own parts without new storage); ignores nothing yet.
+    /// </summary>
+    public static void PrepareToIgnoreWithin(IReadOnlyList<Collider> group) => PhysicsWorld.MakeRoomToIgnore(group);
 
     public static bool GetIgnoreCollision(Collider collider1, Collider collider2) =>
         collider1 != null && collider2 != null && PhysicsWorld.IsIgnoredPair(collider1, collider2);

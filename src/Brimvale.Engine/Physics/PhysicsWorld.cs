@@ -76,6 +76,7 @@ internal static class PhysicsWorld
     static readonly List<long> _removeKeys = new(PairPoolStart);
     static readonly List<ContactPair> _released = new(PairPoolStart);
     static readonly List<Collider> _scratchColliders = new();
+    static readonly List<Collider> _scratchBelow = new();
     static readonly Dictionary<Type, int> _hooksByType = new();
     static readonly uint[] _layerCollides = new uint[32];
     [KeptOnReset("registration numbers keep counting across resets, so no collider of an earlier world shares one")]
@@ -259,7 +260,7 @@ internal static class PhysicsWorld
         if (c.isRegistered) return;
         c.generation = generation;
         c.serial = ++_serialCounter;
-        c.shape = new ColliderShape(c);
+        c.shape = TakeSpareShape(c) ?? new ColliderShape(c);
         c.staticBody = null;
         c.attached = null;
         c.tf = c.transform;
@@ -284,9 +285,77 @@ internal static class PhysicsWorld
         for (int i = 0; i < comps.Count; i++) HooksOf(comps[i].GetType());
     }
 
-    static bool MakeStatic(Collider c)
+    // ------------------------------------------------------------------ records made with the scene
+
+    /// <summary>
+    /// Makes, while the scene loads, what a collider takes when it first joins the simulation: its shape and,
+    /// when no rigid body carries it, the static body it stands on (kept in the world without a shape, so it
+    /// touches nothing). An object switched on in play then joins without new storage.
+    /// </summary>
+    internal static void Prepare(Collider c)
+    {
+        if (c.isRegistered || HasSpare(c)) return;
+        DropSpare(c);
+        c.spareGeneration = generation;
+        c.spareShape = new ColliderShape(c);
+        if (c.FindRigidbody() == null) c.spareBody = NewSpareBody(c);
+    }
+
+    /// <summary>The same for a rigid body: its Jitter body, made at rest and static until it is taken.</summary>
+    internal static void Prepare(Rigidbody rb)
+    {
+        if (rb.isRegistered || (rb.spareGeneration == generation && rb.spareBody != null && ReferenceEquals(rb.spareBody.Tag, rb))) return;
+        DropSpare(rb);
+        rb.spareGeneration = generation;
+        rb.spareBody = NewSpareBody(rb);
+        // Its colliders join it when it registers; the shapes they take are theirs either way.
+    }
+
+    static JRigidBody NewSpareBody(object owner)
     {
         var b = _world.CreateRigidBody();
+        b.MotionType = MotionType.Static;
+        b.Tag = owner;
+        return b;
+    }
+
+    // A copy made by Instantiate carries its original's spares (the fields are copied): only its own count.
+    static bool HasSpare(Collider c) =>
+        c.spareGeneration == generation && c.spareShape != null && ReferenceEquals(c.spareShape.owner, c)
+        && (c.spareBody == null || ReferenceEquals(c.spareBody.Tag, c));
+
+    static ColliderShape? TakeSpareShape(Collider c)
+    {
+        var s = c.spareShape;
+        c.spareShape = null;
+        return s != null && c.spareGeneration == generation && ReferenceEquals(s.owner, c) ? s : null;
+    }
+
+    static JRigidBody? TakeSpareBody(Collider c)
+    {
+        var b = c.spareBody;
+        c.spareBody = null;
+        return b != null && c.spareGeneration == generation && ReferenceEquals(b.Tag, c) ? b : null;
+    }
+
+    /// <summary>A spare body that will not be taken (its owner is destroyed, or became a part of a rigid body) leaves the world.</summary>
+    internal static void DropSpare(Collider c)
+    {
+        var b = c.spareBody;
+        c.spareBody = null;
+        if (b != null && c.spareGeneration == generation && ReferenceEquals(b.Tag, c)) _world.Remove(b);
+    }
+
+    internal static void DropSpare(Rigidbody rb)
+    {
+        var b = rb.spareBody;
+        rb.spareBody = null;
+        if (b != null && rb.spareGeneration == generation && ReferenceEquals(b.Tag, rb)) _world.Remove(b);
+    }
+
+    static bool MakeStatic(Collider c)
+    {
+        var b = TakeSpareBody(c) ?? _world.CreateRigidBody();
         b.MotionType = MotionType.Static;
         b.Tag = c;
         var t = c.tf!;
@@ -312,6 +381,7 @@ internal static class PhysicsWorld
 
     static bool Attach(Collider c, Rigidbody rb)
     {
+        DropSpare(c); // made for standing alone; this collider moves with a rigid body now
         c.attached = rb;
         PlaceOnBody(c, rb);
         try { rb.jbody!.AddShape(c.shape!, MassInertiaUpdateMode.Preserve); }
@@ -385,6 +455,7 @@ internal static class PhysicsWorld
     /// <summary>A destroyed collider leaves every ignore list.</summary>
     internal static void Forget(Collider c)
     {
+        DropSpare(c);
         var list = c.ignored;
         if (list == null) return;
         for (int i = 0; i < list.Count; i++)
@@ -398,7 +469,10 @@ internal static class PhysicsWorld
     internal static void RegisterBody(Rigidbody rb)
     {
         if (rb.isRegistered || !rb.isActiveAndEnabled) return;
-        var b = _world.CreateRigidBody();
+        var spare = rb.spareBody;
+        rb.spareBody = null;
+        bool fresh = spare == null || rb.spareGeneration != generation || !ReferenceEquals(spare.Tag, rb);
+        var b = fresh ? _world.CreateRigidBody() : spare!;
         b.Tag = rb;
         rb.jbody = b;
         rb.generation = generation;
@@ -407,20 +481,23 @@ internal static class PhysicsWorld
         b.Position = rb.tf.position;
         b.Orientation = rb.tf.rotation;
         rb.ApplySettings();
+        if (!fresh) b.SetActivationState(true); // a new body starts awake; the spare was static until now
         rb.UpdateMass();
         rb.listIndex = _bodies.Count;
         _bodies.Add(rb);
         rb.syncedVersion = rb.tf.version;
 
         // Colliders already registered below this body (added before it) move onto it.
-        var found = rb.GetComponentsInChildren<Collider>();
-        for (int i = 0; i < found.Length; i++)
+        var found = _scratchBelow;
+        rb.GetComponentsInChildren(found);
+        for (int i = 0; i < found.Count; i++)
         {
             var c = found[i];
             if (!c.isRegistered || ReferenceEquals(c.attached, rb) || !ReferenceEquals(c.FindRigidbody(), rb)) continue;
             Unregister(c);
             Register(c);
         }
+        found.Clear();
     }
 
     internal static void UnregisterBody(Rigidbody rb)

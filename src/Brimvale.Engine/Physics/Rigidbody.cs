@@ -26,6 +26,9 @@ public sealed class Rigidbody : Component
     // ---- runtime state, rebuilt on every registration
     internal JRigidBody? jbody;
     internal int generation = -1;
+    /// <summary>Made with the scene for the first registration (see PhysicsWorld.Prepare); taken by it.</summary>
+    internal JRigidBody? spareBody;
+    internal int spareGeneration = -1;
     internal int listIndex = -1;
     internal int syncedVersion = int.MinValue;
     internal Transform? tf;
@@ -265,8 +268,10 @@ public sealed class Rigidbody : Component
 
     public bool IsSleeping() => isRegistered && !jbody!.IsActive;
 
+    public override void Prepare() => PhysicsWorld.Prepare(this);
     public override void OnEnable() => PhysicsWorld.RegisterBody(this);
     public override void OnDisable() => PhysicsWorld.UnregisterBody(this);
+    public override void OnDestroy() => PhysicsWorld.DropSpare(this);
 
     // ------------------------------------------------------------------ engine side
 

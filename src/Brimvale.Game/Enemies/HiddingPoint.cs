@@ -34,7 +34,7 @@ public sealed class HiddingPoint : Behaviour
     {
         if (currentOccupiedPlayer == null)
         {
-            Log.Debug("Occupied Player is null for " + gameObject.name);
+            Log.Debug("Occupied Player is null for ", gameObject.name, "");
             return;
         }
         bool isPlayer = other != null && other.gameObject.CompareTag("Player");

@@ -12,7 +12,7 @@ public sealed class HiddingTrigger : Behaviour
 
     public override void OnTriggerEnter(Collider other)
     {
-        Log.Debug(other.gameObject.name + " Hit " + message);
+        Log.Debug(other.gameObject.name, " Hit ", message);
         if (parent != null) parent.OnTriggerEnterChilds(other, message);
     }
 }

@@ -16,6 +16,15 @@ public sealed class JAIAnim : Behaviour
     public JNPCAttack? npAttack;
     public JDamageController? damageController;
 
+    /// <summary>The standard state machine is given, and bound to the soldier's bones, while the scene loads.</summary>
+    public override void Prepare()
+    {
+        var a = GetComponent<Animator>();
+        if (a == null) return;
+        GiveStandardController(a);
+        a.Prepare();
+    }
+
     public override void Start()
     {
         anim = GetComponent<Animator>();
@@ -23,8 +32,13 @@ public sealed class JAIAnim : Behaviour
         ai = GetComponent<JAI>();
         npAttack = GetComponent<JNPCAttack>();
         damageController = GetComponent<JDamageController>();
-        // A soldier whose scene gives its animator no state machine gets the standard soldier one.
-        if (anim != null && anim.controller == null) anim.controller = SoldierAnimation.Controller;
+        if (anim != null) GiveStandardController(anim);
+    }
+
+    /// <summary>A soldier whose scene gives its animator no state machine gets the standard soldier one.</summary>
+    static void GiveStandardController(Animator a)
+    {
+        if (a.controller == null) a.controller = SoldierAnimation.Controller;
     }
 
     public override void Update()

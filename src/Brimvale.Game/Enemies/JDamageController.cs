@@ -23,6 +23,15 @@ public sealed class JDamageController : Behaviour
     public bool updateBodyParts;
     public AudioSource? audioSource;
     public JAI? ai;
+    /// <summary>Every collider of the soldier, found again at Start (the list keeps its room from the scene load).</summary>
+    readonly List<Collider> _parts = new();
+
+    /// <summary>The soldier's parts and their ignore lists are made with the scene, not when a wave comes in.</summary>
+    public override void Prepare()
+    {
+        GetComponentsInChildren(_parts, true);
+        Physics.PrepareToIgnoreWithin(_parts);
+    }
 
     public override void Start()
     {
@@ -70,5 +79,9 @@ public sealed class JDamageController : Behaviour
     }
 
     /// <summary>Makes the soldier's own colliders ignore each other, so its limbs do not push its body apart.</summary>
-    public void IgnoreCollider() => Physics.IgnoreCollisionsWithin(GetComponentsInChildren<Collider>(true));
+    public void IgnoreCollider()
+    {
+        GetComponentsInChildren(_parts, true);
+        Physics.IgnoreCollisionsWithin(_parts);
+    }
 }

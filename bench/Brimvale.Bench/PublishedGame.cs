@@ -30,6 +30,9 @@ public static class PublishedGame
         {
             "publish", Path.Combine(root, "src", "Brimvale.Desktop"), "-c", "Release", "-r", rid, "--self-contained", "true",
             "-p:PublishReadyToRun=true", "-p:DebugType=none", "-p:GenerateDocumentationFile=false", "-nologo", "-v", "q", "-o", dir,
+            // No compiler server or build nodes stay behind: idle ones still take their time and memory from the
+            // benchmarks that run after this one.
+            "--disable-build-servers",
         }, PublishTimeoutMs);
         if (code != 0) { error = "publishing the ReadyToRun build failed (exit " + code + "): " + LastLines(output); return null; }
         string program = Path.Combine(dir, OperatingSystem.IsWindows() ? "Brimvale.Desktop.exe" : "Brimvale.Desktop");

@@ -2,7 +2,7 @@ namespace Brimvale.Engine.Core;
 
 /// <summary>
 /// A piece of behaviour or data on a game object. Lifecycle hooks, in the order the engine calls them:
-/// Awake (when the object first becomes active), OnEnable, Start (before the first update), FixedUpdate
+/// Awake (when the object first becomes active), OnEnable, OnSceneReady, Start (before the first update), FixedUpdate
 /// (fixed steps), Update, LateUpdate, trigger and collision contacts, OnDisable, OnDestroy.
 /// Only hooks a class overrides are called each frame.
 /// </summary>
@@ -11,7 +11,7 @@ public abstract class Component : EngineObject
     GameObject? _gameObject;
     bool _enabled = true;
 
-    internal bool awoken, started, enabledCalled, queuedForStart;
+    internal bool awoken, readied, started, enabledCalled, queuedForStart;
     internal int updateSlot = -1, fixedSlot = -1, lateSlot = -1;
 
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
@@ -46,7 +46,7 @@ public abstract class Component : EngineObject
     }
     internal void ResetEngineState()
     {
-        awoken = started = enabledCalled = queuedForStart = false;
+        awoken = readied = started = enabledCalled = queuedForStart = false;
         updateSlot = fixedSlot = lateSlot = -1;
         destroyed = false;
     }
@@ -62,6 +62,14 @@ public abstract class Component : EngineObject
 
     public virtual void Awake() { }
     public virtual void OnEnable() { }
+    /// <summary>
+    /// Called once, before Start, when the whole scene around the component is in place. For a component that
+    /// comes with a loaded scene it runs as the load ends, once every object of the scene has woken (so every
+    /// collider is registered), behind the loading page instead of in the scene's first frame; for one that is
+    /// switched on during play it runs just before its Start. For work that belongs to loading, such as baking
+    /// something from the scene's colliders.
+    /// </summary>
+    public virtual void OnSceneReady() { }
     public virtual void Start() { }
     public virtual void FixedUpdate() { }
     public virtual void Update() { }

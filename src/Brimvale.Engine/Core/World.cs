@@ -150,11 +150,31 @@ public static class World
             var c = _pendingStart[i];
             c.queuedForStart = false;
             if (c.started || !c.isActiveAndEnabled) continue;
+            Ready(c);
+            if (c.started || !c.isActiveAndEnabled) continue;
             c.started = true;
             try { c.Start(); }
             catch (Exception ex) { HookExceptions.Report(c.GetType().Name + ".Start", ex, c.gameObject.name); }
         }
         _pendingStart.Clear();
+    }
+
+    /// <summary>Runs the scene-ready hook of every component waiting for its Start (at the end of a scene load).</summary>
+    static void ReadyPending()
+    {
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (!c.started && c.isActiveAndEnabled) Ready(c);
+        }
+    }
+
+    static void Ready(Component c)
+    {
+        if (c.readied) return;
+        c.readied = true;
+        try { c.OnSceneReady(); }
+        catch (Exception ex) { HookExceptions.Report(c.GetType().Name + ".OnSceneReady", ex, c.gameObject.name); }
     }
 
     static void Compact()
@@ -460,6 +480,8 @@ public static class World
         _loadingScene = false;
         Log.Info("Scene loaded: " + name);
         SceneManager.RaiseLoaded(staging);
+        // Everything the load and its listeners put in place is awake: load work happens now, not in the first frame.
+        ReadyPending();
         return true;
     }
 

@@ -4,7 +4,7 @@ using Brimvale.Engine.Core;
 namespace Brimvale.Engine.Navigation;
 
 /// <summary>
-/// The walkable map of the running scene. A scene with a <see cref="NavMeshSurface"/> bakes it when it starts,
+/// The walkable map of the running scene. A scene with a <see cref="NavMeshSurface"/> bakes it as its load ends,
 /// from the sampler the physics module provides (its static colliders); agents path over it.
 /// </summary>
 public static class NavMesh

@@ -4,7 +4,7 @@ using Brimvale.Engine.Core;
 namespace Brimvale.Engine.Navigation;
 
 /// <summary>
-/// Scene component: bakes the scene's walkable map when the scene starts (at its Start), from the scene's colliders on
+/// Scene component: bakes the scene's walkable map when the scene is in place (as its load ends), from the scene's colliders on
 /// <see cref="layerMask"/> (or from <see cref="NavMesh.samplerFactory"/> when something installed another sampler).
 /// </summary>
 public sealed class NavMeshSurface : Behaviour
@@ -19,8 +19,8 @@ public sealed class NavMeshSurface : Behaviour
     /// <summary>Layers whose static colliders count as ground and obstacles.</summary>
     public int layerMask = 1 | (1 << 1) | (1 << 10);
 
-    /// <summary>Bakes once every object of the scene has woken, so every collider is in place.</summary>
-    public override void Start() => BuildNavMesh();
+    /// <summary>Bakes once every object of the scene has woken, so every collider is in place: behind the loading page.</summary>
+    public override void OnSceneReady() => BuildNavMesh();
 
     public void BuildNavMesh()
     {

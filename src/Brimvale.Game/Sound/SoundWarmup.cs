@@ -7,7 +7,7 @@ namespace Brimvale.Game.Sound;
 /// <summary>
 /// Makes the synthesised clips that the first mission's weapon set and effects would otherwise stop for (every
 /// gun's report and handling sounds, bullet impacts and breaks, the grenade's and the arrow's sounds, the mission
-/// music bed) on a background thread from start-up, so the first mission a player opens loads as quickly as the
+/// music bed) on two background threads from start-up, so the first mission a player opens loads as quickly as the
 /// ones after it.
 /// Each gun's tuning, which its report's level and its reload's timing follow, is read on the calling thread
 /// first; the clips come out the same whichever thread makes them, and one asked for while it is being made is
@@ -30,30 +30,35 @@ public static class SoundWarmup
             GunTable.ApplyTuning(weapon, entry, report: false);
             tuned.Add((entry, weapon));
         }
-        return _task = Task.Factory.StartNew(() => Make(tuned), TaskCreationOptions.LongRunning);
+        // The music bed has a thread of its own: a mission's first frame waits for it, and made after every
+        // gun's sounds it would often not be ready when the first mission opens straight from start-up.
+        var music = Task.Factory.StartNew(() => Make(() => MusicSynth.Tune(MusicSynth.MissionTune, MissionMusic.PlayVolume)), TaskCreationOptions.LongRunning);
+        var rest = Task.Factory.StartNew(() => Make(() => MakeEffects(tuned)), TaskCreationOptions.LongRunning);
+        return _task = Task.WhenAll(music, rest);
     }
 
-    static void Make(List<(GunEntry entry, WeaponBehavior weapon)> tuned)
+    static void Make(Action make)
     {
-        try
-        {
-            _ = GunSounds.DryClick;
-            foreach (var (entry, weapon) in tuned)
-            {
-                _ = GunSounds.Ready(entry.kind);
-                WeaponBuilder.AddTunedSounds(weapon, entry);
-            }
-            EffectSounds.Prepare();
-            _ = ProjectileArt.ExplosionSound;
-            _ = ProjectileArt.BounceSound;
-            _ = ProjectileArt.ArrowHitSound;
-            _ = ProjectileArt.ArrowFleshSound;
-            _ = MusicSynth.Tune(MusicSynth.MissionTune, MissionMusic.PlayVolume);
-        }
+        try { make(); }
         catch (Exception ex)
         {
             // Only a missed speed-up: whatever is missing is made when it is first asked for.
             Log.Warning("warm-up: making the sounds ahead stopped: " + ex.Message);
         }
+    }
+
+    static void MakeEffects(List<(GunEntry entry, WeaponBehavior weapon)> tuned)
+    {
+        _ = GunSounds.DryClick;
+        foreach (var (entry, weapon) in tuned)
+        {
+            _ = GunSounds.Ready(entry.kind);
+            WeaponBuilder.AddTunedSounds(weapon, entry);
+        }
+        EffectSounds.Prepare();
+        _ = ProjectileArt.ExplosionSound;
+        _ = ProjectileArt.BounceSound;
+        _ = ProjectileArt.ArrowHitSound;
+        _ = ProjectileArt.ArrowFleshSound;
     }
 }

@@ -14,6 +14,7 @@ public class LifecycleTests
         void Note(string hook) => journal.Add(id + "." + hook);
         public override void Awake() => Note("Awake");
         public override void OnEnable() => Note("OnEnable");
+        public override void OnSceneReady() => Note("OnSceneReady");
         public override void Start() => Note("Start");
         public override void FixedUpdate() => Note("FixedUpdate");
         public override void Update() { Note("Update"); onUpdate?.Invoke(this); }
@@ -44,7 +45,7 @@ public class LifecycleTests
 
         host.Step(); // 0.01 s: no fixed step yet
         // b is made inside a's Update: it wakes at once and starts before any update of its own.
-        Assert.Equal(new[] { "a.Start", "a.Update", ".Awake", ".OnEnable", "b.Start", "a.LateUpdate", "b.LateUpdate" }, Probe.journal);
+        Assert.Equal(new[] { "a.OnSceneReady", "a.Start", "a.Update", ".Awake", ".OnEnable", "b.OnSceneReady", "b.Start", "a.LateUpdate", "b.LateUpdate" }, Probe.journal);
         Probe.journal.Clear();
 
         host.Step(); // 0.02 s: one fixed step, before Update
@@ -110,7 +111,7 @@ public class LifecycleTests
         Assert.Empty(Probe.journal);
         parent.SetActive(true);
         host.Step();
-        Assert.Equal(new[] { "c.Awake", "c.OnEnable", "c.Start", "c.Update", "c.LateUpdate" }, Probe.journal.Where(s => s != "c.FixedUpdate"));
+        Assert.Equal(new[] { "c.Awake", "c.OnEnable", "c.OnSceneReady", "c.Start", "c.Update", "c.LateUpdate" }, Probe.journal.Where(s => s != "c.FixedUpdate"));
         Assert.True(child.activeInHierarchy);
     }
 
@@ -139,6 +140,40 @@ public class LifecycleTests
         host.Step();
         Assert.Equal("Two", SceneManager.GetActiveScene().name);
         Assert.True(Log.Contains("Nowhere", LogLevel.Error));
+    }
+
+    [Fact]
+    public void ALoadedSceneIsReadiedAsItsLoadEndsOnceEveryObjectOfItHasWoken()
+    {
+        var source = new CodeSceneSource();
+        Probe Placed(string id, bool active = true, bool enabled = true)
+        {
+            var go = new GameObject(id);
+            go.SetActive(active);
+            var p = go.AddComponent<Probe>();
+            p.id = id;
+            p.enabled = enabled;
+            return p;
+        }
+        Probe? later = null;
+        source.scenes["Level"] = () => { Placed("a"); Placed("b"); later = Placed("later", active: false); Placed("off", enabled: false); };
+        var host = new HeadlessHost(source);
+        Probe.journal.Clear();
+        void Listener(Scene _) => Probe.journal.Add("loaded");
+        SceneManager.SceneLoaded += Listener;
+        Assert.True(host.LoadScene("Level"));
+        SceneManager.SceneLoaded -= Listener;
+        // Every object wakes before any is readied, after the load's listeners; nothing has started yet.
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable", "off.Awake", "loaded", "a.OnSceneReady", "b.OnSceneReady" }, Probe.journal);
+        Probe.journal.Clear();
+
+        host.Step();
+        Assert.Equal(new[] { "a.Start", "b.Start" }, Probe.journal.Where(s => s.EndsWith(".Start") || s.EndsWith("Ready")));
+        Probe.journal.Clear();
+        later!.gameObject.SetActive(true); // switched on in play: readied once, just before its Start
+        host.Step();
+        Assert.Equal(new[] { "later.Awake", "later.OnEnable", "later.OnSceneReady", "later.Start" },
+            Probe.journal.Where(s => s.StartsWith("later.") && !s.EndsWith("Update")));
     }
 
     [Fact]

@@ -59,6 +59,30 @@ public class PhysicsNavigationTests
     }
 
     [Fact]
+    public void ASceneSurfaceBakesAsTheSceneLoadsFromEveryColliderOfTheScene()
+    {
+        var source = new Brimvale.Tests.Core.CodeSceneSource();
+        source.scenes["Yard"] = () =>
+        {
+            var surface = new GameObject("Navigation").AddComponent<NavMeshSurface>();
+            surface.min = new Vector2(-10, -10);
+            surface.max = new Vector2(10, 10);
+            // Placed after the surface: the map still sees them.
+            Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+            Box("Wall", new Vector3(0, 1.5f, 0), new Vector3(1, 3, 8));
+        };
+        var host = new HeadlessHost(source);
+        Assert.True(host.LoadScene("Yard"));
+        // Baked behind the load, before the scene's first frame.
+        var g = NavMesh.grid;
+        Assert.NotNull(g);
+        Assert.False(g!.IsWalkable(Vector3.Zero), "inside the wall");
+        Assert.True(g.IsWalkable(new Vector3(-5, 0, 0)));
+        host.Step();
+        Assert.Same(g, NavMesh.grid); // not baked again at its start
+    }
+
+    [Fact]
     public void RepeatedDestinationsKeepThePathAndAStoppedAgentIsNotPushed()
     {
         var host = new HeadlessHost { dt = 0.02f };

@@ -78,8 +78,19 @@ public static class MissionBench
         return code == GameLauncher.ExitOk ? stats : new RunStats(0);
     }
 
-    public static string Scale()
+    /// <summary>
+    /// Runs the crowds of <see cref="ScaleCounts"/> and judges them; with a count, runs only that crowd (after the
+    /// same warm-up), which is what a profile of one crowd size wants.
+    /// </summary>
+    public static string Scale(int only = 0)
     {
+        if (only > 0)
+        {
+            RunScale(ScaleCounts[0], out _);
+            double one = RunScale(only, out string? oneError);
+            return oneError != null ? "scale: FAILED, " + oneError
+                : string.Format(CultureInfo.InvariantCulture, "scale: {0} soldiers {1:F3} ms/frame", only, one);
+        }
         var ms = new double[ScaleCounts.Length];
         var parts = new List<string>();
         RunScale(ScaleCounts[0], out _); // compiles the code first, so the smallest crowd is not measured cold

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Brimvale.Bench;
 
 // dotnet run --project bench/Brimvale.Bench -c Release -- [all|survive|scale|loads|scenesize|prefs|frame|physics|render|window|mixer]
+// "scale N" runs only the crowd of N soldiers (for a profile).
 // "all" runs each benchmark in a process of its own, so none inherits another's compiled code or caches.
 string[] names = { "survive", "scale", "loads", "scenesize", "prefs", "frame", "physics", "render", "window", "mixer" };
 string which = args.Length > 0 ? args[0].ToLowerInvariant() : "all";
@@ -22,7 +23,7 @@ bool ok = true;
 string line = which switch
 {
     "survive" => MissionBench.Survive(),
-    "scale" => MissionBench.Scale(),
+    "scale" => MissionBench.Scale(args.Length > 1 && int.TryParse(args[1], out int only) ? only : 0),
     "loads" => MissionBench.SceneLoads(),
     "scenesize" => SceneLoadBench.Run(),
     "prefs" => PrefsBench.Run(),

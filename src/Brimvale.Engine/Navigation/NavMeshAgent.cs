@@ -65,8 +65,21 @@ public sealed class NavMeshAgent : Behaviour
         }
     }
 
-    public override void OnEnable() => NavMesh.agents.Add(this);
-    public override void OnDisable() { NavMesh.agents.Remove(this); _velocity = Vector3.Zero; }
+    /// <summary>This agent's place in <see cref="NavMesh.agents"/> as of the last build of <see cref="NavMeshAgentGrid"/>.</summary>
+    internal int gridIndex = -1;
+
+    public override void OnEnable()
+    {
+        NavMesh.agents.Add(this);
+        NavMeshAgentGrid.AgentsChanged();
+    }
+
+    public override void OnDisable()
+    {
+        NavMesh.agents.Remove(this);
+        NavMeshAgentGrid.AgentsChanged();
+        _velocity = Vector3.Zero;
+    }
 
     /// <summary>
     /// A new destination this close to the one being walked to keeps the current path: callers that chase a
@@ -98,6 +111,7 @@ public sealed class NavMeshAgent : Behaviour
     {
         ResetPath();
         transform.position = p;
+        NavMeshAgentGrid.Moved(this, p);
         return true;
     }
 
@@ -146,6 +160,7 @@ public sealed class NavMeshAgent : Behaviour
         // agent's whole skeleton as moved once, not twice.
         var heading = updateRotation ? transform.rotation : Quaternion.Identity;
         transform.position = next;
+        NavMeshAgentGrid.Moved(this, next);
         if (updateRotation)
         {
             var flat = Flat(_velocity);
@@ -154,13 +169,18 @@ public sealed class NavMeshAgent : Behaviour
         }
     }
 
-    /// <summary>A push away from agents that overlap this one, so crowds spread instead of stacking.</summary>
+    /// <summary>
+    /// A push away from agents that overlap this one, so crowds spread instead of stacking. Only the agents the
+    /// grid finds near are looked at, in list order, so the push sums the same as over the whole list.
+    /// </summary>
     Vector3 Separation(Vector3 pos)
     {
         Vector3 push = Vector3.Zero;
         var all = NavMesh.agents;
-        for (int i = 0; i < all.Count; i++)
+        int count = NavMeshAgentGrid.Near(pos, radius, out var near);
+        for (int k = 0; k < count; k++)
         {
+            int i = near[k];
             var o = all[i];
             if (ReferenceEquals(o, this)) continue;
             var d = Flat(pos - o.transform.position);

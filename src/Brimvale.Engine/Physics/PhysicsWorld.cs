@@ -41,6 +41,15 @@ internal static class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Keeps pairs of two static colliders out of the broad phase's pair set. They never collide, yet every hit
+    /// volume that animation carries out of its box would add pairs with its neighbours and the ground, and each
+    /// step would walk them only for <see cref="PairFilter"/> to turn them down.
+    /// </summary>
+    static bool TreePairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        !(a is ColliderShape { RigidBody.Tag: Collider } && b is ColliderShape { RigidBody.Tag: Collider })
+        && JWorld.DefaultDynamicTreeFilter(a, b);
+
     enum EventKind : byte { Enter, Stay, Exit }
 
     struct PendingEvent
@@ -106,6 +115,7 @@ internal static class PhysicsWorld
         // Jitter's regular solver orders contacts differently from run to run even when stepped on one thread;
         // its repeatable order keeps a seeded run the same every time.
         _world = new JWorld { BroadPhaseFilter = new PairFilter(), AllowDeactivation = true, SolveMode = SolveMode.Deterministic };
+        _world.DynamicTree.Filter = TreePairFilter;
         ResetState();
     }
 

@@ -64,6 +64,9 @@ public class MovingStaticTests
             }
             host.Step(0.02f);
         }
+        // Statics never collide with each other, so drifting through one another they leave the broad phase no
+        // pairs for every step to look at.
+        Assert.Equal(0, PhysicsWorld.tree.HashSetInfo.Item2);
     }
 
     [Fact]

@@ -10,12 +10,12 @@ using Brimvale.Game.Sound;
 namespace Brimvale.Bench;
 
 /// <summary>
-/// Every mission in a real 1280×720 window on real time (vsync off), as a player starts it from the menu: the
-/// scene loads behind the loading page, then its first seconds are played. The scene's first frame (every Start
-/// runs in it) is computed while the loading page is still the picture on screen, so it is reported apart as the
-/// tail of the load; the longest frame after it must stay within 33 ms. For the busiest mission: the mean frame
-/// time, the CPU time of the simulation and the 3D draw calls per frame (goal: under 150). Runs under xvfb-run
-/// when there is no display, like the render bench.
+/// Every mission in a real 1280×720 window on real time (vsync off), as a player starts it: the change of scene is
+/// asked for within a frame, as the loading page does, the scene is built at that frame's end and its first frame
+/// (every Start, the first uploads and shader variants) is drawn under the loading page's picture. Every frame after
+/// that, the mission's first visible one included, must stay within 33 ms; the time spent behind the loading page is
+/// reported beside it. For the busiest mission: the mean frame time, the CPU time of the simulation and the 3D draw
+/// calls per frame (goal: under 150). Runs under xvfb-run when there is no display, like the render bench.
 /// </summary>
 public static class WindowBench
 {
@@ -43,7 +43,7 @@ public static class WindowBench
             var warm = JitWarmup.Start();
             var sounds = SoundWarmup.Start();
             host.LoadScene(source.HasScene("Menu") ? "Menu" : "Demo");
-            Play(window, 1.0, out _, out _, out _, out _, out _, out _, out _);
+            Play(window, 1.0);
             warm.Wait(); // the splash and the menu stay on screen longer than this for a player
             sounds.Wait();
 
@@ -52,16 +52,19 @@ public static class WindowBench
             string worstName = "", busiestName = "";
             foreach (var name in MissionBench.MissionScenes(source))
             {
-                if (!host.LoadScene(name)) return "window: FAILED, " + name + " did not load";
-                double max = Play(window, PlaySeconds, out int maxFrame, out double mean, out double sim, out int calls, out int frames, out double first, out double maxSim);
-                parts.Add(string.Format(CultureInfo.InvariantCulture, "{0} {1:F0} ms (frame {2} of {3}; first frame {4:F0} ms; longest simulation {5:F1} ms)", name, max, maxFrame, frames, first, maxSim));
-                if (max > worstHitch) { worstHitch = max; worstName = name; }
-                if (calls > busiestCalls) { busiestCalls = calls; busiestName = name; busiestMean = mean; busiestSim = sim; }
+                SceneManager.LoadScene(name);
+                var f = Play(window, PlaySeconds);
+                if (SceneManager.GetActiveScene().name != name) return "window: FAILED, " + name + " did not load";
+                parts.Add(string.Format(CultureInfo.InvariantCulture,
+                    "{0} {1:F0} ms (frame {2} of {3}, the first {4:F0} ms; behind the loading page {5:F0} ms; longest simulation {6:F1} ms)",
+                    name, f.longestMs, f.longestFrame, f.frames, f.firstMs, f.coveredMs, f.longestSimMs));
+                if (f.longestMs > worstHitch) { worstHitch = f.longestMs; worstName = name; }
+                if (f.drawCalls > busiestCalls) { busiestCalls = f.drawCalls; busiestName = name; busiestMean = f.meanMs; busiestSim = f.meanSimMs; }
             }
             World.Reset();
             ok = true;
             return string.Format(CultureInfo.InvariantCulture,
-                "window: {0}x{1}, longest frame after the first of each mission's first {2:F0} s: {3}; worst {4} {5:F0} ms (goal <= {6} ms: {7}); "
+                "window: {0}x{1}, longest frame shown in each mission's first {2:F0} s after the loading page: {3}; worst {4} {5:F0} ms (goal <= {6} ms: {7}); "
                 + "busiest mission {8}: {9:F0} 3D draw calls/frame (goal < {10}: {11}), {12:F2} ms/frame, of which {13:F2} ms simulation",
                 Width, Height, PlaySeconds, string.Join(", ", parts), worstName, worstHitch, HitchGoalMs, MissionBench.Met(worstHitch <= HitchGoalMs),
                 busiestName, busiestCalls, DrawCallGoal, MissionBench.Met(busiestCalls < DrawCallGoal), busiestMean, busiestSim);
@@ -70,45 +73,54 @@ public static class WindowBench
     }
 
     /// <summary>
-    /// Plays frames on real time for the given seconds: the longest frame after the first (and its number), the
-    /// mean frame, the mean simulation part of a frame, the most 3D draw calls a frame made, the first frame and the
-    /// longest simulation part after it (the game's own work, apart from drawing).
+    /// Frames of one scene as the player sees them. Frames up to and including the scene's covered first frame are
+    /// behind the loading page (<see cref="coveredMs"/>, with the load itself); every frame after it is counted.
     /// </summary>
-    static double Play(GameWindow window, double seconds, out int maxFrame, out double meanMs, out double simMs, out int calls, out int frames, out double firstMs, out double maxSimMs)
+    readonly record struct Frames(double longestMs, int longestFrame, int frames, double firstMs, double coveredMs,
+        double meanMs, double meanSimMs, double longestSimMs, int drawCalls);
+
+    /// <summary>
+    /// Plays frames the way the game's window does (the step of <see cref="GameWindow.NextStep"/>) until the given
+    /// real seconds have passed after the loading page went away, and measures every frame shown.
+    /// </summary>
+    static Frames Play(GameWindow window, double seconds)
     {
-        firstMs = 0;
-        maxSimMs = 0;
-        double max = 0, total = 0, sim = 0;
-        maxFrame = -1;
-        calls = 0;
-        frames = 0;
-        float dt = 1f / 60f;
-        long began = Stopwatch.GetTimestamp();
-        while ((Stopwatch.GetTimestamp() - began) / (double)Stopwatch.Frequency < seconds)
+        double longest = 0, total = 0, sim = 0, longestSim = 0, first = 0, covered = 0;
+        int longestFrame = -1, frames = 0, calls = 0, hidden = 0;
+        bool shown = false;
+        long began = 0;
+        while (!shown || (Stopwatch.GetTimestamp() - began) / (double)Stopwatch.Frequency < seconds)
         {
             long start = Stopwatch.GetTimestamp();
             window.UpdateScreenSize();
-            World.Update(dt);
+            World.Update(window.NextStep());
             long simulated = Stopwatch.GetTimestamp();
             window.DrawFrame();
             World.EndFrame();
             long end = Stopwatch.GetTimestamp();
             double ms = (end - start) * 1000.0 / Stopwatch.Frequency;
-            dt = (float)Math.Min(ms / 1000.0, 0.1);
-            total += ms;
-            double simulatedMs = (simulated - start) * 1000.0 / Stopwatch.Frequency;
-            sim += simulatedMs;
-            if (frames == 0) firstMs = ms;
-            else
+            if (!shown)
             {
-                if (ms > max) { max = ms; maxFrame = frames; }
-                maxSimMs = Math.Max(maxSimMs, simulatedMs);
+                // The frame that asked for the scene (its load at its end) and the new scene's covered first frame.
+                covered += ms;
+                // A scene that failed to load is never covered: its caller sees the old scene still active.
+                if (window.lastFrameCovered || ++hidden > 2)
+                {
+                    shown = true;
+                    began = Stopwatch.GetTimestamp();
+                }
+                continue;
             }
+            double simulatedMs = (simulated - start) * 1000.0 / Stopwatch.Frequency;
+            if (frames == 0) first = ms;
+            if (ms > longest) { longest = ms; longestFrame = frames; }
+            longestSim = Math.Max(longestSim, simulatedMs);
+            total += ms;
+            sim += simulatedMs;
             calls = Math.Max(calls, window.shapeDrawCalls);
             frames++;
         }
-        meanMs = frames > 0 ? total / frames : 0;
-        simMs = frames > 0 ? sim / frames : 0;
-        return max;
+        return new Frames(longest, longestFrame, frames, first, covered,
+            frames > 0 ? total / frames : 0, frames > 0 ? sim / frames : 0, longestSim, calls);
     }
 }

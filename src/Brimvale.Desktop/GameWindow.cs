@@ -21,6 +21,7 @@ public sealed class GameWindow : IDisposable
     FontSet? _fonts;
     Utf8Cache? _utf8;
     UiRenderer? _ui;
+    readonly LoadingCover _cover = new();
     bool _open;
     int _windowedWidth, _windowedHeight;
 
@@ -144,13 +145,37 @@ public sealed class GameWindow : IDisposable
     public bool closeRequested => Raylib.WindowShouldClose();
     public bool focused => Raylib.IsWindowFocused();
 
-    /// <summary>Draws one frame: 3D view, then the UI (its command list is built here, after the world's update). With <paramref name="capturePath"/>, the finished picture is also written there as PNG.</summary>
+    /// <summary>True when the last frame drawn was a new scene's first, kept under the loading page (<see cref="LoadingCover"/>).</summary>
+    public bool lastFrameCovered { get; private set; }
+
+    float _lastStep = 1f / 60f;
+
+    /// <summary>
+    /// The real time the coming frame advances the game by: the length of the last frame, except right after a new
+    /// scene's covered first frame. The load and that frame's warm-up are no play time, so the first frame the
+    /// player sees steps as the covered one did.
+    /// </summary>
+    public float NextStep()
+    {
+        float length = Raylib.GetFrameTime(); // 0 before the window's first frame
+        if (!lastFrameCovered && length > 0f) _lastStep = length;
+        return _lastStep;
+    }
+
+    /// <summary>
+    /// Draws one frame: 3D view, then the UI (its command list is built here, after the world's update); a new
+    /// scene's first frame is drawn in full but shown under the loading page. With <paramref name="capturePath"/>,
+    /// the finished picture, as shown, is also written there as PNG.
+    /// </summary>
     public bool DrawFrame(string? capturePath = null)
     {
         bool captured = true;
+        _cover.BeginFrame();
         Raylib.BeginDrawing();
         _scene!.Render();
         _ui!.Draw();
+        _cover.EndFrame();
+        lastFrameCovered = _cover.covering;
         if (capturePath != null) captured = Capture(capturePath);
         Raylib.EndDrawing();
         _textures!.EndFrame();
@@ -215,6 +240,7 @@ public sealed class GameWindow : IDisposable
         if (!_open) return;
         Text.measurer = null!; // back to the font-less estimate
         _scene?.Dispose();
+        _cover.Dispose();
         _fonts?.Dispose();
         _utf8?.Dispose();
         _textures?.Dispose();

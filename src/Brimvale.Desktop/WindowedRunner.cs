@@ -7,8 +7,8 @@ using Raylib_cs;
 namespace Brimvale.Desktop;
 
 /// <summary>
-/// The game in a window on real time: each frame advances the world by the time the last one took, draws
-/// it, then finishes the frame. Ends on window close, a quit request, the --frames/--seconds limit or, with
+/// The game in a window on real time: each frame advances the world by the time the last one took (see
+/// <see cref="GameWindow.NextStep"/>), draws it, then finishes the frame. Ends on window close, a quit request, the --frames/--seconds limit or, with
 /// --autoplay, three seconds after the mission's end (then prints the summary line).
 /// </summary>
 public static class WindowedRunner
@@ -65,7 +65,7 @@ public static class WindowedRunner
         while (true)
         {
             stats?.BeginFrame();
-            float dt = Brimvale.Game.Input.InputTape.BeginFrame(Raylib.GetFrameTime());
+            float dt = Brimvale.Game.Input.InputTape.BeginFrame(window.NextStep());
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) window.ToggleFullscreen();
             window.ApplyDisplay();
             window.UpdateScreenSize();

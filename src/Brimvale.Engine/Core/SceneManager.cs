@@ -10,6 +10,12 @@ public static class SceneManager
 
     public static Scene GetActiveScene() => World.activeScene;
 
+    /// <summary>True when <see cref="LoadScene"/> was asked this frame: the scene changes at the frame's end.</summary>
+    public static bool loadPending => World.sceneLoadPending;
+
+    /// <summary>Scenes loaded since the world was last emptied; a changed value means a new scene is live.</summary>
+    public static int loadCount => World.scenesLoaded;
+
     /// <summary>Asks for the scene to be loaded at the end of this frame. An unknown scene is logged and ignored.</summary>
     public static void LoadScene(string name)
     {

@@ -19,6 +19,7 @@ public static class World
     static string? _pendingScene;
     static float _fixedAccumulator;
     static bool _loadingScene;
+    static int _scenesLoaded;
 
     public static Scene activeScene { get; private set; } = null!;
     /// <summary>Roots kept across scene loads.</summary>
@@ -45,6 +46,7 @@ public static class World
         _fixedAccumulator = 0f;
         _loadingScene = false;
         _updateRoom = _fixedRoom = _lateRoom = _startRoom = 0;
+        _scenesLoaded = 0;
         activeScene = new Scene("Untitled", true);
         persistentScene = new Scene("DontDestroyOnLoad", true);
         templateScene = new Scene("Templates", false);
@@ -438,6 +440,12 @@ public static class World
 
     internal static void RequestSceneLoad(string name) => _pendingScene = name;
 
+    /// <summary>True when a scene load was asked for and happens at the end of this frame.</summary>
+    internal static bool sceneLoadPending => _pendingScene != null;
+
+    /// <summary>Scenes loaded since the world was last emptied; a new value means a new scene.</summary>
+    internal static int scenesLoaded => _scenesLoaded;
+
     /// <summary>
     /// Builds the named scene apart from play; only when it built completely are the old scene's objects destroyed
     /// and the new ones woken. A scene that fails to build leaves the running scene as it was.
@@ -478,6 +486,7 @@ public static class World
         foreach (var r in staging.roots.ToArray())
             if (!r.destroyed && r.activeSelf) OnHierarchyActiveChanged(r, true);
         _loadingScene = false;
+        _scenesLoaded++;
         Log.Info("Scene loaded: " + name);
         SceneManager.RaiseLoaded(staging);
         // Everything the load and its listeners put in place is awake: load work happens now, not in the first frame.

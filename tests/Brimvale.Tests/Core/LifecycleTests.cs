@@ -128,18 +128,31 @@ public class LifecycleTests
         var inOne = GameObject.Find("inOne");
         Assert.NotNull(inOne);
 
+        int loads = SceneManager.loadCount;
         SceneManager.LoadScene("Two");
         Assert.Equal("One", SceneManager.GetActiveScene().name); // not yet
+        Assert.True(SceneManager.loadPending);
         host.Step();
         Assert.Equal("Two", SceneManager.GetActiveScene().name);
+        Assert.False(SceneManager.loadPending);
+        Assert.Equal(loads + 1, SceneManager.loadCount);
         Assert.True(inOne == null);
         Assert.True(keeper != null);
         Assert.NotNull(GameObject.Find("inTwo"));
 
         SceneManager.LoadScene("Nowhere"); // unknown: logged, nothing happens
+        Assert.False(SceneManager.loadPending);
         host.Step();
         Assert.Equal("Two", SceneManager.GetActiveScene().name);
         Assert.True(Log.Contains("Nowhere", LogLevel.Error));
+
+        // A scene that fails to build was asked for, but no new scene is live: the count stays.
+        source.scenes["Broken"] = () => throw new InvalidOperationException("broken on purpose");
+        SceneManager.LoadScene("Broken");
+        Assert.True(SceneManager.loadPending);
+        host.Step();
+        Assert.Equal("Two", SceneManager.GetActiveScene().name);
+        Assert.Equal(loads + 1, SceneManager.loadCount);
     }
 
     [Fact]

@@ -13,16 +13,35 @@ public sealed class WindowedSmokeTests : IDisposable
     }
 
     [DisplayFact]
-    public void DemoSceneDrawsAPictureThatIsNotBlank()
+    public void DemoSceneDrawsAPictureThatIsNotBlank() => AssertDemoStreet(Shoot(90));
+
+    /// <summary>
+    /// A scene's first frame (its Start work, first uploads and shader variants) is drawn under a cover, which at the
+    /// program's start is black; the next frame, the first a player sees, is the whole picture.
+    /// </summary>
+    [DisplayFact]
+    public void TheFirstFrameOfASceneIsCoveredAndTheNextIsShownWhole()
     {
-        string shot = Path.Combine(_dir, "demo.png");
+        var first = Shoot(1);
+        Assert.True(first.DistinctColors() == 1 && first.Mean(0, 0, first.width, first.height) == (0, 0, 0),
+            "the covered first frame should be all black, " + first.DistinctColors() + " colours");
+        AssertDemoStreet(Shoot(2));
+    }
+
+    PngPicture Shoot(int frames)
+    {
+        string shot = Path.Combine(_dir, "demo-" + frames + ".png");
         var run = ChildProcess.RunDesktop(
-            new[] { "--scene", "Demo", "--frames", "90", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data"), "--seed", "1" },
+            new[] { "--scene", "Demo", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot,
+                "--data-dir", Path.Combine(_dir, "data"), "--seed", "1" },
             DisplayFactAttribute.Wrapper());
         Assert.True(run.exitCode == 0, "exit " + run.exitCode + "\n" + run.stderr + "\n" + run.stdout);
         Assert.True(File.Exists(shot), "no screenshot was written");
+        return PngPicture.Read(shot);
+    }
 
-        var png = PngPicture.Read(shot);
+    static void AssertDemoStreet(PngPicture png)
+    {
         Assert.Equal(1280, png.width);
         Assert.Equal(720, png.height);
         // A lit, fogged street has shading on every face: hundreds of colours, never one flat fill.

@@ -37,12 +37,40 @@ public sealed class Animation : Behaviour
     PoseMixer? _mixer;
     bool _statesBuilt, _layersDirty = true;
 
+    /// <summary>
+    /// Makes the clips' states and binds them to the transforms below, as their first plays would, so a gun or a
+    /// vehicle switched on in play animates without new storage. The rest pose is the pose the object has now.
+    /// </summary>
+    public override void Prepare()
+    {
+        EnsureStates();
+        ForgetCopiedBindings();
+        _mixer ??= new PoseMixer(transform, "Animation");
+        if (_layersDirty) SortLayers();
+        int events = 0;
+        for (int i = 0; i < _states.Count; i++)
+        {
+            var st = _states[i];
+            st.map ??= _mixer.Map(st.clip);
+            Animator.WarmReceivers(gameObject, st.clip);
+            events += st.clip.events.Count;
+        }
+        _pendingEvents.EnsureCapacity(events);
+        _finished.EnsureCapacity(_states.Count);
+    }
+
     public override void Awake()
     {
-        // A copy made by Instantiate carries the original's bindings: find its own transforms.
+        ForgetCopiedBindings();
+        EnsureStates();
+    }
+
+    /// <summary>A copy made by Instantiate carries the original's bindings: it finds its own transforms.</summary>
+    void ForgetCopiedBindings()
+    {
+        if (_mixer == null || ReferenceEquals(_mixer.root, transform)) return;
         _mixer = null;
         foreach (var s in _states) s.map = null;
-        EnsureStates();
     }
 
     public override void Start()

@@ -82,6 +82,7 @@ public sealed class Animator : Behaviour
         ForgetCopiedBindings();
         _mixer ??= new PoseMixer(transform, "Animator");
         var c = _controller!;
+        int events = 0;
         for (int li = 0; li < _layers.Length; li++)
         {
             var def = c.layers[li];
@@ -89,9 +90,24 @@ public sealed class Animator : Behaviour
             {
                 var maps = MapsOf(_layers[li], def, si);
                 var leaves = def.states[si].leaves;
-                for (int i = 0; i < leaves.Length; i++) maps[i] ??= _mixer.Map(leaves[i]);
+                for (int i = 0; i < leaves.Length; i++)
+                {
+                    maps[i] ??= _mixer.Map(leaves[i]);
+                    WarmReceivers(gameObject, leaves[i]);
+                    events += leaves[i].events.Count;
+                }
             }
         }
+        _events.EnsureCapacity(events);
+    }
+
+    /// <summary>The methods the clip's events call on the object are made ready to call (see MethodCache.Warm).</summary>
+    internal static void WarmReceivers(GameObject go, AnimationClip clip)
+    {
+        var events = clip.events;
+        var comps = go.allComponents;
+        for (int e = 0; e < events.Count; e++)
+            for (int c = 0; c < comps.Count; c++) MethodCache.Warm(comps[c].GetType(), events[e].functionName);
     }
 
     public override void Awake() => ForgetCopiedBindings();

@@ -50,6 +50,11 @@ public static class AudioEngine
         catch (Exception ex) { Log.Error("audio back end " + _backend.GetType().Name + " failed: " + ex.Message + "; switching to no device"); _backend = new NullAudioBackend(); }
     }
 
+    // Sources prepared since the last reset: the list keeps room for all of them beside those playing now.
+    static int _prepared;
+
+    internal static void MakeRoomForOneMore() => _sources.EnsureCapacity(_sources.Count + ++_prepared);
+
     internal static void Register(AudioSource s)
     {
         if (s.registryIndex >= 0) return;
@@ -77,6 +82,7 @@ public static class AudioEngine
     {
         for (int i = 0; i < _sources.Count; i++) _sources[i].registryIndex = -1;
         _sources.Clear();
+        _prepared = 0;
         AudioListener.ResetState();
         try
         {

@@ -401,9 +401,12 @@ public sealed class AudioSource : Behaviour
         _voice = 0;
         _frozen = false;
         _startOffset = 0;
-        _oneShots = new List<OneShot>(4);
+        _oneShots.Clear(); // the copy's own list (copies get their own lists), emptied
         registryIndex = -1;
     }
+
+    /// <summary>The engine's list of sources gets room for this one while the scene loads.</summary>
+    public override void Prepare() => AudioEngine.MakeRoomForOneMore();
 
     public override void OnEnable()
     {

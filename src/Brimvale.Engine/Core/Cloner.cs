@@ -16,7 +16,7 @@ internal static class Cloner
     static readonly Dictionary<Type, FieldInfo[]> _fieldsByType = new();
     static readonly MethodInfo _memberwise = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
-    public static T Instantiate<T>(T original, Transform? parent, Vector3? position, Quaternion? rotation) where T : EngineObject
+    public static T Instantiate<T>(T original, Transform? parent, Vector3? position, Quaternion? rotation, bool switchedOff = false) where T : EngineObject
     {
         if (!EngineObject.IsAlive(original)) throw new ArgumentException("The object to instantiate is null or destroyed");
         GameObject sourceGo = original switch
@@ -40,6 +40,7 @@ internal static class Cloner
         }
         finally { World.sceneForNewObjects = previous; }
         copy.name = sourceGo.name + "(Clone)";
+        if (switchedOff) copy.SetActiveRaw(false);
 
         // Place, then bring into play (which wakes the copy's components).
         staging.RemoveRoot(copy);
@@ -119,6 +120,14 @@ internal static class Cloner
         return f;
     }
 
+    static readonly Dictionary<Type, PropertyInfo> _capacityByType = new();
+
+    static int CapacityOf(object list, Type type)
+    {
+        if (!_capacityByType.TryGetValue(type, out var p)) _capacityByType[type] = p = type.GetProperty("Capacity")!;
+        return (int)p.GetValue(list)!;
+    }
+
     static bool IsPlainStruct(Type t) =>
         t.IsValueType && (t.Namespace == "System.Numerics" || t == typeof(decimal) || t == typeof(DateTime) || t == typeof(TimeSpan) || Nullable.GetUnderlyingType(t) is { IsPrimitive: true });
 
@@ -154,7 +163,8 @@ internal static class Cloner
             var def = type.GetGenericTypeDefinition();
             if (def == typeof(List<>))
             {
-                var list = (IList)Activator.CreateInstance(type, ((ICollection)v).Count)!;
+                // The copy gets the original's room too: a list sized up front stays sized in its copies.
+                var list = (IList)Activator.CreateInstance(type, CapacityOf(v, type))!;
                 map[v] = list;
                 foreach (var item in (IList)v) list.Add(CloneValue(item, map));
                 return list;

@@ -49,6 +49,12 @@ public abstract class EngineObject
     public static T Instantiate<T>(T original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent) where T : EngineObject =>
         Cloner.Instantiate(original, parent, position, rotation);
 
+    /// <summary>
+    /// A copy made switched off (its own active flag false), so nothing in it wakes until it is switched on: the
+    /// spares of a pool made while a mission loads, whose first use then costs no new objects.
+    /// </summary>
+    public static GameObject InstantiateSwitchedOff(GameObject original) => Cloner.Instantiate(original, null, null, null, switchedOff: true);
+
     /// <summary>First live component of the type on an active object of a loaded scene, or null.</summary>
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => World.FindObjectOfType<T>(includeInactive);
 

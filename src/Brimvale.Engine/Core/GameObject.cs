@@ -59,6 +59,12 @@ public sealed class GameObject : EngineObject
 
     public bool CompareTag(string t) => tag == t;
 
+    /// <summary>
+    /// Prepares every component of this object and below (see <see cref="Component.Prepare"/>), as a scene load
+    /// does: for objects a component builds in code, kept switched off until play needs them.
+    /// </summary>
+    public void PrepareTree() => World.Prepare(this);
+
     public void SetActive(bool value)
     {
         if (_activeSelf == value || destroyed) return;

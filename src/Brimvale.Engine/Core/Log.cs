@@ -40,36 +40,40 @@ public static class Log
     public static void Debug(string message) => Write(LogLevel.Debug, message);
 
     /// <summary>
-    /// A diagnostic line joined from three parts (an object's name, a fixed text, a value): the joined text is
-    /// kept for the same three strings, so an event that repeats in play writes its line without new storage.
+    /// A diagnostic line joined from parts (an object's name, fixed texts, counts from <see cref="NumberTexts"/>):
+    /// the joined text is kept for the same part strings, so an event that repeats in play writes its line
+    /// without new storage.
     /// </summary>
-    public static void Debug(string a, string b, string c) => Write(LogLevel.Debug, Joined(a, b, c));
+    public static void Debug(string a, string b, string c, string d = "", string e = "") => Write(LogLevel.Debug, Joined(a, b, c, d, e));
 
     /// <summary>Most joined texts kept; past it lines are joined anew each time.</summary>
     const int MaxJoinedTexts = 1024;
-    static readonly Dictionary<(string, string, string), string> _joined = new(MaxJoinedTexts, SamePartsComparer.instance);
+    static readonly Dictionary<(string, string, string, string, string), string> _joined = new(MaxJoinedTexts, SamePartsComparer.instance);
 
-    static string Joined(string a, string b, string c)
+    static string Joined(string a, string b, string c, string d, string e)
     {
-        a ??= ""; b ??= ""; c ??= "";
+        var key = (a ?? "", b ?? "", c ?? "", d ?? "", e ?? "");
         lock (_gate)
         {
-            if (_joined.TryGetValue((a, b, c), out var text)) return text;
-            text = string.Concat(a, b, c);
-            if (_joined.Count < MaxJoinedTexts) _joined[(a, b, c)] = text;
+            if (_joined.TryGetValue(key, out var text)) return text;
+            text = string.Concat(key.Item1, key.Item2, key.Item3, key.Item4) + key.Item5;
+            if (_joined.Count < MaxJoinedTexts) _joined[key] = text;
             return text;
         }
     }
 
-    /// <summary>Parts are the same when they are the same string objects (names and fixed texts are kept objects).</summary>
-    sealed class SamePartsComparer : IEqualityComparer<(string, string, string)>
+    /// <summary>Parts are the same when they are the same string objects (names, fixed texts and number texts are kept objects).</summary>
+    sealed class SamePartsComparer : IEqualityComparer<(string, string, string, string, string)>
     {
         public static readonly SamePartsComparer instance = new();
-        public bool Equals((string, string, string) x, (string, string, string) y) =>
-            ReferenceEquals(x.Item1, y.Item1) && ReferenceEquals(x.Item2, y.Item2) && ReferenceEquals(x.Item3, y.Item3);
-        public int GetHashCode((string, string, string) p) =>
-            HashCode.Combine(RuntimeHelpers.GetHashCode(p.Item1), RuntimeHelpers.GetHashCode(p.Item2), RuntimeHelpers.GetHashCode(p.Item3));
+        public bool Equals((string, string, string, string, string) x, (string, string, string, string, string) y) =>
+            ReferenceEquals(x.Item1, y.Item1) && ReferenceEquals(x.Item2, y.Item2) && ReferenceEquals(x.Item3, y.Item3)
+            && ReferenceEquals(x.Item4, y.Item4) && ReferenceEquals(x.Item5, y.Item5);
+        public int GetHashCode((string, string, string, string, string) p) =>
+            HashCode.Combine(RuntimeHelpers.GetHashCode(p.Item1), RuntimeHelpers.GetHashCode(p.Item2), RuntimeHelpers.GetHashCode(p.Item3),
+                RuntimeHelpers.GetHashCode(p.Item4), RuntimeHelpers.GetHashCode(p.Item5));
     }
+
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);

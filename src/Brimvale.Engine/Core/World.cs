@@ -202,12 +202,13 @@ public static class World
 
     // ---------------------------------------------------------------- lifecycle
 
-    /// <summary>Finds the frame hooks and the methods by name of a component type, once per type.</summary>
+    /// <summary>Finds the frame and contact hooks and the methods by name of a component type, once per type.</summary>
     internal static void Know(Type t)
     {
         if (_hooksByType.ContainsKey(t)) return;
         HooksOf(t);
         MethodCache.Know(t);
+        Physics.PhysicsWorld.HooksOf(t);
     }
 
     static Hooks HooksOf(Type t)

@@ -23,7 +23,7 @@ public sealed class NavGrid
     readonly int[] _heap;
     readonly float[] _heapKey;
     int _heapCount, _stamp;
-    readonly List<int> _cellPath = new();
+    readonly List<int> _cellPath;
 
     public NavGrid(float originX, float originZ, float cellSize, int width, int depth, float stepHeight)
     {
@@ -39,6 +39,7 @@ public sealed class NavGrid
         _closed = new bool[n];
         _heap = new int[n];
         _heapKey = new float[n];
+        _cellPath = new List<int>(n); // no path is longer than the grid, so finding one never grows it
     }
 
     public int cellCount => width * depth;

@@ -23,7 +23,8 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>Height of the body's origin above the ground it walks on.</summary>
     public float baseOffset;
 
-    readonly List<Vector3> _corners = new();
+    // Room for the corners of any ordinary path up front, so walking a new one does not grow the list.
+    readonly List<Vector3> _corners = new(32);
     int _corner;
     Vector3 _destination;
     Vector3 _velocity;

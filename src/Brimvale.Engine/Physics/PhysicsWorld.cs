@@ -117,6 +117,8 @@ internal static class PhysicsWorld
         _world = new JWorld { BroadPhaseFilter = new PairFilter(), AllowDeactivation = true, SolveMode = SolveMode.Deterministic };
         _world.DynamicTree.Filter = TreePairFilter;
         ResetState();
+        // The queries' buffers are made with the physics, not at the first shot of a fight.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(PhysicsQueries).TypeHandle);
     }
 
     internal static JWorld jitter => _world;
@@ -137,6 +139,7 @@ internal static class PhysicsWorld
         _released.Clear();
         ResetState();
         generation++;
+        _spares = 0;
         _bodiesSyncedFrame = -1;
         ForgetMovedStatics();
     }
@@ -283,16 +286,6 @@ internal static class PhysicsWorld
         }
         c.listIndex = _colliders.Count;
         _colliders.Add(c);
-        // Contacts call hooks on the collider's object and its body's: which of them each type has is found now,
-        // not at a first contact in a fight.
-        KnowHooks(c.gameObject);
-        if (rb != null && !ReferenceEquals(rb.gameObject, c.gameObject)) KnowHooks(rb.gameObject);
-    }
-
-    static void KnowHooks(GameObject go)
-    {
-        var comps = go.allComponents;
-        for (int i = 0; i < comps.Count; i++) HooksOf(comps[i].GetType());
     }
 
     // ------------------------------------------------------------------ records made with the scene
@@ -308,8 +301,18 @@ internal static class PhysicsWorld
         DropSpare(c);
         c.spareGeneration = generation;
         c.spareShape = new ColliderShape(c);
-        if (c.FindRigidbody() == null) c.spareBody = NewSpareBody(c);
+        // The registries get room for it too.
+        _spares++;
+        _colliders.EnsureCapacity(_colliders.Count + _spares);
+        if (c.FindRigidbody() != null) return;
+        c.spareBody = NewSpareBody(c);
+        _statics.EnsureCapacity(_statics.Count + _spares);
+        var onTransform = c.transform.staticColliders ??= new List<Collider>(1);
+        onTransform.EnsureCapacity(onTransform.Count + 1);
     }
+
+    /// <summary>Colliders prepared and not yet registered (what the registries must have room for).</summary>
+    static int _spares;
 
     /// <summary>The same for a rigid body: its Jitter body, made at rest and static until it is taken.</summary>
     internal static void Prepare(Rigidbody rb)
@@ -338,6 +341,7 @@ internal static class PhysicsWorld
     {
         var s = c.spareShape;
         c.spareShape = null;
+        if (s != null && _spares > 0) _spares--;
         return s != null && c.spareGeneration == generation && ReferenceEquals(s.owner, c) ? s : null;
     }
 
@@ -996,7 +1000,11 @@ internal static class PhysicsWorld
         }
     }
 
-    static int HooksOf(Type t)
+    /// <summary>
+    /// Which contact hooks a component type has, found when its first component is attached (World.Know), so a
+    /// first contact in a fight reflects over nothing.
+    /// </summary>
+    internal static int HooksOf(Type t)
     {
         if (_hooksByType.TryGetValue(t, out int h)) return h;
         h = 0;

@@ -98,15 +98,22 @@ public class JAI : AIFamily
     /// </summary>
     void ClaimRandomFreePoint()
     {
-        var points = FindObjectsOfType<HiddingPoint>();
+        var points = _scratchPoints;
+        FindObjectsOfType(points);
         int free = 0;
-        for (int i = 0; i < points.Length; i++)
+        for (int i = 0; i < points.Count; i++)
             if (points[i].currentOccupiedPlayer == null) points[free++] = points[i];
-        if (free == 0) return;
-        var chosen = points[Engine.Core.Random.Range(0, free)];
-        currentHiddinPoint = chosen;
-        chosen.currentOccupiedPlayer = this;
+        if (free > 0)
+        {
+            var chosen = points[Engine.Core.Random.Range(0, free)];
+            currentHiddinPoint = chosen;
+            chosen.currentOccupiedPlayer = this;
+        }
+        points.Clear();
     }
+
+    [KeptOnReset("a scratch list of the hiding points, filled and emptied within one claim")]
+    static readonly List<HiddingPoint> _scratchPoints = new();
 
     bool agentUsable => useAgent && agent != null && agent.isActiveAndEnabled;
     bool agentDisabled => agent == null || !agent.isActiveAndEnabled;

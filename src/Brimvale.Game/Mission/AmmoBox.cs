@@ -55,7 +55,7 @@ public sealed class AmmoBox : Behaviour
         int give = rounds > 0 ? rounds : 2 * Math.Max(1, gun.bulletsPerClip);
         int before = gun.ammo;
         gun.ammo = Math.Min(gun.maxAmmo, before + give);
-        Log.Debug("Ammo box: " + (gun.ammo - before) + " rounds for weapon " + gun.weaponNumber);
+        Log.Debug("Ammo box: ", NumberTexts.Of(gun.ammo - before), " rounds for weapon ", NumberTexts.Of(gun.weaponNumber));
 
         var source = GetComponent<AudioSource>();
         if (source != null) source.PlayOneShot(PickSound);

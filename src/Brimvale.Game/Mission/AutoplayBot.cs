@@ -94,6 +94,38 @@ public sealed class AutoplayBot : Behaviour
         }
         if (_cam == null) _cam = Camera.main;
         if (_player != null) _lastPos = _player.transform.position;
+        MarkEverySoldier();
+    }
+
+    /// <summary>
+    /// Every soldier of the mission, switched on yet or not, gets its mark now and the scan lists room for all of
+    /// them, so a wave that comes in later is scanned without new storage (a soldier still switched off has its
+    /// parts found as they are, switched off too).
+    /// </summary>
+    void MarkEverySoldier()
+    {
+        FindObjectsOfType(_scanned, true);
+        foreach (var ai in _scanned)
+            if (!_marks.ContainsKey(ai)) _marks[ai] = MarkOf(ai, !ai.gameObject.activeInHierarchy);
+        _soldiers.EnsureCapacity(_scanned.Count);
+        _scanned.Clear();
+        FindObjectsOfType(_boxes, true);
+        _boxes.Clear();
+        FindObjectsOfType(_scannedVehicles, true);
+        _vehicles.EnsureCapacity(_scannedVehicles.Count);
+        _scannedVehicles.Clear();
+    }
+
+    static Mark MarkOf(JAI ai, bool includeInactive)
+    {
+        var m = new Mark { soldier = ai };
+        foreach (var part in ai.GetComponentsInChildren<JBodyParts>(includeInactive))
+        {
+            var c = part.GetComponent<Collider>();
+            if (part.scoreID == "Head") m.head = c;
+            else if (part.scoreID == "Torso") m.torso = c;
+        }
+        return m;
     }
 
     public override void Update()
@@ -178,17 +210,7 @@ public sealed class AutoplayBot : Behaviour
         FindObjectsOfType(_scanned);
         foreach (var ai in _scanned)
         {
-            if (!_marks.TryGetValue(ai, out var m))
-            {
-                m = new Mark { soldier = ai };
-                foreach (var part in ai.GetComponentsInChildren<JBodyParts>())
-                {
-                    var c = part.GetComponent<Collider>();
-                    if (part.scoreID == "Head") m.head = c;
-                    else if (part.scoreID == "Torso") m.torso = c;
-                }
-                _marks[ai] = m;
-            }
+            if (!_marks.TryGetValue(ai, out var m)) _marks[ai] = m = MarkOf(ai, false);
             _soldiers.Add(m);
         }
         _vehicles.Clear();

@@ -22,16 +22,23 @@ public sealed class BloodBurst : Behaviour
     Vector3[] _size = [];
     float _age;
 
-    public override void OnEnable()
+    /// <summary>The droplets are found, and their arrays made, with the copy.</summary>
+    public override void Prepare() => FindDrops();
+
+    void FindDrops()
     {
         int n = transform.childCount;
-        if (_drops.Length != n)
-        {
-            _drops = new Transform[n];
-            _velocity = new Vector3[n];
-            _size = new Vector3[n];
-            for (int i = 0; i < n; i++) { _drops[i] = transform.GetChild(i); _size[i] = _drops[i].localScale; }
-        }
+        if (_drops.Length == n && (n == 0 || ReferenceEquals(_drops[0].parent, transform))) return;
+        _drops = new Transform[n];
+        _velocity = new Vector3[n];
+        _size = new Vector3[n];
+        for (int i = 0; i < n; i++) { _drops[i] = transform.GetChild(i); _size[i] = _drops[i].localScale; }
+    }
+
+    public override void OnEnable()
+    {
+        FindDrops();
+        int n = _drops.Length;
         for (int i = 0; i < n; i++)
         {
             var dir = Engine.Core.Random.onUnitSphere;

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Brimvale.Engine.Core;
 using Brimvale.Engine.Prefs;
@@ -154,7 +153,7 @@ public partial class GameManager
             var f = textFlyers[i];
             if (f == null || f.gameObject.activeSelf) continue;
             f.PlaceAtScreenPoint(new Vector2(x, y));
-            if (f.text != null) f.text.text = GetScore(scoreID).ToString(CultureInfo.InvariantCulture);
+            if (f.text != null) f.text.text = NumberTexts.Of(GetScore(scoreID));
             else GetScore(scoreID);
             f.gameObject.SetActive(true);
             return;
@@ -169,7 +168,22 @@ public partial class GameManager
     }
 
     /// <summary>Blood bursts made so far; a finished one switches itself off and is played again from here.</summary>
-    readonly List<BloodBurst> _bloodPool = new();
+    readonly List<BloodBurst> _bloodPool = new(BloodPoolStart);
+
+    /// <summary>
+    /// Makes the blood pool while the mission starts, switched off (nothing in the copies runs until a hit plays
+    /// one), so the first hits of a fight find bursts ready.
+    /// </summary>
+    void FillBloodPool()
+    {
+        if (bloodEffectPrefab == null || bloodEffectPrefab.GetComponent<BloodBurst>() == null) return;
+        while (_bloodPool.Count < BloodPoolStart)
+        {
+            var spare = InstantiateSwitchedOff(bloodEffectPrefab).GetComponent<BloodBurst>()!;
+            spare.pooled = true;
+            _bloodPool.Add(spare);
+        }
+    }
 
     /// <summary>
     /// Plays the blood effect at a world point where a bullet hit a body. Bursts are pooled, so steady fire makes
@@ -178,6 +192,7 @@ public partial class GameManager
     public void LoadBlood(Vector3 atPoint)
     {
         if (bloodEffectPrefab == null) return;
+        if (!_bloodPoolWoken && _bloodPool.Count > 0) { WakeBloodPool(atPoint); return; }
         for (int i = 0; i < _bloodPool.Count; i++)
         {
             var pooled = _bloodPool[i];
@@ -190,20 +205,29 @@ public partial class GameManager
         var burst = go.GetComponent<BloodBurst>();
         if (burst == null) return;
         burst.pooled = true;
-        bool first = _bloodPool.Count == 0;
         _bloodPool.Add(burst);
-        // The first hit fills the pool for a string of hits (bursts overlap for their lifetime), so steady fire
-        // later finds them ready.
-        if (!first) return;
-        for (int i = 1; i < BloodPoolStart; i++)
+    }
+
+    bool _bloodPoolWoken;
+
+    /// <summary>
+    /// The first hit wakes the whole pool where it struck, as the pool has always been filled at the first hit:
+    /// each burst scatters its droplets once as it wakes (so the random numbers a fight draws stay the same); the
+    /// first one plays, the others switch off again and wait.
+    /// </summary>
+    void WakeBloodPool(Vector3 atPoint)
+    {
+        _bloodPoolWoken = true;
+        for (int i = 0; i < _bloodPool.Count; i++)
         {
-            var spare = Instantiate(bloodEffectPrefab, atPoint, Quaternion.Identity).GetComponent<BloodBurst>()!;
-            spare.pooled = true;
-            spare.gameObject.SetActive(false);
-            _bloodPool.Add(spare);
+            var burst = _bloodPool[i];
+            if (burst == null) continue;
+            burst.transform.SetPositionAndRotation(atPoint, Quaternion.Identity);
+            burst.gameObject.SetActive(true);
+            if (i > 0) burst.gameObject.SetActive(false);
         }
     }
 
-    /// <summary>Bursts made at the first hit; more are added only when this many are flying at once.</summary>
+    /// <summary>Bursts made with the mission; more are added only when this many are flying at once.</summary>
     const int BloodPoolStart = 8;
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Brimvale.Engine.Core;
 using Brimvale.Engine.Prefs;
 using Brimvale.Engine.UI;
@@ -115,6 +114,7 @@ public partial class GameManager : Singleton<GameManager>, IMission
         instance = this;
         RunReport.MissionStarted(SceneManager.GetActiveScene().name);
         CollectAreas();
+        FillBloodPool();
 
         // A mission that opens in the air switches to the first-person view and shows the walking controls only
         // once the player has landed (the flight controller does both).
@@ -208,7 +208,21 @@ public partial class GameManager : Singleton<GameManager>, IMission
     /// <summary>Kill counter: kills, "/", target (3 of 10 reads 3/10).</summary>
     public void UpdateKilled()
     {
-        if (enemyKilled != null) enemyKilled.text = Number(totalEnemyKilled) + "/" + Number(noOfEnemyToKill);
+        if (enemyKilled == null) return;
+        int k = totalEnemyKilled;
+        if (_killTexts.Length != noOfEnemyToKill + 1 && noOfEnemyToKill >= 0 && noOfEnemyToKill < MaxKillTexts) MakeKillTexts();
+        enemyKilled.text = k >= 0 && k < _killTexts.Length ? _killTexts[k] : Number(k) + "/" + Number(noOfEnemyToKill);
+    }
+
+    /// <summary>The kill counter's texts, "0/N" to "N/N", made when the mission starts rather than at each kill.</summary>
+    string[] _killTexts = [];
+    const int MaxKillTexts = 1000;
+
+    void MakeKillTexts()
+    {
+        _killTexts = new string[noOfEnemyToKill + 1];
+        string of = "/" + Number(noOfEnemyToKill);
+        for (int i = 0; i <= noOfEnemyToKill; i++) _killTexts[i] = Number(i) + of;
     }
 
     /// <summary>
@@ -621,5 +635,5 @@ public partial class GameManager : Singleton<GameManager>, IMission
         if (label != null) label.text = value;
     }
 
-    static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+    static string Number(int n) => NumberTexts.Of(n);
 }

@@ -19,7 +19,15 @@ public sealed class TextFlyer : Behaviour
 
     Engine.Animation.Animation? _anim;
 
-    public override void Awake()
+    /// <summary>A flyer waiting switched off in the pool gets its rise made with the scene, not at the first kill.</summary>
+    public override void Prepare()
+    {
+        if (!gameObject.activeInHierarchy) GiveRise();
+    }
+
+    public override void Awake() => GiveRise();
+
+    void GiveRise()
     {
         _anim = GetComponent<Engine.Animation.Animation>();
         if (_anim == null)

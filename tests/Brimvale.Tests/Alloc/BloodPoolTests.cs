@@ -6,7 +6,7 @@ using Brimvale.Game.Mission;
 
 namespace Brimvale.Tests.Alloc;
 
-/// <summary>The mission manager's blood bursts are made once and played again, never copied per hit.</summary>
+/// <summary>The mission manager's blood bursts are made with the mission and played again, never copied per hit.</summary>
 [Collection("Engine")]
 public class BloodPoolTests
 {
@@ -23,9 +23,13 @@ public class BloodPoolTests
         gm.HideControlHelp(); // the help page pauses the game, and paused blood does not age
 
         BloodBurst[] Bursts() => EngineObject.FindObjectsOfType<BloodBurst>(true).Where(b => b.gameObject != gm.bloodEffectPrefab).ToArray();
-        gm.LoadBlood(new Vector3(1, 1, 1));
         var made = Bursts();
-        Assert.True(made.Length > 1, "the first hit fills the pool");
+        Assert.True(made.Length > 1, "the pool is made with the mission");
+        Assert.All(made, b => Assert.False(b.gameObject.activeSelf, "a burst made with the mission waits switched off"));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        gm.LoadBlood(new Vector3(1, 1, 1));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(made.Length, Bursts().Length);
         Assert.Single(made, b => b.gameObject.activeSelf);
         Assert.Equal(new Vector3(1, 1, 1), made.Single(b => b.gameObject.activeSelf).transform.position);
 

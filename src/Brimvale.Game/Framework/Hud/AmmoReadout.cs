@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Brimvale.Engine.Core;
 using Brimvale.Engine.UI;
@@ -30,8 +29,6 @@ public sealed class AmmoReadout : Behaviour
     int _shownLeft = int.MinValue, _shownAmmo = int.MinValue;
     bool _shownMags = true, _textShown = true;
     float _shownX = float.NaN, _shownY = float.NaN;
-
-    static readonly string[] _numbers = new string[10000];
 
     /// <summary>Until a weapon writes its place, the readout sits at its configured place.</summary>
     public override void Start()
@@ -76,11 +73,6 @@ public sealed class AmmoReadout : Behaviour
         }
     }
 
-    /// <summary>The text of a count (kept for the counts a readout shows; a negative count reads 0).</summary>
-    public static string Number(int n)
-    {
-        if (n < 0) n = 0;
-        if (n >= _numbers.Length) return n.ToString(CultureInfo.InvariantCulture);
-        return _numbers[n] ??= n.ToString(CultureInfo.InvariantCulture);
-    }
+    /// <summary>The text of a count (made once, see <see cref="NumberTexts"/>; a negative count reads 0).</summary>
+    public static string Number(int n) => NumberTexts.Of(Math.Max(0, n));
 }

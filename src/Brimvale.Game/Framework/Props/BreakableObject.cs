@@ -26,9 +26,27 @@ public sealed class BreakableObject : Behaviour
     public bool broken { get; private set; }
 
     readonly List<Rigidbody> _pieces = new();
+    // The prop's own renderers and colliders (not its pieces'), switched off when it breaks.
+    readonly List<Renderer> _shapes = new();
+    readonly List<Collider> _blockers = new();
     GameObject? _debris;
 
-    public override void Awake() => MakePieces();
+    public override void Awake()
+    {
+        MakePieces();
+        FindOwnParts();
+        // The pieces join physics with what they need made now, so breaking takes nothing new.
+        _debris?.PrepareTree();
+    }
+
+    void FindOwnParts()
+    {
+        GetComponentsInChildren(_shapes);
+        GetComponentsInChildren(_blockers);
+        if (_debris == null) return;
+        _shapes.RemoveAll(r => r.transform.IsChildOf(_debris.transform));
+        _blockers.RemoveAll(c => c.transform.IsChildOf(_debris.transform));
+    }
 
     /// <summary>Takes a hit; at zero hit points the prop breaks (once).</summary>
     public void ApplyDamage(float damage)
@@ -44,8 +62,8 @@ public sealed class BreakableObject : Behaviour
         if (broken) return;
         broken = true;
         hitPoints = 0f;
-        foreach (var r in GetComponentsInChildren<Renderer>()) if (_debris == null || !r.transform.IsChildOf(_debris.transform)) r.enabled = false;
-        foreach (var c in GetComponentsInChildren<Collider>()) if (_debris == null || !c.transform.IsChildOf(_debris.transform)) c.enabled = false;
+        foreach (var r in _shapes) if (r != null) r.enabled = false;
+        foreach (var c in _blockers) if (c != null) c.enabled = false;
         var body = GetComponent<Rigidbody>();
         if (body != null) body.isKinematic = true;
         if (_debris != null)

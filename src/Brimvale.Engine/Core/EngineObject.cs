@@ -14,6 +14,8 @@ public abstract class EngineObject
 
     public static bool IsAlive(EngineObject? o) => o is not null && !o.destroyed;
 
+    // Inlined: the engine's own hot paths (transforms walking their parents, physics) compare with null all the time.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {
         bool aDead = a is null || a.destroyed, bDead = b is null || b.destroyed;
@@ -21,6 +23,7 @@ public abstract class EngineObject
         return ReferenceEquals(a, b);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static bool operator !=(EngineObject? a, EngineObject? b) => !(a == b);
 
     public static implicit operator bool(EngineObject? o) => IsAlive(o);

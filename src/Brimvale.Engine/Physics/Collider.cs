@@ -69,7 +69,11 @@ public abstract class Collider : Component
     public Rigidbody? attachedRigidbody => isRegistered ? attached : FindRigidbody();
 
     /// <summary>True while the collider takes part in the simulation and in queries.</summary>
-    internal bool isRegistered => serial != 0 && generation == PhysicsWorld.generation && shape != null && ReferenceEquals(shape.owner, this);
+    internal bool isRegistered
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => serial != 0 && generation == PhysicsWorld.generation && shape != null && ReferenceEquals(shape.owner, this);
+    }
 
     /// <summary>The Jitter body carrying this collider's shape.</summary>
     internal JRigidBody? body => attached != null ? attached.jbody : staticBody;

@@ -76,6 +76,12 @@ internal static class PhysicsWorld
     static readonly JWorld _world;
     static readonly List<Collider> _colliders = new();
     static readonly List<Collider> _statics = new();
+    /// <summary>
+    /// The registered triggers, kept apart so the contact pass does not walk every collider to find the few
+    /// triggers; put in registration-list order before use, the order that pass has always used.
+    /// </summary>
+    static readonly List<Collider> _triggers = new();
+    static bool _triggersInOrder = true;
     static readonly List<Rigidbody> _bodies = new();
     // Sized for a fight's contacts up front (see PairPoolStart), so they do not grow in one.
     static readonly Dictionary<long, ContactPair> _collisionPairs = new(PairPoolStart);
@@ -132,6 +138,8 @@ internal static class PhysicsWorld
         _collisionPairs.Clear();
         _triggerPairs.Clear();
         _colliders.Clear();
+        _triggers.Clear();
+        _triggersInOrder = true;
         for (int i = 0; i < _statics.Count; i++) if (_statics[i].tf is { } t) t.staticColliders = null;
         _statics.Clear();
         _bodies.Clear();
@@ -286,6 +294,11 @@ internal static class PhysicsWorld
         }
         c.listIndex = _colliders.Count;
         _colliders.Add(c);
+        if (c.isTrigger)
+        {
+            _triggers.Add(c);
+            _triggersInOrder = false;
+        }
     }
 
     // ------------------------------------------------------------------ records made with the scene
@@ -304,6 +317,7 @@ internal static class PhysicsWorld
         // The registries get room for it too.
         _spares++;
         _colliders.EnsureCapacity(_colliders.Count + _spares);
+        if (c.isTrigger) _triggers.EnsureCapacity(_triggers.Count + _spares);
         if (c.FindRigidbody() != null) return;
         c.spareBody = NewSpareBody(c);
         _statics.EnsureCapacity(_statics.Count + _spares);
@@ -458,6 +472,12 @@ internal static class PhysicsWorld
             _colliders[li] = _colliders[lastCollider];
             _colliders[li].listIndex = li;
             _colliders.RemoveAt(lastCollider);
+            if (_triggers.Count > 0)
+            {
+                // The trigger flag may already be the new one (it re-registers), so look whatever it says.
+                _triggers.Remove(c);
+                _triggersInOrder = false;
+            }
         }
         c.serial = 0;
         c.shape = null;
@@ -888,9 +908,10 @@ internal static class PhysicsWorld
 
     static void GatherTriggers()
     {
-        for (int i = 0; i < _colliders.Count; i++)
+        if (!_triggersInOrder) PutTriggersInOrder();
+        for (int i = 0; i < _triggers.Count; i++)
         {
-            var t = _colliders[i];
+            var t = _triggers[i];
             if (!t.isTrigger || !t.TryGetWorldShape(out var ws)) continue;
             int tLayer = t.gameObject.layer;
             Geometry.Bounds(in ws, out var min, out var max);
@@ -918,6 +939,18 @@ internal static class PhysicsWorld
             _released.Add(p);
         }
         for (int i = 0; i < _removeKeys.Count; i++) _triggerPairs.Remove(_removeKeys[i]);
+    }
+
+    static void PutTriggersInOrder()
+    {
+        for (int i = 1; i < _triggers.Count; i++)
+        {
+            var x = _triggers[i];
+            int j = i - 1;
+            while (j >= 0 && _triggers[j].listIndex > x.listIndex) { _triggers[j + 1] = _triggers[j]; j--; }
+            _triggers[j + 1] = x;
+        }
+        _triggersInOrder = true;
     }
 
     // ------------------------------------------------------------------ contact events

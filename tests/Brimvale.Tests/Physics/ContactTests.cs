@@ -177,6 +177,59 @@ public class ContactTests
         Assert.Equal(new[] { "TriggerEnter:Visitor", "TriggerEnter:Visitor" }, zoneLog.calls);
     }
 
+    /// <summary>Writes "zone:kind" for every trigger call into one list shared by several zones.</summary>
+    sealed class SharedTriggerLog : Component
+    {
+        public List<string> into = null!;
+        public override void OnTriggerEnter(Collider other) => into.Add(gameObject.name + ":enter");
+        public override void OnTriggerExit(Collider other) => into.Add(gameObject.name + ":exit");
+    }
+
+    [Fact]
+    public void Triggers_switched_off_and_on_or_made_solid_and_back_report_in_registration_order()
+    {
+        var host = new HeadlessHost();
+        var log = new List<string>();
+        var zones = new List<BoxCollider>();
+        BoxCollider Zone(string name, bool trigger = true)
+        {
+            // Apart from each other, so only the visitor enters them.
+            var z = Box(name, new Vector3(zones.Count * 3f, 0, 10), new Vector3(2, 2, 2), trigger: trigger);
+            z.gameObject.AddComponent<SharedTriggerLog>().into = log;
+            zones.Add(z);
+            return z;
+        }
+        for (int i = 0; i < 5; i++) Zone("Z" + i);
+        var solid = Zone("Solid", trigger: false);
+        var visitor = Sphere("Visitor", new Vector3(9, 0, -30), 12f); // big enough to reach into every zone at once
+        Steps(host, 2);
+        // Churn the registration list: switched off (its place is taken), solid and back, new trigger, on again.
+        zones[1].enabled = false;
+        zones[3].isTrigger = false;
+        Steps(host, 1);
+        zones[3].isTrigger = true;
+        solid.isTrigger = true;
+        zones[1].enabled = true;
+        Zone("Late");
+        Steps(host, 1);
+
+        visitor.transform.position = new Vector3(9, 0, 10);
+        Steps(host, 1);
+        var expected = new List<string>();
+        foreach (var c in PhysicsWorld.colliders)
+            if (c.isTrigger && zones.Contains(c)) expected.Add(c.name + ":enter");
+        Assert.Equal(7, expected.Count);
+        Assert.Equal(expected, log);
+
+        log.Clear();
+        zones[2].isTrigger = false; // made solid while the visitor is inside: that pair ends without a call
+        visitor.transform.position = new Vector3(9, 0, -30);
+        Steps(host, 1);
+        Assert.Equal(6, log.Count);
+        Assert.DoesNotContain("Z2:exit", log);
+        Assert.All(log, e => Assert.EndsWith(":exit", e));
+    }
+
     [Fact]
     public void Steady_contacts_and_overlaps_allocate_nothing_per_step()
     {

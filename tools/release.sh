@@ -3,8 +3,9 @@
 #   tools/release.sh [RID...]        (default: linux-x64 win-x64 osx-arm64; output in artifacts/release, or $RELEASE_DIR)
 # Each is a folder brimvale-<version>-<rid> with the program, its runtime and native libraries, and content/ beside
 # it; Linux gets a .tar.gz (the run bit kept) with a desktop entry, the others a .zip.
-# Compiled ahead of time (ReadyToRun) for a quicker start. Not trimmed: scene files name component classes and
-# fields that the loader finds by reflection, which trimming would remove.
+# Compiled ahead of time (ReadyToRun) for a quicker start, all but the game's own code and the physics library, which
+# the program compiles optimised at start-up (see src/Brimvale.Desktop/Brimvale.Desktop.csproj). Not trimmed: scene
+# files name component classes and fields that the loader finds by reflection, which trimming would remove.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 

@@ -36,9 +36,9 @@ public static class MissionBench
     public static string Survive()
     {
         // The ReadyToRun build players get is published first (the build's processes settle before any timing).
-        // The first run in this process is one whose code is still compiled on first use; then the published
-        // build runs in a fresh process of its own (the figure judged against the goal); two more in-process
-        // runs show the warm figure on a loaded machine.
+        // The first run in this process is the plain build's first, its code compiled at start-up by the
+        // launcher's compile-ahead; then the published build runs in a fresh process of its own (the figure judged
+        // against the goal); two more in-process runs show the warm figure on a loaded machine.
         string? program = PublishedGame.Publish(out string error);
         var cold = RunSurvive();
         if (cold.frames == 0) return "survive: FAILED, the survival map did not run";
@@ -55,7 +55,7 @@ public static class MissionBench
                 r.msPerFrame, SurviveGoalMs, Met(r.msPerFrame <= SurviveGoalMs && r.frames == cold.frames), r.p99MsPerFrame)
             : "ReadyToRun build: FAILED (goal NOT met), " + error;
         return string.Format(CultureInfo.InvariantCulture,
-            "survive: Survive headless with the bot, {0} frames: {1}; compiled on first use, fresh process: {2:F3} ms/frame mean, p99 {3:F3} ms; "
+            "survive: Survive headless with the bot, {0} frames: {1}; plain build, first run in this process: {2:F3} ms/frame mean, p99 {3:F3} ms; "
             + "warm run {4:F3} ms; {5:F1} B allocated/frame after the first second (goal 0: {6})",
             cold.frames, releasedPart, cold.meanMs, cold.p99Ms, warm.meanMs, bytes, Met(bytesMet));
     }

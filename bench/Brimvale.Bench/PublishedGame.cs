@@ -6,8 +6,8 @@ namespace Brimvale.Bench;
 
 /// <summary>
 /// The game as players get it: published self-contained and compiled ahead of time (ReadyToRun), with the same
-/// options as tools/release.sh, into a folder beside the bench's own output. Publishing is incremental, so a
-/// second run with unchanged sources takes a few seconds. <see cref="RunHeadless"/> starts it as a fresh process
+/// options as tools/release.sh, into a folder beside the bench's own output, emptied first. The compiled parts are
+/// kept between runs, so a second run with unchanged sources takes a few seconds. <see cref="RunHeadless"/> starts it as a fresh process
 /// and reads its summary line.
 /// </summary>
 public static class PublishedGame
@@ -26,6 +26,10 @@ public static class PublishedGame
         string? rid = CurrentRid();
         if (rid == null) { error = "no release is built for " + RuntimeInformation.OSDescription + " " + RuntimeInformation.OSArchitecture; return null; }
         string dir = Path.Combine(AppContext.BaseDirectory, "readytorun-" + rid);
+        // Into an empty folder: publishing copies a file only when it is newer, so a file of an earlier publish made
+        // another way (precompiled where it now is not) would stay.
+        try { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { error = "the old published build could not be removed: " + ex.Message; return null; }
         var (code, output) = Run(DotnetHost(), new[]
         {
             "publish", Path.Combine(root, "src", "Brimvale.Desktop"), "-c", "Release", "-r", rid, "--self-contained", "true",

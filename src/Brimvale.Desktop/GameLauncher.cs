@@ -223,6 +223,9 @@ public static class GameLauncher
         }
         AttachBot(scene);
         SceneManager.SceneLoaded += s => AttachBot(s.name);
+        // A run that opens straight into a scene has no splash or menu to cover the compile-ahead: its loading
+        // waits for it (about a second from start-up), so the scene's frames run optimised code from the first.
+        if (options.scene != null) JitWarmup.Start().Wait();
         return scene;
     }
 

@@ -65,6 +65,9 @@ public sealed class GameObject : EngineObject
     /// </summary>
     public void PrepareTree() => World.Prepare(this);
 
+    /// <summary>True while the object's components are being finished by its destruction.</summary>
+    internal bool beingDestroyed;
+
     public void SetActive(bool value)
     {
         if (_activeSelf == value || destroyed) return;

@@ -382,6 +382,7 @@ public static class World
         var children = go.transform.children;
         for (int i = children.Count - 1; i >= 0; i--) DestroyGameObject(children[i].gameObject, false);
         var comps = go.components;
+        go.beingDestroyed = true;
         for (int i = comps.Count - 1; i >= 0; i--) FinishComponent(comps[i]);
         if (detach)
         {
@@ -483,7 +484,8 @@ public static class World
         _liveScenes.Insert(0, staging);
         Time.levelLoadTime = Time.time;
         staging.isLive = true;
-        foreach (var r in staging.roots) Prepare(r);
+        for (int i = 0; i < staging.roots.Count; i++) Prepare(staging.roots[i]);
+        Physics.PhysicsWorld.WarmStorage();
         foreach (var r in staging.roots.ToArray())
             if (!r.destroyed && r.activeSelf) OnHierarchyActiveChanged(r, true);
         _loadingScene = false;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Brimvale.Engine.Core;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
@@ -335,7 +336,10 @@ internal static class PhysicsWorld
         DropSpare(rb);
         rb.spareGeneration = generation;
         rb.spareBody = NewSpareBody(rb);
-        // Its colliders join it when it registers; the shapes they take are theirs either way.
+        // Its colliders join it when it registers (the shapes they take are theirs either way): room for them.
+        rb.GetComponentsInChildren(_scratchBelow, true);
+        rb.colliders.EnsureCapacity(_scratchBelow.Count);
+        _scratchBelow.Clear();
     }
 
     static JRigidBody NewSpareBody(object owner)
@@ -554,11 +558,12 @@ internal static class PhysicsWorld
         rb.jbody = null;
         rb.listIndex = -1;
         rb.colliders.Clear();
-        // The colliders stay in the world as static ones (or join a rigid body further up).
+        // The colliders stay in the world as static ones (or join a rigid body further up), unless their object
+        // is being destroyed with the body (they would leave again a moment later).
         for (int i = 0; i < _scratchColliders.Count; i++)
         {
             var c = _scratchColliders[i];
-            if (c.isActiveAndEnabled) Register(c);
+            if (c.isActiveAndEnabled && !c.gameObject.beingDestroyed) Register(c);
         }
         _scratchColliders.Clear();
         rb.leaving = false;
@@ -732,6 +737,53 @@ internal static class PhysicsWorld
         if (!autoSyncTransforms) return;
         SyncStatics();
         if (_bodiesSyncedFrame != Time.frameCount) SyncBodies();
+    }
+
+    // ------------------------------------------------------------------ warming the simulation's own storage
+
+    /// <summary>Boxes of the warm-up pile per side, and their size and spacing (overlapping their neighbours).</summary>
+    const int WarmSide = 16;
+    const float WarmBox = 0.5f, WarmSpacing = 0.45f;
+    /// <summary>Far below any level, where the warm-up pile touches nothing of a scene.</summary>
+    static readonly Vector3 WarmPlace = new(0f, -20000f, 0f);
+    static readonly List<JRigidBody> _warmBodies = new(WarmSide * WarmSide + 1);
+
+    /// <summary>
+    /// While a scene loads, before anything in it has joined the simulation: a pile of touching boxes far below
+    /// the level is stepped twice and removed, so the simulation's own contact records, tables and islands are
+    /// made now for as many touching pairs as a fight has, not the first time bodies pile up in play (pieces of a
+    /// broken crate on the floor). Skipped while rigid bodies take part (a step would move them).
+    /// </summary>
+    internal static void WarmStorage()
+    {
+        if (_bodies.Count > 0) return;
+        var filter = _world.BroadPhaseFilter;
+        _world.BroadPhaseFilter = null; // the pile is not the game's: every pair of it touches
+        try
+        {
+            var ground = _world.CreateRigidBody();
+            ground.MotionType = MotionType.Static;
+            ground.AddShape(new BoxShape(WarmSide * WarmSpacing + 2f, 1f, WarmSide * WarmSpacing + 2f));
+            ground.Position = WarmPlace;
+            _warmBodies.Add(ground);
+            for (int x = 0; x < WarmSide; x++)
+                for (int z = 0; z < WarmSide; z++)
+                {
+                    var b = _world.CreateRigidBody();
+                    b.AddShape(new BoxShape(WarmBox));
+                    b.Position = WarmPlace + new Vector3((x - WarmSide / 2) * WarmSpacing, 0.5f + WarmBox * 0.45f, (z - WarmSide / 2) * WarmSpacing);
+                    _warmBodies.Add(b);
+                }
+            _world.Step(0.02f, false);
+            _world.Step(0.02f, false);
+        }
+        catch (Exception ex) { Log.Warning("physics: warming its storage failed: " + ex.Message); }
+        finally
+        {
+            for (int i = 0; i < _warmBodies.Count; i++) _world.Remove(_warmBodies[i]);
+            _warmBodies.Clear();
+            _world.BroadPhaseFilter = filter;
+        }
     }
 
     // ------------------------------------------------------------------ the step

@@ -46,6 +46,9 @@ public static class World
         _fixedAccumulator = 0f;
         _loadingScene = false;
         _updateRoom = _fixedRoom = _lateRoom = _startRoom = 0;
+        _liveComponents = 0;
+        _sendList.Clear();
+        _sendListInUse = false;
         _scenesLoaded = 0;
         activeScene = new Scene("Untitled", true);
         persistentScene = new Scene("DontDestroyOnLoad", true);
@@ -203,7 +206,7 @@ public static class World
     // ---------------------------------------------------------------- lifecycle
 
     /// <summary>Finds the frame and contact hooks and the methods by name of a component type, once per type.</summary>
-    internal static void Know(Type t)
+    public static void Know(Type t)
     {
         if (_hooksByType.ContainsKey(t)) return;
         HooksOf(t);
@@ -315,6 +318,8 @@ public static class World
         _fixed.EnsureCapacity(_fixed.Count + _fixedRoom);
         _late.EnsureCapacity(_late.Count + _lateRoom);
         _pendingStart.EnsureCapacity(_pendingStart.Count + _startRoom);
+        _liveComponents += _startRoom;
+        _sendList.EnsureCapacity(_liveComponents);
         _updateRoom = _fixedRoom = _lateRoom = _startRoom = 0;
     }
 
@@ -484,6 +489,7 @@ public static class World
         _liveScenes.Insert(0, staging);
         Time.levelLoadTime = Time.time;
         staging.isLive = true;
+        _liveComponents = CountComponents(persistentScene);
         for (int i = 0; i < staging.roots.Count; i++) Prepare(staging.roots[i]);
         Physics.PhysicsWorld.WarmStorage();
         foreach (var r in staging.roots.ToArray())
@@ -615,24 +621,62 @@ public static class World
     public static void SendFocus(bool hasFocus)
     {
         Application.isFocused = hasFocus;
-        var targets = FindObjectsOfType<Component>(false);
+        var targets = TakeSendList();
         foreach (var c in targets)
         {
             if (c.destroyed || !c.awoken) continue;
             try { c.OnApplicationFocus(hasFocus); }
             catch (Exception ex) { HookExceptions.Report(c.GetType().Name + ".OnApplicationFocus", ex); }
         }
+        GiveBackSendList(targets);
     }
 
     /// <summary>Tells every live component that the application is quitting.</summary>
     public static void SendQuit()
     {
-        foreach (var c in FindObjectsOfType<Component>(false))
+        var targets = TakeSendList();
+        foreach (var c in targets)
         {
             if (c.destroyed || !c.awoken) continue;
             try { c.OnApplicationQuit(); }
             catch (Exception ex) { HookExceptions.Report(c.GetType().Name + ".OnApplicationQuit", ex); }
         }
+        GiveBackSendList(targets);
+    }
+
+    // The live components a focus or quit notice goes to, gathered first (hooks may change the tree); the list has
+    // room for every component prepared since the scene loaded, so an ad taking the focus in play makes nothing.
+    static readonly List<Component> _sendList = new();
+    static bool _sendListInUse;
+    static int _liveComponents;
+
+    static List<Component> TakeSendList()
+    {
+        var list = _sendListInUse ? new List<Component>() : _sendList; // a notice sent from inside a notice
+        _sendListInUse = true;
+        FindObjectsOfType(list, false);
+        return list;
+    }
+
+    static void GiveBackSendList(List<Component> list)
+    {
+        list.Clear();
+        if (ReferenceEquals(list, _sendList)) _sendListInUse = false;
+    }
+
+    static int CountComponents(Scene scene)
+    {
+        int n = 0;
+        foreach (var r in scene.roots) n += CountComponents(r);
+        return n;
+    }
+
+    static int CountComponents(GameObject go)
+    {
+        int n = go.components.Count;
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++) n += CountComponents(children[i].gameObject);
+        return n;
     }
 
     /// <summary>Number of components receiving Update (diagnostics and tests).</summary>

@@ -4,7 +4,8 @@ using Brimvale.Engine.Core;
 namespace Brimvale.Game.Scenes;
 
 /// <summary>
-/// Component classes by the names scene files use. Built once, on first use, from the engine and game assemblies;
+/// Component classes by the names scene files use. Built once, on first use, from the engine and game assemblies
+/// (each class is made known to the world then: its hooks and methods by name);
 /// other assemblies (tests, the desktop program) add theirs with <see cref="RegisterAssembly"/>. A class is found
 /// by its simple name; when two namespaces share a simple name, files must write the full name (Namespace.Name).
 /// This is a cache of what the loaded code contains, not game state, so a world reset leaves it alone.
@@ -65,6 +66,9 @@ public static class ComponentRegistry
             if (t == null || t.IsAbstract || t.IsGenericTypeDefinition || !typeof(Component).IsAssignableFrom(t)) continue;
             var full = FullNameOf(t);
             if (!_byFullName.TryAdd(full, t)) continue;
+            // Its hooks and methods by name are found now, also for a class that code adds only in play
+            // (a result page's tally, a wreck's parts), not at that first AddComponent.
+            World.Know(t);
             if (!_bySimpleName.TryGetValue(t.Name, out var list)) _bySimpleName[t.Name] = list = new List<Type>(1);
             list.Add(t);
         }

@@ -151,14 +151,16 @@ public sealed class GameWindow : IDisposable
     float _lastStep = 1f / 60f;
 
     /// <summary>
-    /// The real time the coming frame advances the game by: the length of the last frame, except right after a new
-    /// scene's covered first frame. The load and that frame's warm-up are no play time, so the first frame the
-    /// player sees steps as the covered one did.
+    /// The real time the coming frame advances the game by: the length of the last frame, except around a new
+    /// scene's covered first frame. That frame steps at least one physics step, so the fixed-step work (physics,
+    /// every FixedUpdate) also runs for the first time under the cover. The load and the covered frame's warm-up
+    /// are no play time, so the first frame the player sees steps as the covered one did.
     /// </summary>
     public float NextStep()
     {
         float length = Raylib.GetFrameTime(); // 0 before the window's first frame
-        if (!lastFrameCovered && length > 0f) _lastStep = length;
+        if (_cover.nextIsNew) _lastStep = Math.Max(length, Time.fixedDeltaTime);
+        else if (!lastFrameCovered && length > 0f) _lastStep = length;
         return _lastStep;
     }
 

@@ -22,12 +22,14 @@ internal sealed class LoadingCover : IDisposable
     /// <summary>True when the frame being drawn is a new scene's first, which the player does not see.</summary>
     public bool covering { get; private set; }
 
+    /// <summary>True when the coming frame will be a new scene's first (asked before its update, for its step).</summary>
+    public bool nextIsNew => SceneManager.loadCount != _seenLoads;
+
     /// <summary>Before a frame is drawn: is it the first since a scene was loaded (or the window's first)?</summary>
     public void BeginFrame()
     {
-        int loads = SceneManager.loadCount;
-        covering = loads != _seenLoads;
-        _seenLoads = loads;
+        covering = nextIsNew;
+        _seenLoads = SceneManager.loadCount;
         // A picture kept for a load that did not happen (the scene failed to build) is stale from here on.
         if (!covering) _kept = false;
     }

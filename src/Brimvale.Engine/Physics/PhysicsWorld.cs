@@ -670,10 +670,10 @@ internal static class PhysicsWorld
     }
 
     /// <summary>
-    /// Moves a static collider's body to its transform now. A move that stays inside the shape's broad-phase box
-    /// while nothing touches the body only writes the pose (queries and contacts read the pose; the box still
-    /// encloses the shape). Otherwise the body is moved through Jitter, which re-inserts the shape in the tree
-    /// with <see cref="MovingStaticMargin"/> and wakes what touched it.
+    /// Moves a static collider's body to its transform now. While nothing touches the body only the pose is
+    /// written (queries and contacts read the pose), and a shape that left its broad-phase box is put back in the
+    /// tree with <see cref="MovingStaticMargin"/>. A body something touches is moved through Jitter, which also
+    /// re-inserts the shape and wakes what touched it.
     /// </summary>
     internal static void SyncStatic(Collider c)
     {
@@ -684,11 +684,19 @@ internal static class PhysicsWorld
         c.BuildShape(s, t.lossyScale);
         var pos = t.TransformPoint(c.center);
         var rot = c.ShapeRotation(t);
-        if (b.Contacts.Count == 0 && b.Connections.Count == 0 && s.FitsProxy(pos, rot))
+        bool untouched = b.Contacts.Count == 0 && b.Connections.Count == 0;
+        if (untouched)
         {
+            // Nothing rests on it to wake: only the pose is written, and the shape moves in the tree once (and
+            // only when it left its box) instead of once for the position and again for the rotation.
             ref var data = ref b.Data;
             data.Position = pos;
             data.Orientation = rot;
+            if (!s.FitsProxy(pos, rot))
+            {
+                s.proxyMargin = MovingStaticMargin;
+                RefreshShape(s);
+            }
         }
         else
         {

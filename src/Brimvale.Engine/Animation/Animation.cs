@@ -47,16 +47,7 @@ public sealed class Animation : Behaviour
         ForgetCopiedBindings();
         _mixer ??= new PoseMixer(transform, "Animation");
         if (_layersDirty) SortLayers();
-        int events = 0;
-        for (int i = 0; i < _states.Count; i++)
-        {
-            var st = _states[i];
-            st.map ??= _mixer.Map(st.clip);
-            Animator.WarmReceivers(gameObject, st.clip);
-            events += st.clip.events.Count;
-        }
-        _pendingEvents.EnsureCapacity(events);
-        _finished.EnsureCapacity(_states.Count);
+        for (int i = 0; i < _states.Count; i++) Bind(_states[i]);
     }
 
     public override void Awake()
@@ -107,6 +98,20 @@ public sealed class Animation : Behaviour
         _states.Add(state);
         _byName[newName] = state;
         _layersDirty = true;
+        // A player already bound (prepared, or played) binds a clip added later now, not at its first play.
+        if (_mixer != null && ReferenceEquals(_mixer.root, transform)) Bind(state);
+    }
+
+    int _eventRoom; // events of all bound clips: room for every one of them passing in one frame
+
+    void Bind(AnimationState st)
+    {
+        st.map ??= _mixer!.Map(st.clip);
+        Animator.WarmReceivers(gameObject, st.clip);
+        _eventRoom += st.clip.events.Count;
+        _pendingEvents.EnsureCapacity(_eventRoom);
+        _finished.EnsureCapacity(_states.Count);
+        _byLayer.EnsureCapacity(_states.Count);
     }
 
     public void RemoveClip(string clipName)

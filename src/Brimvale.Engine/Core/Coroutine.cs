@@ -6,7 +6,10 @@ namespace Brimvale.Engine.Core;
 public sealed class Coroutine : YieldInstruction
 {
     internal Behaviour owner;
-    internal readonly Stack<IEnumerator> stack = new();
+    /// <summary>The routine running now: the started one, or the innermost one it yielded.</summary>
+    internal IEnumerator? current;
+    /// <summary>Routines waiting on the one running now (made only when a routine yields another).</summary>
+    internal Stack<IEnumerator>? outer;
     internal IEnumerator root;
     internal string? startedByName;
     internal object? waitingOn;     // the current yield value
@@ -19,7 +22,7 @@ public sealed class Coroutine : YieldInstruction
         this.owner = owner;
         root = routine;
         startedByName = name;
-        stack.Push(routine);
+        current = routine;
     }
 
     /// <summary>True once the routine has run to its end or was stopped.</summary>

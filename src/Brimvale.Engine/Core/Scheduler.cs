@@ -17,10 +17,18 @@ internal static class Scheduler
         public bool cancelled;
     }
 
-    static readonly List<InvokeEntry> _invokes = new();
-    static readonly List<Coroutine?> _routines = new();
-    static readonly Stack<InvokeEntry> _invokePool = new();
+    /// <summary>Delayed calls and routines a mission has under way at once, with room made up front.</summary>
+    const int Room = 64;
+
+    static readonly List<InvokeEntry> _invokes = new(Room);
+    static readonly List<Coroutine?> _routines = new(Room);
+    static readonly Stack<InvokeEntry> _invokePool = new(Room);
     static bool _routinesDirty;
+
+    static Scheduler()
+    {
+        for (int i = 0; i < Room; i++) _invokePool.Push(new InvokeEntry());
+    }
 
     public static int activeRoutineCount
     {
@@ -34,9 +42,10 @@ internal static class Scheduler
 
     public static void Reset()
     {
+        // The entries go back to the pool (emptied), so a new world starts with them made.
+        foreach (var e in _invokes) { e.owner = null!; _invokePool.Push(e); }
         _invokes.Clear();
         _routines.Clear();
-        _invokePool.Clear();
         _routinesDirty = false;
     }
 
@@ -50,6 +59,7 @@ internal static class Scheduler
             Log.Error("Trying to Invoke method: " + owner.GetType().Name + "." + method + " couldn't be called.");
             return;
         }
+        MethodCache.Warm(owner.GetType(), method); // its invoker is made now, not when the call comes due
         var e = _invokePool.Count > 0 ? _invokePool.Pop() : new InvokeEntry();
         e.owner = owner;
         e.method = method;
@@ -135,8 +145,8 @@ internal static class Scheduler
     {
         while (!c.finished)
         {
-            if (c.stack.Count == 0) { Finish(c); return; }
-            var top = c.stack.Peek();
+            var top = c.current;
+            if (top == null) { Finish(c); return; }
             bool more;
             try { more = top.MoveNext(); }
             catch (Exception ex)
@@ -146,9 +156,9 @@ internal static class Scheduler
                 return;
             }
             if (c.finished) return; // stopped itself while running
-            if (!more) { c.stack.Pop(); continue; }
+            if (!more) { c.current = c.outer is { Count: > 0 } o ? o.Pop() : null; continue; }
             object? y = top.Current;
-            if (y is IEnumerator nested) { c.stack.Push(nested); continue; }
+            if (y is IEnumerator nested) { (c.outer ??= new Stack<IEnumerator>(2)).Push(top); c.current = nested; continue; }
             SetWait(c, y);
             return;
         }
@@ -157,7 +167,8 @@ internal static class Scheduler
     static void Finish(Coroutine c)
     {
         c.finished = true;
-        c.stack.Clear();
+        c.current = null;
+        c.outer?.Clear();
         _routinesDirty = true;
     }
 

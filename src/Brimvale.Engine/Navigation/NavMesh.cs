@@ -18,11 +18,16 @@ public static class NavMesh
 
     static readonly List<NavMeshAgent> _agents = new();
     internal static List<NavMeshAgent> agents => _agents;
+    // Agents prepared since the last reset: the list keeps room for all of them beside those walking now.
+    static int _prepared;
+
+    internal static void MakeRoomForOneMore() => _agents.EnsureCapacity(_agents.Count + ++_prepared);
 
     internal static void Reset()
     {
         grid = null;
         _agents.Clear();
+        _prepared = 0;
     }
 
     public static NavGrid? Bake(NavBakeSettings settings, INavSampler sampler)

@@ -69,6 +69,9 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>This agent's place in <see cref="NavMesh.agents"/> as of the last build of <see cref="NavMeshAgentGrid"/>.</summary>
     internal int gridIndex = -1;
 
+    /// <summary>The list of agents gets room for this one while the scene loads.</summary>
+    public override void Prepare() => NavMesh.MakeRoomForOneMore();
+
     public override void OnEnable()
     {
         NavMesh.agents.Add(this);

@@ -263,6 +263,8 @@ public class PlayerWeapons : Behaviour
         for (int i = 0; i < entries.Count; i++)
         {
             var weapon = WeaponBuilder.Build(entries[i], transform);
+            // Built put away: bound and made ready now, so a first switch to it in a fight makes nothing.
+            weapon.gameObject.PrepareTree();
             if (weapon.useDifferentScope)
             {
                 weapon.zoomScopeOn = scopeOverlay;

@@ -180,18 +180,23 @@ internal sealed class PoseMixer
         }
     }
 
-    /// <summary>Writes every property that some clip drove this frame.</summary>
+    /// <summary>
+    /// Writes every property that some clip drove this frame and that changed: most bones hold still between
+    /// frames (held keys, a body at rest), and a write would mark them and everything below them as moved for
+    /// physics and drawing to bring up to date again.
+    /// </summary>
     public void Apply()
     {
         for (int i = 0; i < _bindings.Count; i++)
         {
             var b = _bindings[i];
             if (!b.touched || b.target == null) continue;
+            var t = b.target;
             switch (b.kind)
             {
-                case TrackProperty.Position: b.target.localPosition = b.outV; break;
-                case TrackProperty.Scale: b.target.localScale = b.outV; break;
-                case TrackProperty.Rotation: b.target.localRotation = b.outQ; break;
+                case TrackProperty.Position: if (t.localPosition != b.outV) t.localPosition = b.outV; break;
+                case TrackProperty.Scale: if (t.localScale != b.outV) t.localScale = b.outV; break;
+                case TrackProperty.Rotation: if (t.localRotation != b.outQ) t.localRotation = b.outQ; break;
                 case TrackProperty.Active:
                     bool on = b.outF > 0.5f;
                     if (b.target.gameObject.activeSelf != on) b.target.gameObject.SetActive(on);

@@ -39,6 +39,31 @@ public class AnimationPlayerTests
     }
 
     [Fact]
+    public void AHeldPoseLeavesItsBonesUnmovedAndAMovingOneMovesThemEveryFrame()
+    {
+        var host = Host();
+        var rig = new AnimationRig();
+        var anim = rig.AddPlayer(AnimationRig.Hold("Still", 2f), AnimationRig.Slide("Move", 2f, WrapMode.Loop));
+        anim.Play("Still");
+        host.Step(2);
+        Assert.Equal(2f, rig.slide.localPosition.X);
+        int slide = rig.slide.version, pin = rig.pin.version;
+        host.Step(3);
+        // Physics and drawing bring a transform up to date when its version changes: a held bone costs them nothing.
+        Assert.Equal((slide, pin), (rig.slide.version, rig.pin.version));
+
+        anim.Play("Move");
+        for (int i = 0; i < 3; i++)
+        {
+            slide = rig.slide.version;
+            pin = rig.pin.version;
+            host.Step();
+            Assert.NotEqual(slide, rig.slide.version);
+            Assert.NotEqual(pin, rig.pin.version);
+        }
+    }
+
+    [Fact]
     public void ClipsAnimateScaleQuaternionRotationAndTheActiveFlag()
     {
         var host = Host();

@@ -49,7 +49,9 @@ public static class WindowBench
 
             var parts = new List<string>();
             double worstHitch = 0, busiestCalls = -1, busiestMean = 0, busiestSim = 0;
+            int shown = 0, over = 0;
             string worstName = "", busiestName = "";
+            string load = MachineLoad();
             foreach (var name in MissionBench.MissionScenes(source))
             {
                 SceneManager.LoadScene(name);
@@ -59,15 +61,17 @@ public static class WindowBench
                     "{0} {1:F0} ms (frame {2} of {3}, the first {4:F0} ms; behind the loading page {5:F0} ms; longest simulation {6:F1} ms)",
                     name, f.longestMs, f.longestFrame, f.frames, f.firstMs, f.coveredMs, f.longestSimMs));
                 if (f.longestMs > worstHitch) { worstHitch = f.longestMs; worstName = name; }
+                shown += f.frames;
+                over += f.overGoal;
                 if (f.drawCalls > busiestCalls) { busiestCalls = f.drawCalls; busiestName = name; busiestMean = f.meanMs; busiestSim = f.meanSimMs; }
             }
             World.Reset();
             ok = true;
             return string.Format(CultureInfo.InvariantCulture,
-                "window: {0}x{1}, longest frame shown in each mission's first {2:F0} s after the loading page: {3}; worst {4} {5:F0} ms (goal <= {6} ms: {7}); "
-                + "busiest mission {8}: {9:F0} 3D draw calls/frame (goal < {10}: {11}), {12:F2} ms/frame, of which {13:F2} ms simulation",
-                Width, Height, PlaySeconds, string.Join(", ", parts), worstName, worstHitch, HitchGoalMs, MissionBench.Met(worstHitch <= HitchGoalMs),
-                busiestName, busiestCalls, DrawCallGoal, MissionBench.Met(busiestCalls < DrawCallGoal), busiestMean, busiestSim);
+                "window: {0}x{1}{2}, longest frame shown in each mission's first {3:F0} s after the loading page: {4}; worst {5} {6:F0} ms (goal <= {7} ms: {8}), "
+                + "{9} of {10} frames shown over {7} ms; busiest mission {11}: {12:F0} 3D draw calls/frame (goal < {13}: {14}), {15:F2} ms/frame, of which {16:F2} ms simulation",
+                Width, Height, load, PlaySeconds, string.Join(", ", parts), worstName, worstHitch, HitchGoalMs, MissionBench.Met(worstHitch <= HitchGoalMs),
+                over, shown, busiestName, busiestCalls, DrawCallGoal, MissionBench.Met(busiestCalls < DrawCallGoal), busiestMean, busiestSim);
         }
         finally { Log.toStdout = logToStdout; }
     }
@@ -76,8 +80,16 @@ public static class WindowBench
     /// Frames of one scene as the player sees them. Frames up to and including the scene's covered first frame are
     /// behind the loading page (<see cref="coveredMs"/>, with the load itself); every frame after it is counted.
     /// </summary>
-    readonly record struct Frames(double longestMs, int longestFrame, int frames, double firstMs, double coveredMs,
+    readonly record struct Frames(double longestMs, int longestFrame, int frames, int overGoal, double firstMs, double coveredMs,
         double meanMs, double meanSimMs, double longestSimMs, int drawCalls);
+
+    /// <summary>", machine load N" from the system's one-minute load average where it tells one (timings follow it).</summary>
+    static string MachineLoad()
+    {
+        const string LoadFile = "/proc/loadavg";
+        try { return File.Exists(LoadFile) ? ", machine load " + File.ReadAllText(LoadFile).Split(' ')[0] : ""; }
+        catch (IOException) { return ""; }
+    }
 
     /// <summary>
     /// Plays frames the way the game's window does (the step of <see cref="GameWindow.NextStep"/>) until the given
@@ -86,7 +98,7 @@ public static class WindowBench
     static Frames Play(GameWindow window, double seconds)
     {
         double longest = 0, total = 0, sim = 0, longestSim = 0, first = 0, covered = 0;
-        int longestFrame = -1, frames = 0, calls = 0, hidden = 0;
+        int longestFrame = -1, frames = 0, calls = 0, hidden = 0, over = 0;
         bool shown = false;
         long began = 0;
         while (!shown || (Stopwatch.GetTimestamp() - began) / (double)Stopwatch.Frequency < seconds)
@@ -114,13 +126,14 @@ public static class WindowBench
             double simulatedMs = (simulated - start) * 1000.0 / Stopwatch.Frequency;
             if (frames == 0) first = ms;
             if (ms > longest) { longest = ms; longestFrame = frames; }
+            if (ms > HitchGoalMs) over++;
             longestSim = Math.Max(longestSim, simulatedMs);
             total += ms;
             sim += simulatedMs;
             calls = Math.Max(calls, window.shapeDrawCalls);
             frames++;
         }
-        return new Frames(longest, longestFrame, frames, first, covered,
+        return new Frames(longest, longestFrame, frames, over, first, covered,
             frames > 0 ? total / frames : 0, frames > 0 ? sim / frames : 0, longestSim, calls);
     }
 }

@@ -30,22 +30,18 @@ internal sealed class LoadingCover : IDisposable
     {
         covering = nextIsNew;
         _seenLoads = SceneManager.loadCount;
-        // A picture kept for a load that did not happen (the scene failed to build) is stale from here on.
-        if (!covering) _kept = false;
     }
 
     /// <summary>
-    /// After the frame's 3D view and interface: a new scene's first frame is covered; the frame that asked for a
-    /// scene change keeps its own picture, which is what stays on screen while the next scene loads.
+    /// After the frame's 3D view and interface: a new scene's first frame is covered. A frame that asks for a change
+    /// of scene keeps the picture it leaves on screen (the loading page, or the cover again when a scene moves on in
+    /// its very first frame): that picture stays up while the next scene loads and runs its own first frame.
     /// </summary>
     public void EndFrame()
     {
-        if (covering)
-        {
-            Draw();
-            _kept = false;
-        }
-        else if (SceneManager.loadPending) Keep();
+        if (covering) Draw();
+        _kept = false;
+        if (SceneManager.loadPending) Keep();
     }
 
     void Draw()

@@ -13,6 +13,8 @@ public abstract class Component : EngineObject
 
     internal bool awoken, readied, started, enabledCalled, queuedForStart;
     internal int updateSlot = -1, fixedSlot = -1, lateSlot = -1;
+    /// <summary>Which contact hooks (trigger and collision) the component's class overrides, as physics' bits; set when attached.</summary>
+    internal int contactHooks;
 
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
     internal GameObject? gameObjectOrNull => _gameObject;
@@ -43,6 +45,7 @@ public abstract class Component : EngineObject
         // What the type overrides and its methods by name are found while the scene and its prefabs are built,
         // not when a copy is first switched on in a fight.
         World.Know(GetType());
+        contactHooks = Physics.PhysicsWorld.HooksOf(GetType());
     }
     internal void ResetEngineState()
     {

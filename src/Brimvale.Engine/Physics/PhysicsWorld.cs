@@ -1072,7 +1072,7 @@ internal static class PhysicsWorld
         for (int i = 0; i < comps.Count; i++)
         {
             var comp = comps[i];
-            if (comp.destroyed || (HooksOf(comp.GetType()) & bit) == 0) continue;
+            if (comp.destroyed || (comp.contactHooks & bit) == 0) continue;
             try
             {
                 switch (bit)

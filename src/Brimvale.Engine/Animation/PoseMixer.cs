@@ -181,9 +181,10 @@ internal sealed class PoseMixer
     }
 
     /// <summary>
-    /// Writes every property that some clip drove this frame and that changed: most bones hold still between
-    /// frames (held keys, a body at rest), and a write would mark them and everything below them as moved for
-    /// physics and drawing to bring up to date again.
+    /// Writes every property that some clip drove this frame and that changed (bit for bit, see
+    /// <see cref="Transform.SetLocalRotationIfChanged"/>): most bones hold still between frames (held keys, a body
+    /// at rest), and a write would mark them and everything below them as moved for physics and drawing to bring
+    /// up to date again.
     /// </summary>
     public void Apply()
     {
@@ -194,9 +195,9 @@ internal sealed class PoseMixer
             var t = b.target;
             switch (b.kind)
             {
-                case TrackProperty.Position: if (t.localPosition != b.outV) t.localPosition = b.outV; break;
-                case TrackProperty.Scale: if (t.localScale != b.outV) t.localScale = b.outV; break;
-                case TrackProperty.Rotation: if (t.localRotation != b.outQ) t.localRotation = b.outQ; break;
+                case TrackProperty.Position: t.SetLocalPositionIfChanged(b.outV); break;
+                case TrackProperty.Scale: t.SetLocalScaleIfChanged(b.outV); break;
+                case TrackProperty.Rotation: t.SetLocalRotationIfChanged(b.outQ); break;
                 case TrackProperty.Active:
                     bool on = b.outF > 0.5f;
                     if (b.target.gameObject.activeSelf != on) b.target.gameObject.SetActive(on);

@@ -122,6 +122,61 @@ public class Transform : Component
         set => rotation = Quaternion.Euler(value);
     }
 
+    // Setting a pose that may not have changed. Code that sets a pose every frame (animation, navigation agents,
+    // soldiers turning to their target) goes through these: a value that is already there, bit for bit, marks
+    // nothing as moved, so physics and renderers skip what did not move. The plain setters always count as a move
+    // (a rigid body's transform set to where it already is still wakes the body).
+
+    public void SetLocalPositionIfChanged(Vector3 value)
+    {
+        if (Same(value, _localPosition)) return;
+        _localPosition = value;
+        MarkDirty();
+    }
+
+    public void SetLocalRotationIfChanged(Quaternion value)
+    {
+        var q = SafeNormalize(value);
+        if (Same(q, _localRotation)) return;
+        _localRotation = q;
+        MarkDirty();
+    }
+
+    public void SetLocalScaleIfChanged(Vector3 value)
+    {
+        if (Same(value, _localScale)) return;
+        _localScale = value;
+        MarkDirty();
+    }
+
+    public void SetPositionIfChanged(Vector3 value)
+    {
+        var local = _parent == null ? value : _parent.InverseTransformPoint(value);
+        if (Same(local, _localPosition)) return;
+        _localPosition = local;
+        MarkDirty();
+    }
+
+    public void SetRotationIfChanged(Quaternion value)
+    {
+        var q = SafeNormalize(value);
+        var local = _parent == null ? q : SafeNormalize(Quaternion.Inverse(_parent.rotation) * q);
+        if (Same(local, _localRotation)) return;
+        _localRotation = local;
+        MarkDirty();
+    }
+
+    static bool Same(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    static bool Same(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
     /// <summary>Approximate world scale (exact without rotated non-uniform parents).</summary>
     public Vector3 lossyScale => _parent == null ? _localScale : _parent.lossyScale * _localScale;
 

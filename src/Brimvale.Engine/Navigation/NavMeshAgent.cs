@@ -163,13 +163,14 @@ public sealed class NavMeshAgent : Behaviour
         // The heading is read before the move (moving does not turn it), so the move and the turn mark the
         // agent's whole skeleton as moved once, not twice.
         var heading = updateRotation ? transform.rotation : Quaternion.Identity;
-        transform.position = next;
+        // An agent holding its ground does not mark its skeleton as moved.
+        transform.SetPositionIfChanged(next);
         NavMeshAgentGrid.Moved(this, next);
         if (updateRotation)
         {
             var flat = Flat(_velocity);
             if (flat.LengthSquared() > 0.01f)
-                transform.rotation = Quaternion.RotateTowards(heading, Quaternion.LookRotation(flat), angularSpeed * dt);
+                transform.SetRotationIfChanged(Quaternion.RotateTowards(heading, Quaternion.LookRotation(flat), angularSpeed * dt));
         }
     }
 

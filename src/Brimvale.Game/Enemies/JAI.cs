@@ -238,7 +238,8 @@ public class JAI : AIFamily
     {
         if (target == null) return;
         ComputeTurn(target.transform.position);
-        if (apply && newDir.LengthSquared() > 1e-8f) transform.rotation = Quaternion.LookRotation(newDir);
+        // Facing a target that has not moved leaves the soldier's skeleton unmarked.
+        if (apply && newDir.LengthSquared() > 1e-8f) transform.SetRotationIfChanged(Quaternion.LookRotation(newDir));
     }
 
     void ComputeTurn(Vector3 lookAt)

@@ -104,6 +104,53 @@ public class TransformTests
         Assert.Equal(2f, grandchild.position.X, 4);
     }
 
+    /// <summary>
+    /// The "if changed" setters store exactly what the plain setters store, and mark the transform (and what is
+    /// below it) as moved only when that differs bit for bit from what is there: -0 against 0 counts as a change.
+    /// </summary>
+    [Fact]
+    public void SettingAPoseIfChangedStoresWhatTheSetterStoresAndMarksOnlyARealChange()
+    {
+        new HeadlessHost();
+        var parent = new GameObject("parent").transform;
+        parent.position = new Vector3(1, 2, 3);
+        parent.rotation = Quaternion.Euler(10, 70, -20);
+        parent.localScale = new Vector3(1, 2, 1);
+        var t = new GameObject("t").transform;
+        t.SetParent(parent, false);
+        var below = new GameObject("below").transform;
+        below.SetParent(t, false);
+        var plain = new GameObject("plain").transform;
+        plain.SetParent(parent, false);
+
+        var cases = new (string what, Action<Transform> plainSet, Action<Transform> ifChanged)[]
+        {
+            ("world position", x => x.position = new Vector3(4, -1, 2), x => x.SetPositionIfChanged(new Vector3(4, -1, 2))),
+            ("world rotation", x => x.rotation = Quaternion.Euler(5, 100, 30), x => x.SetRotationIfChanged(Quaternion.Euler(5, 100, 30))),
+            ("local position", x => x.localPosition = new Vector3(0.5f, 0, -2), x => x.SetLocalPositionIfChanged(new Vector3(0.5f, 0, -2))),
+            ("local rotation", x => x.localRotation = new Quaternion(0.1f, 0.2f, 0.3f, 0.9f), x => x.SetLocalRotationIfChanged(new Quaternion(0.1f, 0.2f, 0.3f, 0.9f))),
+            ("local scale", x => x.localScale = new Vector3(2, 2, 3), x => x.SetLocalScaleIfChanged(new Vector3(2, 2, 3))),
+        };
+        foreach (var (what, plainSet, ifChanged) in cases)
+        {
+            plainSet(plain);
+            int before = below.version;
+            ifChanged(t);
+            Assert.True(below.version != before, what + ": a new value marks what is below as moved");
+            Assert.Equal(plain.localPosition, t.localPosition);
+            Assert.Equal(plain.localRotation, t.localRotation);
+            Assert.Equal(plain.localScale, t.localScale);
+            before = below.version;
+            ifChanged(t);
+            Assert.True(below.version == before, what + ": the same value again marks nothing");
+        }
+
+        t.localPosition = new Vector3(0f, 1f, 0f);
+        int v = below.version;
+        t.SetLocalPositionIfChanged(new Vector3(-0f, 1f, 0f));
+        Assert.True(below.version != v, "-0 is not the same bits as 0");
+    }
+
     [Theory]
     [InlineData(0, 0, 0)]
     [InlineData(30, 45, 0)]

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Brimvale.Engine.Core;
 
 /// <summary>
@@ -9,7 +7,28 @@ namespace Brimvale.Engine.Core;
 /// </summary>
 public enum LogLevel { Debug, Info, Warning, Error }
 
-public readonly record struct LogEntry(LogLevel level, string message, double realTime);
+/// <summary>
+/// One kept line. A line written in parts (see <see cref="Log.Debug(string, string, string, string, string)"/>)
+/// keeps its parts and joins them only when <see cref="message"/> is read (by tests and tools, not in play).
+/// </summary>
+public readonly struct LogEntry
+{
+    public readonly LogLevel level;
+    public readonly double realTime;
+    readonly string _a;
+    readonly string? _b, _c, _d, _e;
+
+    public LogEntry(LogLevel level, string message, double realTime) : this(level, realTime, message, null, null, null, null) { }
+
+    internal LogEntry(LogLevel level, double realTime, string a, string? b, string? c, string? d, string? e)
+    {
+        this.level = level;
+        this.realTime = realTime;
+        _a = a; _b = b; _c = c; _d = d; _e = e;
+    }
+
+    public string message => _b == null ? _a : string.Concat(_a, _b, _c, _d) + _e;
+}
 
 /// <summary>
 /// The engine log. Every line goes to the log file once one is opened, and to an in-memory list that tests read;
@@ -40,50 +59,25 @@ public static class Log
     public static void Debug(string message) => Write(LogLevel.Debug, message);
 
     /// <summary>
-    /// A diagnostic line joined from parts (an object's name, fixed texts, counts from <see cref="NumberTexts"/>):
-    /// the joined text is kept for the same part strings, so an event that repeats in play writes its line
-    /// without new storage.
+    /// A diagnostic line made of parts (an object's name, fixed texts, counts from <see cref="NumberTexts"/>),
+    /// written part by part and kept as parts, so an event in play writes its line without building a text.
     /// </summary>
-    public static void Debug(string a, string b, string c, string d = "", string e = "") => Write(LogLevel.Debug, Joined(a, b, c, d, e));
-
-    /// <summary>Most joined texts kept; past it lines are joined anew each time.</summary>
-    const int MaxJoinedTexts = 1024;
-    static readonly Dictionary<(string, string, string, string, string), string> _joined = new(MaxJoinedTexts, SamePartsComparer.instance);
-
-    static string Joined(string a, string b, string c, string d, string e)
-    {
-        var key = (a ?? "", b ?? "", c ?? "", d ?? "", e ?? "");
-        lock (_gate)
-        {
-            if (_joined.TryGetValue(key, out var text)) return text;
-            text = string.Concat(key.Item1, key.Item2, key.Item3, key.Item4) + key.Item5;
-            if (_joined.Count < MaxJoinedTexts) _joined[key] = text;
-            return text;
-        }
-    }
-
-    /// <summary>Parts are the same when they are the same string objects (names, fixed texts and number texts are kept objects).</summary>
-    sealed class SamePartsComparer : IEqualityComparer<(string, string, string, string, string)>
-    {
-        public static readonly SamePartsComparer instance = new();
-        public bool Equals((string, string, string, string, string) x, (string, string, string, string, string) y) =>
-            ReferenceEquals(x.Item1, y.Item1) && ReferenceEquals(x.Item2, y.Item2) && ReferenceEquals(x.Item3, y.Item3)
-            && ReferenceEquals(x.Item4, y.Item4) && ReferenceEquals(x.Item5, y.Item5);
-        public int GetHashCode((string, string, string, string, string) p) =>
-            HashCode.Combine(RuntimeHelpers.GetHashCode(p.Item1), RuntimeHelpers.GetHashCode(p.Item2), RuntimeHelpers.GetHashCode(p.Item3),
-                RuntimeHelpers.GetHashCode(p.Item4), RuntimeHelpers.GetHashCode(p.Item5));
-    }
+    public static void Debug(string a, string b, string c, string d = "", string e = "") =>
+        Write(LogLevel.Debug, a ?? "", b ?? "", c ?? "", d ?? "", e ?? "");
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    public static void Write(LogLevel level, string message)
+    public static void Write(LogLevel level, string message) => Write(level, message, null, null, null, null);
+
+    static void Write(LogLevel level, string a, string? b, string? c, string? d, string? e)
     {
         lock (_gate)
         {
             if (_entries.Count >= MaxKeptEntries) _entries.RemoveRange(0, MaxKeptEntries / 2);
-            _entries.Add(new LogEntry(level, message, Time.realtimeSinceStartup));
+            var entry = new LogEntry(level, Time.realtimeSinceStartup, a, b, c, d, e);
+            _entries.Add(entry);
             string prefix = level switch
             {
                 LogLevel.Debug => "[debug] ",
@@ -92,21 +86,25 @@ public static class Log
                 _ => "[error] ",
             };
 #pragma warning disable RS0030 // the log is where the player's console lines are written
-            if (toStdout && level >= LogLevel.Warning) Console.WriteLine(prefix + message);
+            if (toStdout && level >= LogLevel.Warning) Console.WriteLine(prefix + entry.message);
 #pragma warning restore RS0030
-            if (_file != null) WriteToFile(prefix, message);
+            if (_file != null) WriteToFile(prefix, a, b, c, d, e);
         }
     }
 
-    /// <summary>Writes one line as its prefix and message (not joined first) and flushes it.</summary>
-    static void WriteToFile(string prefix, string message)
+    /// <summary>Writes one line as its prefix and parts (not joined first) and flushes it.</summary>
+    static void WriteToFile(string prefix, string a, string? b, string? c, string? d, string? e)
     {
         try
         {
-            _file!.Write(prefix);
-            _file.WriteLine(message);
-            _file.Flush();
-            _fileBytes += prefix.Length + message.Length + 1; // close enough for a size limit: most lines are ASCII
+            var f = _file!;
+            f.Write(prefix);
+            f.Write(a);
+            if (b != null) { f.Write(b); f.Write(c); f.Write(d); f.Write(e); }
+            f.WriteLine();
+            f.Flush();
+            // Close enough for a size limit: most lines are ASCII.
+            _fileBytes += prefix.Length + a.Length + (b?.Length ?? 0) + (c?.Length ?? 0) + (d?.Length ?? 0) + (e?.Length ?? 0) + 1;
             if (_fileBytes >= MaxFileBytes) RollOver();
         }
         catch (IOException)

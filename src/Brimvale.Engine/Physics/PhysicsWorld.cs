@@ -149,6 +149,7 @@ internal static class PhysicsWorld
         ResetState();
         generation++;
         _spares = 0;
+        _toWarm.Clear();
         _bodiesSyncedFrame = -1;
         ForgetMovedStatics();
     }
@@ -336,6 +337,7 @@ internal static class PhysicsWorld
         DropSpare(rb);
         rb.spareGeneration = generation;
         rb.spareBody = NewSpareBody(rb);
+        _toWarm.Add(rb);
         // Its colliders join it when it registers (the shapes they take are theirs either way): room for them.
         rb.GetComponentsInChildren(_scratchBelow, true);
         rb.colliders.EnsureCapacity(_scratchBelow.Count);
@@ -755,6 +757,9 @@ internal static class PhysicsWorld
     /// <summary>Far below any level, where the warm-up pile touches nothing of a scene.</summary>
     static readonly Vector3 WarmPlace = new(0f, -20000f, 0f);
     static readonly List<JRigidBody> _warmBodies = new(WarmSide * WarmSide + 1);
+    /// <summary>Rigid bodies prepared since the last warm-up: their own bodies join the pile for it.</summary>
+    static readonly List<Rigidbody> _toWarm = new();
+    static readonly List<(JRigidBody body, RigidBodyShape shape)> _borrowed = new();
 
     /// <summary>
     /// While a scene loads, before anything in it has joined the simulation: a pile of touching boxes far below
@@ -764,7 +769,7 @@ internal static class PhysicsWorld
     /// </summary>
     internal static void WarmStorage()
     {
-        if (_bodies.Count > 0) return;
+        if (_bodies.Count > 0) { _toWarm.Clear(); return; }
         var filter = _world.BroadPhaseFilter;
         _world.BroadPhaseFilter = null; // the pile is not the game's: every pair of it touches
         try
@@ -782,12 +787,37 @@ internal static class PhysicsWorld
                     b.Position = WarmPlace + new Vector3((x - WarmSide / 2) * WarmSpacing, 0.5f + WarmBox * 0.45f, (z - WarmSide / 2) * WarmSpacing);
                     _warmBodies.Add(b);
                 }
+            // The prepared rigid bodies' own bodies lie on the pile too (as loose boxes), so their first contacts
+            // in play find their own contact sets made.
+            int n = 0;
+            for (int i = 0; i < _toWarm.Count; i++)
+            {
+                var b = _toWarm[i].spareBody;
+                if (b == null || !ReferenceEquals(b.Tag, _toWarm[i]) || _toWarm[i].spareGeneration != generation) continue;
+                var shape = new BoxShape(WarmBox);
+                b.MotionType = MotionType.Dynamic;
+                b.AddShape(shape);
+                b.Position = WarmPlace + new Vector3((n % WarmSide - WarmSide / 2) * WarmSpacing, 0.5f + WarmBox * 1.4f, (n / WarmSide % WarmSide - WarmSide / 2) * WarmSpacing);
+                _borrowed.Add((b, shape));
+                n++;
+            }
             _world.Step(0.02f, false);
             _world.Step(0.02f, false);
         }
         catch (Exception ex) { Log.Warning("physics: warming its storage failed: " + ex.Message); }
         finally
         {
+            // The spares go back as they were: static, shapeless, at rest.
+            for (int i = 0; i < _borrowed.Count; i++)
+            {
+                var (b, shape) = _borrowed[i];
+                b.RemoveShape(shape);
+                b.Velocity = JVector.Zero;
+                b.AngularVelocity = JVector.Zero;
+                b.MotionType = MotionType.Static;
+            }
+            _borrowed.Clear();
+            _toWarm.Clear();
             for (int i = 0; i < _warmBodies.Count; i++) _world.Remove(_warmBodies[i]);
             _warmBodies.Clear();
             _world.BroadPhaseFilter = filter;

@@ -31,13 +31,22 @@ public sealed class BreakableObject : Behaviour
     readonly List<Collider> _blockers = new();
     GameObject? _debris;
 
-    public override void Awake()
+    /// <summary>A prop of a loading scene makes its pieces with it (so the physics can make ready for them too).</summary>
+    public override void Prepare() => Ready();
+
+    public override void Awake() => Ready();
+
+    void Ready()
     {
+        if (_debris != null || _madePieces) return;
+        _madePieces = true;
         MakePieces();
         FindOwnParts();
         // The pieces join physics with what they need made now, so breaking takes nothing new.
         _debris?.PrepareTree();
     }
+
+    bool _madePieces;
 
     void FindOwnParts()
     {

@@ -36,6 +36,20 @@ internal sealed class PoseMixer
     readonly List<Transform?> _pathTargets = new();
     readonly HashSet<string> _warnedPaths = new();
 
+    /// <summary>
+    /// A clip's samples at the time they were last taken, per map the mixer made: a clip held at one time (a held
+    /// pose, a finished one-shot clip) is sampled once, not every frame. Clips do not change once bound.
+    /// </summary>
+    sealed class Samples(int tracks)
+    {
+        public float time = float.NaN;
+        public readonly Quaternion[] rotation = new Quaternion[tracks];
+        public readonly Vector3[] vector = new Vector3[tracks];
+        public readonly bool[] active = new bool[tracks];
+    }
+
+    readonly Dictionary<int[], Samples> _samples = new(ReferenceEqualityComparer.Instance);
+
     public PoseMixer(Transform root, string owner = "Animation")
     {
         _root = root;
@@ -92,6 +106,7 @@ internal sealed class PoseMixer
             }
             map[i] = found;
         }
+        _samples[map] = new Samples(tracks.Count);
         return map;
     }
 
@@ -118,6 +133,11 @@ internal sealed class PoseMixer
         if (weight <= 0f) return;
         var tracks = clip.tracks;
         int n = Math.Min(tracks.Count, map.Length);
+        _samples.TryGetValue(map, out var kept);
+        if (kept != null && kept.rotation.Length < n) kept = null;
+        // Sampled again only at a new time (NaN, never equal, samples every time).
+        bool sample = kept == null || kept.time != time;
+        if (kept != null) kept.time = time;
         for (int i = 0; i < n; i++)
         {
             int bi = map[i];
@@ -128,17 +148,26 @@ internal sealed class PoseMixer
             {
                 case TrackProperty.Rotation:
                 {
-                    var q = track.EvaluateRotation(time);
+                    var q = sample ? track.EvaluateRotation(time) : kept!.rotation[i];
+                    if (kept != null) kept.rotation[i] = q;
                     if (b.accW > 0f && Quaternion.Dot(b.accQ, q) < 0f) q = Quaternion.Negate(q);
                     b.accQ += q * weight;
                     break;
                 }
                 case TrackProperty.Active:
-                    if (track.EvaluateActive(time)) b.accF += weight;
+                {
+                    bool on = sample ? track.EvaluateActive(time) : kept!.active[i];
+                    if (kept != null) kept.active[i] = on;
+                    if (on) b.accF += weight;
                     break;
+                }
                 default:
-                    b.accV += track.EvaluateVector(time) * weight;
+                {
+                    var v = sample ? track.EvaluateVector(time) : kept!.vector[i];
+                    if (kept != null) kept.vector[i] = v;
+                    b.accV += v * weight;
                     break;
+                }
             }
             b.accW += weight;
         }

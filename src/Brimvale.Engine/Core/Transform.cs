@@ -42,8 +42,13 @@ public class Transform : Component
         for (var t = this; t != null && !t._looked; t = t._parent) t._looked = true;
     }
 
-    /// <summary>The static colliders on this transform, kept by physics; moving it puts it on <see cref="movedWithStatics"/>.</summary>
-    internal List<Physics.Collider>? staticColliders;
+    /// <summary>
+    /// The static colliders on this transform, kept by physics: the first one apart (most transforms carry one,
+    /// and syncing a crowd's hit volumes then reads no list), any others after it in order of registration.
+    /// Moving the transform puts it on <see cref="movedWithStatics"/>.
+    /// </summary>
+    internal Physics.Collider? staticCollider;
+    internal List<Physics.Collider>? moreStaticColliders;
     /// <summary>True while the transform is on <see cref="movedWithStatics"/>.</summary>
     internal bool staticsMoved;
     /// <summary>
@@ -412,7 +417,7 @@ public class Transform : Component
     {
         // Every descendant moves with this transform, so each gets a stale cache and a new version
         // (physics and renderers compare versions to know what moved).
-        if (staticColliders != null && !staticsMoved)
+        if (staticCollider is not null && !staticsMoved)
         {
             staticsMoved = true;
             movedWithStatics.Add(this);

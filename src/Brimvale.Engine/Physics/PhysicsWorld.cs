@@ -141,7 +141,12 @@ internal static class PhysicsWorld
         _colliders.Clear();
         _triggers.Clear();
         _triggersInOrder = true;
-        for (int i = 0; i < _statics.Count; i++) if (_statics[i].tf is { } t) t.staticColliders = null;
+        for (int i = 0; i < _statics.Count; i++)
+            if (_statics[i].tf is { } t)
+            {
+                t.staticCollider = null;
+                t.moreStaticColliders = null;
+            }
         _statics.Clear();
         _bodies.Clear();
         _events.Clear();
@@ -323,8 +328,16 @@ internal static class PhysicsWorld
         if (c.FindRigidbody() != null) return;
         c.spareBody = NewSpareBody(c);
         _statics.EnsureCapacity(_statics.Count + _spares);
-        var onTransform = c.transform.staticColliders ??= new List<Collider>(1);
-        onTransform.EnsureCapacity(onTransform.Count + 1);
+        // The first static collider of a transform needs no room; one more on the same object does.
+        var t = c.transform;
+        int onObject = 0;
+        var comps = c.gameObject.allComponents;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Collider) onObject++;
+        if (onObject > 1)
+        {
+            var more = t.moreStaticColliders ??= new List<Collider>(onObject - 1);
+            more.EnsureCapacity(onObject - 1);
+        }
     }
 
     /// <summary>Colliders prepared and not yet registered (what the registries must have room for).</summary>
@@ -409,7 +422,8 @@ internal static class PhysicsWorld
         c.syncedVersion = t.version;
         c.staticIndex = _statics.Count;
         _statics.Add(c);
-        (t.staticColliders ??= new List<Collider>(1)).Add(c);
+        if (t.staticCollider is null) t.staticCollider = c;
+        else (t.moreStaticColliders ??= new List<Collider>(1)).Add(c);
         return true;
     }
 
@@ -461,7 +475,7 @@ internal static class PhysicsWorld
         else if (c.staticBody != null)
         {
             _world.Remove(c.staticBody);
-            c.tf!.staticColliders?.Remove(c); // the list stays for the next registration
+            LeaveTransform(c.tf!, c);
             int i = c.staticIndex;
             int last = _statics.Count - 1;
             if (i >= 0 && i <= last && ReferenceEquals(_statics[i], c))
@@ -629,15 +643,33 @@ internal static class PhysicsWorld
         {
             var t = moved[i];
             t.staticsMoved = false;
-            var list = t.staticColliders;
-            if (list == null) continue;
-            for (int k = 0; k < list.Count; k++)
+            var first = t.staticCollider;
+            if (first is not null && first.isRegistered && t.version != first.syncedVersion) SyncStatic(first);
+            var more = t.moreStaticColliders;
+            if (more == null) continue;
+            for (int k = 0; k < more.Count; k++)
             {
-                var c = list[k];
+                var c = more[k];
                 if (c.isRegistered && t.version != c.syncedVersion) SyncStatic(c);
             }
         }
         moved.Clear();
+    }
+
+    /// <summary>Takes a static collider off its transform; the next one in registration order becomes the first.</summary>
+    static void LeaveTransform(Transform t, Collider c)
+    {
+        var more = t.moreStaticColliders; // the list stays for the next registration
+        if (ReferenceEquals(t.staticCollider, c))
+        {
+            if (more != null && more.Count > 0)
+            {
+                t.staticCollider = more[0];
+                more.RemoveAt(0);
+            }
+            else t.staticCollider = null;
+        }
+        else more?.Remove(c);
     }
 
     static void ForgetMovedStatics()

@@ -103,6 +103,46 @@ public class MovingStaticTests
     }
 
     [Fact]
+    public void Several_statics_on_one_object_all_follow_it_as_they_are_switched_off_and_on()
+    {
+        _ = new HeadlessHost();
+        var go = new GameObject("Rack");
+        var parts = new Collider[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var box = go.AddComponent<BoxCollider>();
+            box.size = new Vector3(0.5f, 0.5f, 0.5f);
+            box.center = new Vector3(i * 2f, 0, 0);
+            parts[i] = box;
+        }
+
+        void Found(string what, params bool[] expected)
+        {
+            var at = go.transform.position;
+            for (int i = 0; i < 3; i++)
+            {
+                var from = at + new Vector3(i * 2f, 0, -5);
+                bool hit = P.Raycast(from, Vector3.UnitZ, out var h, 10f);
+                Assert.True(hit == expected[i] && (!hit || ReferenceEquals(h.collider, parts[i])),
+                    what + ": part " + i + (expected[i] ? " should be hit where the rack is" : " should not be there"));
+            }
+        }
+
+        go.transform.position = new Vector3(0, 0, 10);
+        Found("all three", true, true, true);
+        parts[0].enabled = false; // the first one leaves: the others still follow
+        go.transform.position = new Vector3(3, 1, 10);
+        Found("first off", false, true, true);
+        parts[1].enabled = false;
+        go.transform.position = new Vector3(-3, 2, 12);
+        Found("first two off", false, false, true);
+        parts[0].enabled = true;
+        parts[1].enabled = true;
+        go.transform.position = new Vector3(1, -1, 9);
+        Found("all back", true, true, true);
+    }
+
+    [Fact]
     public void Statics_moved_through_a_parent_or_after_being_switched_off_and_on_are_found_where_they_are()
     {
         _ = new HeadlessHost();

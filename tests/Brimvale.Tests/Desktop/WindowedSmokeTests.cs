@@ -17,7 +17,8 @@ public sealed class WindowedSmokeTests : IDisposable
 
     /// <summary>
     /// A scene's first frame (its Start work, first uploads and shader variants) is drawn under a cover, which at the
-    /// program's start is black; the next frame, the first a player sees, is the whole picture.
+    /// program's start is black; the next frame, the first a player sees, is the whole picture. The time that first
+    /// frame took is no game time: both frames step one physics step (the summary's simulated seconds).
     /// </summary>
     [DisplayFact]
     public void TheFirstFrameOfASceneIsCoveredAndTheNextIsShownWhole()
@@ -25,18 +26,24 @@ public sealed class WindowedSmokeTests : IDisposable
         var first = Shoot(1);
         Assert.True(first.DistinctColors() == 1 && first.Mean(0, 0, first.width, first.height) == (0, 0, 0),
             "the covered first frame should be all black, " + first.DistinctColors() + " colours");
-        AssertDemoStreet(Shoot(2));
+        var second = Shoot(2, "--autoplay"); // the summary line; the demo street has no bot
+        AssertDemoStreet(second);
+        var summary = System.Text.Json.JsonDocument.Parse(_lastStdout.Trim().Split('\n')[^1]).RootElement;
+        Assert.InRange(summary.GetProperty("simSeconds").GetDouble(), 0.039, 0.041);
     }
 
-    PngPicture Shoot(int frames)
+    string _lastStdout = "";
+
+    PngPicture Shoot(int frames, params string[] more)
     {
         string shot = Path.Combine(_dir, "demo-" + frames + ".png");
-        var run = ChildProcess.RunDesktop(
-            new[] { "--scene", "Demo", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot,
-                "--data-dir", Path.Combine(_dir, "data"), "--seed", "1" },
-            DisplayFactAttribute.Wrapper());
+        var args = new List<string> { "--scene", "Demo", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot,
+            "--data-dir", Path.Combine(_dir, "data"), "--seed", "1" };
+        args.AddRange(more);
+        var run = ChildProcess.RunDesktop(args.ToArray(), DisplayFactAttribute.Wrapper());
         Assert.True(run.exitCode == 0, "exit " + run.exitCode + "\n" + run.stderr + "\n" + run.stdout);
         Assert.True(File.Exists(shot), "no screenshot was written");
+        _lastStdout = run.stdout;
         return PngPicture.Read(shot);
     }
 

@@ -186,7 +186,7 @@ public static class MissionBench
             {
                 long start = Stopwatch.GetTimestamp();
                 bool ok = host.LoadScene(name);
-                host.Step(); // the first frame runs every component's Start (navigation is baked there)
+                host.Step(); // the first frame runs every component's Start (the walkable map is baked as the load ends)
                 double ms = (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
                 if (!ok) return "loads: FAILED, " + name + " did not load";
                 parts.Add(string.Format(CultureInfo.InvariantCulture, "{0} {1:F0}", name, ms));

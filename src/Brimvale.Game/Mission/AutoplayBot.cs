@@ -205,22 +205,39 @@ public sealed class AutoplayBot : Behaviour
 
     void Rescan()
     {
-        FindObjectsOfType(_boxes);
+        // One walk over the live scenes fills the three lists, each in hierarchy order as a search for its type would.
+        _boxes.Clear();
+        _scanned.Clear();
+        _scannedVehicles.Clear();
+        World.ForEachActive(_scanObject ??= ScanObject);
         _soldiers.Clear();
-        FindObjectsOfType(_scanned);
         foreach (var ai in _scanned)
         {
             if (!_marks.TryGetValue(ai, out var m)) _marks[ai] = m = MarkOf(ai, false);
             _soldiers.Add(m);
         }
         _vehicles.Clear();
-        FindObjectsOfType(_scannedVehicles);
         foreach (var vehicle in _scannedVehicles)
         {
             if (vehicle.isDestroyed) continue;
             vehicle.GetComponentsInChildren(_scannedParts);
             foreach (var part in _scannedParts)
                 if (part.vehicleDamageController == vehicle && part.GetComponent<Collider>() is { } hull) _vehicles.Add((vehicle, hull));
+        }
+    }
+
+    Action<GameObject>? _scanObject;
+
+    void ScanObject(GameObject go)
+    {
+        var components = go.allComponents;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.destroyed) continue;
+            if (c is AmmoBox box) _boxes.Add(box);
+            if (c is JAI soldier) _scanned.Add(soldier);
+            if (c is VehicleDamageController vehicle) _scannedVehicles.Add(vehicle);
         }
     }
 

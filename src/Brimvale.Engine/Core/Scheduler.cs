@@ -23,6 +23,7 @@ internal static class Scheduler
     static readonly List<InvokeEntry> _invokes = new(Room);
     static readonly List<Coroutine?> _routines = new(Room);
     static readonly Stack<InvokeEntry> _invokePool = new(Room);
+    static readonly Stack<Coroutine> _recordPool = new(Room);
     static bool _routinesDirty;
 
     static Scheduler()
@@ -40,11 +41,21 @@ internal static class Scheduler
         }
     }
 
+    /// <summary>Routines of a component started by that name and still under way.</summary>
+    public static int RunningRoutines(Behaviour owner, string name)
+    {
+        int n = 0;
+        foreach (var r in _routines)
+            if (r != null && !r.finished && ReferenceEquals(r.owner, owner) && r.startedByName == name) n++;
+        return n;
+    }
+
     public static void Reset()
     {
         // The entries go back to the pool (emptied), so a new world starts with them made.
         foreach (var e in _invokes) { e.owner = null!; _invokePool.Push(e); }
         _invokes.Clear();
+        foreach (var c in _routines) if (c != null) Release(c);
         _routines.Clear();
         _routinesDirty = false;
     }
@@ -108,11 +119,15 @@ internal static class Scheduler
 
     public static Coroutine StartRoutine(Behaviour owner, IEnumerator routine, string? name)
     {
-        var c = new Coroutine(owner, routine, name);
+        Coroutine c;
+        if (routine is IReusableRoutine && _recordPool.Count > 0) { c = _recordPool.Pop(); c.Begin(owner, routine, name); }
+        else c = new Coroutine(owner, routine, name);
+        c.recycled = routine is IReusableRoutine;
         if (!owner.gameObjectOrNull!.activeInHierarchy)
         {
             Log.Error("Coroutine couldn't be started because the game object '" + owner.gameObject.name + "' is inactive!");
             c.finished = true;
+            Release(c);
             return c;
         }
         _routines.Add(c);
@@ -232,11 +247,25 @@ internal static class Scheduler
         for (int r = 0; r < _routines.Count; r++)
         {
             var c = _routines[r];
-            if (c == null || c.finished) continue;
+            if (c == null) continue;
+            if (c.finished) { Release(c); continue; }
             _routines[w++] = c;
         }
         if (w < _routines.Count) _routines.RemoveRange(w, _routines.Count - w);
         _routinesDirty = false;
+    }
+
+    /// <summary>Hands a reusable routine back to its owner and keeps its record for the next one.</summary>
+    static void Release(Coroutine c)
+    {
+        if (!c.recycled) return;
+        c.recycled = false;
+        var routine = (IReusableRoutine)c.root;
+        c.owner = null!;
+        c.current = null;
+        c.waitingOn = null;
+        _recordPool.Push(c);
+        routine.Released();
     }
 
     /// <summary>Forgets every delayed call and routine of a component that is being destroyed.</summary>

@@ -48,3 +48,50 @@ public interface IReusableRoutine : IEnumerator
 {
     void Released();
 }
+
+/// <summary>
+/// A routine written as a small state machine that runs again once the scheduler is done with it. Its owner keeps
+/// a list of them, since several can be under way at once, and starts a free one (see <see cref="Free"/>).
+/// </summary>
+public abstract class ReusableRoutine(object owner) : IReusableRoutine
+{
+    /// <summary>The component it belongs to; a copied component's list starts with the original's routines, which it leaves alone.</summary>
+    readonly object _owner = owner;
+    bool _busy;
+    /// <summary>How far the routine has got: 0 before its first step.</summary>
+    protected int step;
+
+    public object? Current { get; protected set; }
+
+    public abstract bool MoveNext();
+
+    public void Reset()
+    {
+        step = 0;
+        Current = null;
+    }
+
+    void IReusableRoutine.Released() => _busy = false;
+
+    /// <summary>A routine of the list that is not under way, made ready to start, or null when every one is busy.</summary>
+    public static T? Free<T>(List<T> routines, object owner) where T : ReusableRoutine
+    {
+        foreach (var r in routines)
+            if (!r._busy && ReferenceEquals(r._owner, owner)) return Started(r);
+        return null;
+    }
+
+    /// <summary>A routine just made, ready to start; it is added to its owner's list.</summary>
+    public static T Added<T>(List<T> routines, T made) where T : ReusableRoutine
+    {
+        routines.Add(made);
+        return Started(made);
+    }
+
+    static T Started<T>(T r) where T : ReusableRoutine
+    {
+        r._busy = true;
+        r.Reset();
+        return r;
+    }
+}

@@ -129,14 +129,41 @@ public partial class GameManager
     /// <summary>The arrow's showing time, one wait shared by every showing.</summary>
     static readonly WaitForSeconds ArrowWait = new(ArrowSeconds);
 
+    /// <summary>Points the arrow at the last attacker and shows it for <see cref="ArrowSeconds"/>.</summary>
     IEnumerator ShowArrow(Arrow entry)
     {
-        entry.tar = latAttacker;
-        if (radarArrow == null || !radarArrow.PositionArrow(entry)) yield break;
-        if (entry.sprite == null) yield break;
-        entry.sprite.SetActive(true);
-        yield return ArrowWait;
-        if (entry.sprite != null) entry.sprite.SetActive(false);
+        // A free arrow routine runs again, so a hit allocates nothing.
+        _arrowRoutines ??= new List<ArrowRoutine>(4);
+        var r = ReusableRoutine.Free(_arrowRoutines, this) ?? ReusableRoutine.Added(_arrowRoutines, new ArrowRoutine(this));
+        r.entry = entry;
+        return r;
+    }
+
+    List<ArrowRoutine>? _arrowRoutines;
+
+    sealed class ArrowRoutine(GameManager manager) : ReusableRoutine(manager)
+    {
+        public Arrow entry = null!;
+
+        public override bool MoveNext()
+        {
+            if (step == 0)
+            {
+                step = 2;
+                entry.tar = manager.latAttacker;
+                if (manager.radarArrow == null || !manager.radarArrow.PositionArrow(entry)) return false;
+                if (entry.sprite == null) return false;
+                entry.sprite.SetActive(true);
+                Current = ArrowWait;
+                step = 1;
+                return true;
+            }
+            if (step == 2) return false;
+            step = 2;
+            Current = null;
+            if (entry.sprite != null) entry.sprite.SetActive(false);
+            return false;
+        }
     }
 
     // ---------------------------------------------------------------- score flyers and blood

@@ -542,54 +542,33 @@ public partial class WeaponBehavior
     /// <summary>The shell routine: waits <see cref="shellEjectDelay"/>, then throws a case out of the ejection port.</summary>
     IEnumerator SpawnShell()
     {
-        // One shell routine runs per shot, often several at once: a free one is run again, so a shot allocates nothing.
-        ShellRoutine? free = null;
-        foreach (var r in _shellRoutines ??= new List<ShellRoutine>(4))
-            if (!r.busy && ReferenceEquals(r.gun, this)) { free = r; break; }
-        if (free == null) _shellRoutines.Add(free = new ShellRoutine(this));
-        return free.Restart();
+        // One shell routine runs per shot, often several at once: a free one runs again, so a shot allocates nothing.
+        _shellRoutines ??= new List<ShellRoutine>(4);
+        return ReusableRoutine.Free(_shellRoutines, this) ?? ReusableRoutine.Added(_shellRoutines, new ShellRoutine(this));
     }
 
     List<ShellRoutine>? _shellRoutines;
 
-    /// <summary>The shell routine as an object that runs again once the scheduler is done with it.</summary>
-    sealed class ShellRoutine(WeaponBehavior gun) : IReusableRoutine
+    sealed class ShellRoutine(WeaponBehavior gun) : ReusableRoutine(gun)
     {
-        public readonly WeaponBehavior gun = gun;
-        public bool busy;
         WaitForSeconds? _wait;
-        int _step;
 
-        public object? Current { get; private set; }
-
-        public ShellRoutine Restart()
+        public override bool MoveNext()
         {
-            busy = true;
-            _step = 0;
-            Current = null;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            if (_step == 0 && gun.shellEjectDelay > 0f)
+            if (step == 0 && gun.shellEjectDelay > 0f)
             {
                 float delay = gun.shellEjectDelay;
                 if (_wait == null || _wait.seconds != delay) _wait = new WaitForSeconds(delay);
                 Current = _wait;
-                _step = 1;
+                step = 1;
                 return true;
             }
-            if (_step == 2) return false;
-            _step = 2;
+            if (step == 2) return false;
+            step = 2;
             Current = null;
             gun.EjectShell();
             return false;
         }
-
-        public void Reset() => Restart();
-
-        public void Released() => busy = false;
     }
 
     void EjectShell()

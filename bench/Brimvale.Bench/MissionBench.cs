@@ -30,6 +30,8 @@ public static class MissionBench
     /// <summary>Cost per soldier at 200 may be at most this much above the cost per soldier at 50 to count as linear.</summary>
     const double LinearSlack = 1.25;
     const int ScaleWarmUpFrames = 300, ScaleMeasuredFrames = 600;
+    /// <summary>Runs of each crowd size; the median one is reported.</summary>
+    const int ScaleRuns = 3;
 
     const double LoadGoalMs = 200;
 
@@ -94,19 +96,28 @@ public static class MissionBench
         var ms = new double[ScaleCounts.Length];
         var parts = new List<string>();
         RunScale(ScaleCounts[0], out _); // compiles the code first, so the smallest crowd is not measured cold
+        // Each crowd is played ScaleRuns times and the median run counts: on a shared machine a single run can be
+        // slowed as a whole by other work, which says nothing about the game.
+        var runs = new double[ScaleRuns];
         for (int i = 0; i < ScaleCounts.Length; i++)
         {
-            ms[i] = RunScale(ScaleCounts[i], out string? error);
-            if (error != null) return "scale: FAILED, " + error;
-            parts.Add(string.Format(CultureInfo.InvariantCulture, "{0} soldiers {1:F3} ms/frame", ScaleCounts[i], ms[i]));
+            for (int r = 0; r < ScaleRuns; r++)
+            {
+                runs[r] = RunScale(ScaleCounts[i], out string? error);
+                if (error != null) return "scale: FAILED, " + error;
+            }
+            Array.Sort(runs);
+            ms[i] = runs[ScaleRuns / 2];
+            parts.Add(string.Format(CultureInfo.InvariantCulture, "{0} soldiers {1:F3} ms/frame (runs {2:F3}-{3:F3})",
+                ScaleCounts[i], ms[i], runs[0], runs[ScaleRuns - 1]));
         }
         int last = ScaleCounts.Length - 1;
         double perSoldierMid = ms[1] / ScaleCounts[1], perSoldierTop = ms[last] / ScaleCounts[last];
         bool linear = perSoldierTop <= perSoldierMid * LinearSlack;
         bool fast = ms[last] < ScaleGoalMs;
         return string.Format(CultureInfo.InvariantCulture,
-            "scale: Survive with soldiers fighting the bot: {0}; per soldier {1:F4} ms at {2} and {3:F4} ms at {4} (linear: {5}); {4} soldiers under {6} ms: {7}",
-            string.Join(", ", parts), perSoldierMid, ScaleCounts[1], perSoldierTop, ScaleCounts[last], Met(linear), ScaleGoalMs, Met(fast));
+            "scale: Survive with soldiers fighting the bot, median of {8} runs each: {0}; per soldier {1:F4} ms at {2} and {3:F4} ms at {4} (linear: {5}); {4} soldiers under {6} ms: {7}",
+            string.Join(", ", parts), perSoldierMid, ScaleCounts[1], perSoldierTop, ScaleCounts[last], Met(linear), ScaleGoalMs, Met(fast), ScaleRuns);
     }
 
     /// <summary>

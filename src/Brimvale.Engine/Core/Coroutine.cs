@@ -95,3 +95,34 @@ public abstract class ReusableRoutine(object owner) : IReusableRoutine
         return r;
     }
 }
+
+/// <summary>
+/// A reusable routine of two steps: <see cref="First"/> runs as it starts and gives what to wait on (null ends it
+/// there); <see cref="Then"/> runs once that wait is over.
+/// </summary>
+public abstract class WaitThenRoutine(object owner) : ReusableRoutine(owner)
+{
+    protected abstract object? First();
+    protected abstract void Then();
+
+    public sealed override bool MoveNext()
+    {
+        switch (step)
+        {
+            case 0:
+                step = 2;
+                var wait = First();
+                if (wait == null) return false;
+                Current = wait;
+                step = 1;
+                return true;
+            case 1:
+                step = 2;
+                Current = null;
+                Then();
+                return false;
+            default:
+                return false;
+        }
+    }
+}

@@ -141,28 +141,22 @@ public partial class GameManager
 
     List<ArrowRoutine>? _arrowRoutines;
 
-    sealed class ArrowRoutine(GameManager manager) : ReusableRoutine(manager)
+    sealed class ArrowRoutine(GameManager manager) : WaitThenRoutine(manager)
     {
         public Arrow entry = null!;
 
-        public override bool MoveNext()
+        protected override object? First()
         {
-            if (step == 0)
-            {
-                step = 2;
-                entry.tar = manager.latAttacker;
-                if (manager.radarArrow == null || !manager.radarArrow.PositionArrow(entry)) return false;
-                if (entry.sprite == null) return false;
-                entry.sprite.SetActive(true);
-                Current = ArrowWait;
-                step = 1;
-                return true;
-            }
-            if (step == 2) return false;
-            step = 2;
-            Current = null;
+            entry.tar = manager.latAttacker;
+            if (manager.radarArrow == null || !manager.radarArrow.PositionArrow(entry)) return null;
+            if (entry.sprite == null) return null;
+            entry.sprite.SetActive(true);
+            return ArrowWait;
+        }
+
+        protected override void Then()
+        {
             if (entry.sprite != null) entry.sprite.SetActive(false);
-            return false;
         }
     }
 

@@ -549,26 +549,23 @@ public partial class WeaponBehavior
 
     List<ShellRoutine>? _shellRoutines;
 
-    sealed class ShellRoutine(WeaponBehavior gun) : ReusableRoutine(gun)
+    sealed class ShellRoutine(WeaponBehavior gun) : WaitThenRoutine(gun)
     {
         WaitForSeconds? _wait;
 
-        public override bool MoveNext()
+        protected override object? First()
         {
-            if (step == 0 && gun.shellEjectDelay > 0f)
+            float delay = gun.shellEjectDelay;
+            if (delay <= 0f)
             {
-                float delay = gun.shellEjectDelay;
-                if (_wait == null || _wait.seconds != delay) _wait = new WaitForSeconds(delay);
-                Current = _wait;
-                step = 1;
-                return true;
+                gun.EjectShell();
+                return null;
             }
-            if (step == 2) return false;
-            step = 2;
-            Current = null;
-            gun.EjectShell();
-            return false;
+            if (_wait == null || _wait.seconds != delay) _wait = new WaitForSeconds(delay);
+            return _wait;
         }
+
+        protected override void Then() => gun.EjectShell();
     }
 
     void EjectShell()

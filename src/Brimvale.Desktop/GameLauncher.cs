@@ -201,6 +201,7 @@ public static class GameLauncher
         // components reach the facade from their first frame.
         Brimvale.Game.Ads.AdsRoot.EnsureCreated();
         Brimvale.Game.Progress.SaveProblemNotice.EnsureCreated();
+        if (options.scene != null && options.missionPictures == null) RunSplashSeconds((float)options.dt);
 
         if (options.record != null)
         {
@@ -227,6 +228,43 @@ public static class GameLauncher
         // waits for it (about a second from start-up), so the scene's frames run optimised code from the first.
         if (options.scene != null) JitWarmup.Start().Wait();
         return scene;
+    }
+
+    /// <summary>Longest wall-clock wait for the answers outside services owe one frame of <see cref="RunSplashSeconds"/>.</summary>
+    static readonly TimeSpan SplashAnswerWait = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// A run opened straight into a scene skips the splash, the seconds in which every player's run starts the ad
+    /// layer: the configuration fetch, the house ads and the catalogue with their pictures, the ad networks' first
+    /// loads. Those seconds pass here, unseen, before the scene; its clocks then start from zero as they always
+    /// have. An answer from outside is in by the frame after it was asked for (as on a fast network: each frame
+    /// waits for the requests under way, up to <see cref="SplashAnswerWait"/>), so the wall clock changes nothing in
+    /// these seconds and a seeded run plays the same every time.
+    /// </summary>
+    static void RunSplashSeconds(float dt)
+    {
+        int frames = (int)MathF.Ceiling(Brimvale.Game.Frontend.SplashLoader.Delay / dt);
+        for (int i = 0; i < frames; i++)
+        {
+            long asked = System.Diagnostics.Stopwatch.GetTimestamp();
+            while (Brimvale.Engine.Web.WebRequest.running > 0)
+            {
+                if (System.Diagnostics.Stopwatch.GetElapsedTime(asked) > SplashAnswerWait)
+                {
+                    Log.Warning("start-up: no answer from the maker server in " + SplashAnswerWait.TotalSeconds
+                        + " s; the scene starts while it is still awaited");
+                    i = frames;
+                    break;
+                }
+                Thread.Sleep(1);
+            }
+            if (i < frames)
+            {
+                World.Update(dt);
+                World.EndFrame();
+            }
+        }
+        World.RestartClocks();
     }
 
     /// <summary>What a recording keeps of the launch options: those that shape play, and the seed in use (drawn from the clock without --seed).</summary>

@@ -8,12 +8,13 @@ namespace Brimvale.Tools.MakerServer;
 public static class Program
 {
     const string Usage =
-        "usage: MakerServer [--port N] [--config FILE] [--appid WORD] [--fail-status CODE] [--missing NAME[,NAME...]] [--quiet]\n" +
+        "usage: MakerServer [--port N] [--config FILE] [--appid WORD] [--fail-status CODE] [--missing NAME[,NAME...]] [--delay-ms N] [--quiet]\n" +
         "  --port N           port on 127.0.0.1 (default 8088; 0 picks a free one)\n" +
         "  --config FILE      configuration text served to the game (default content/ads/config.txt)\n" +
         "  --appid WORD       the \"appid\" the game must send (default brimvale)\n" +
         "  --fail-status CODE answer every request with this HTTP status (to try the game's fallbacks)\n" +
         "  --missing NAMES    picture file names answered with 404 (to try the pictures' second addresses)\n" +
+        "  --delay-ms N       each answer waits N milliseconds (to try the game on a slow network)\n" +
         "  --quiet            no line per request\n";
 
     public static int Main(string[] args)
@@ -32,6 +33,7 @@ public static class Program
                 case "--missing" when Next() is { } names:
                     foreach (var n in names.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)) options.missingPictures.Add(n);
                     break;
+                case "--delay-ms" when int.TryParse(Next(), out int ms) && ms >= 0 && ms <= 60_000: options.answerDelay = TimeSpan.FromMilliseconds(ms); break;
                 case "--quiet": options.logRequests = false; break;
                 case "--help" or "-h": Console.Write(Usage); return 0;
                 default:

@@ -44,6 +44,7 @@ public static class Modules
         Module.AtFrameStart("prefs", Prefs.Prefs.Flush),
         Module.AtFixedStep("physics", PhysicsWorld.Step, PhysicsWorld.Reset),
         Module.Resets("navigation", NavMesh.Reset),
+        Module.Resets("web", Web.WebRequest.OnWorldReset),
         Module.Resets("render registry", RenderRegistry.Clear),
         Module.AtFrameStart("tweens", Tween.Tween.Step, Tween.Tween.Clear),
     ];

@@ -50,6 +50,21 @@ internal static class Scheduler
         return n;
     }
 
+    /// <summary>
+    /// Moves every scaled wait and delayed call back by <paramref name="scaled"/> seconds, and real-time waits by
+    /// <paramref name="realtime"/>, as the clocks they wait on start again from zero (see <see cref="World.RestartClocks"/>).
+    /// </summary>
+    internal static void ShiftClocks(float scaled, float realtime)
+    {
+        foreach (var e in _invokes) e.due -= scaled;
+        foreach (var c in _routines)
+        {
+            if (c == null || c.finished) continue;
+            if (c.waitingOn is WaitForSeconds) c.resumeAt -= scaled;
+            else if (c.waitingOn is WaitForSecondsRealtime) c.resumeAt -= realtime;
+        }
+    }
+
     public static void Reset()
     {
         // The entries go back to the pool (emptied), so a new world starts with them made.

@@ -57,6 +57,13 @@ public static class Time
         inFixedTimeStep = false;
     }
 
+    /// <summary>Game time, unscaled time and the fixed-step clock back to zero; the frame count and the audio clock go on.</summary>
+    internal static void Restart()
+    {
+        time = unscaledTime = fixedTime = 0f;
+        levelLoadTime = 0f;
+    }
+
     internal static void BeginFrame(float unscaledStep)
     {
         if (unscaledStep < 0f || float.IsNaN(unscaledStep)) unscaledStep = 0f;

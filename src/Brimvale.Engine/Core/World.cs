@@ -74,6 +74,21 @@ public static class World
 
     // ---------------------------------------------------------------- frame loop
 
+    /// <summary>
+    /// Starts the game clocks again from zero, for a host that runs some frames before its first scene and wants
+    /// that scene to begin at time zero. What waits on the clocks (routines, delayed calls, timed destruction) keeps
+    /// the time it still had to wait; the frame count goes on, so nothing made in a frame before looks current.
+    /// </summary>
+    public static void RestartClocks()
+    {
+        float scaled = Time.time;
+        float realtime = Time.steppedRealtime ? Time.unscaledTime : 0f;
+        Scheduler.ShiftClocks(scaled, realtime);
+        for (int i = 0; i < _timedDestroy.Count; i++) _timedDestroy[i] = (_timedDestroy[i].obj, _timedDestroy[i].due - scaled);
+        Time.Restart();
+        _fixedAccumulator = 0f;
+    }
+
     /// <summary>One whole frame without drawing: <see cref="Update"/> then <see cref="EndFrame"/>.</summary>
     public static void Frame(float unscaledDeltaTime)
     {

@@ -83,9 +83,34 @@ public sealed class WebRequest : IDisposable
     static HttpClient NewClient() =>
         new(new SocketsHttpHandler { UseProxy = false, AllowAutoRedirect = false }) { Timeout = Timeout.InfiniteTimeSpan };
 
+    /// <summary>Requests this world has sent that have not finished yet (a world reset forgets earlier ones).</summary>
+    public static int running { get { lock (_runningGate) return _running; } }
+    static int _running;
+    [KeptOnReset("tells a request of an earlier world from one of this world, so only this world's are counted")]
+    static int _world;
+    static readonly object _runningGate = new();
+    int _sentInWorld;
+
+    internal static void OnWorldReset()
+    {
+        lock (_runningGate)
+        {
+            _world++;
+            _running = 0;
+        }
+    }
+
     public WebRequestOperation SendWebRequest()
     {
-        _task ??= Task.Run(RunAsync);
+        if (_task == null)
+        {
+            lock (_runningGate)
+            {
+                _sentInWorld = _world;
+                _running++;
+            }
+            _task = Task.Run(RunAsync);
+        }
         return new WebRequestOperation(this);
     }
 
@@ -105,6 +130,8 @@ public sealed class WebRequest : IDisposable
         {
             if (_picture && texture == null) texture = PictureDecoder.placeholder;
             _done = true;
+            lock (_runningGate)
+                if (_sentInWorld == _world) _running--;
         }
     }
 

@@ -91,6 +91,7 @@ public sealed class MakerServerHost : IDisposable
             {
                 var request = await ReadRequestAsync(stream, timeout.Token).ConfigureAwait(false);
                 response = request.error != 0 ? Response.Status(request.error) : Handle(request);
+                if (_options.answerDelay > TimeSpan.Zero) await Task.Delay(_options.answerDelay, timeout.Token).ConfigureAwait(false);
                 if (_options.logRequests) Log.Debug("maker server: " + request.method + " " + request.path + " -> " + response.status);
             }
             catch (OperationCanceledException) { return; }

@@ -13,6 +13,8 @@ public sealed class MakerServerOptions
     public int failStatus { get; set; }
     /// <summary>Picture names (file names under the picture folder) answered as missing.</summary>
     public HashSet<string> missingPictures { get; } = new(StringComparer.Ordinal);
+    /// <summary>Each answer waits this long before it goes out (to try the game on a slow network).</summary>
+    public TimeSpan answerDelay { get; set; }
     /// <summary>Write one log line per request.</summary>
     public bool logRequests { get; set; }
 }

@@ -45,6 +45,34 @@ public class SchedulingTests
     static Timed Make() => new GameObject("t").AddComponent<Timed>();
 
     [Fact]
+    public void RestartedClocksKeepWhatWaitsOnThemTheTimeItStillHadToWait()
+    {
+        var host = new HeadlessHost { dt = 0.1f };
+        var t = Make();
+        var doomed = new GameObject("doomed");
+        host.Step(5); // 0.5 s
+        t.Invoke("Tick", 1f);
+        t.StartCoroutine(t.Scaled(1f));
+        t.StartCoroutine(t.Realtime(1f));
+        EngineObject.Destroy(doomed, 1f);
+        host.Step(5); // 1.0 s: each has half a second left
+        int framesBefore = Time.frameCount;
+
+        World.RestartClocks();
+        Assert.Equal(0f, Time.time);
+        Assert.Equal(0f, Time.unscaledTime);
+        Assert.Equal(0f, Time.timeSinceLevelLoad);
+        Assert.Equal(framesBefore, Time.frameCount);
+
+        host.Step(4); // 0.4 s
+        Assert.Empty(t.log);
+        Assert.False(doomed.destroyed);
+        host.Step(2); // 0.6 s
+        Assert.Equal(new[] { "Tick", "scaled", "realtime" }, t.log.OrderBy(e => e == "Tick" ? 0 : e == "scaled" ? 1 : 2));
+        Assert.True(doomed.destroyed);
+    }
+
+    [Fact]
     public void TimeScaleZeroHoldsDelayedCallsAndScaledWaitsButNotRealtimeWaits()
     {
         var host = new HeadlessHost { dt = 0.1f };

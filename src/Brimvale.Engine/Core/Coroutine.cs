@@ -21,6 +21,14 @@ public sealed class Coroutine : YieldInstruction
 
     internal Coroutine(Behaviour owner, IEnumerator routine, string? name) => Begin(owner, routine, name);
 
+    /// <summary>A record made ahead for the scheduler's pool of reusable routines' records.</summary>
+    internal Coroutine()
+    {
+        owner = null!;
+        root = null!;
+        finished = true;
+    }
+
     [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(owner), nameof(root))]
     internal void Begin(Behaviour owner, IEnumerator routine, string? name)
     {
@@ -72,6 +80,23 @@ public abstract class ReusableRoutine(object owner) : IReusableRoutine
     }
 
     void IReusableRoutine.Released() => _busy = false;
+
+    /// <summary>A wait of <paramref name="seconds"/> kept in <paramref name="kept"/>, made again only when the seconds change.</summary>
+    protected static WaitForSeconds Kept(ref WaitForSeconds? kept, float seconds)
+    {
+        if (kept == null || kept.seconds != seconds) kept = new WaitForSeconds(seconds);
+        return kept;
+    }
+
+    /// <summary>
+    /// The routines an owner keeps for its routine method <paramref name="methodName"/>, made ahead while a scene
+    /// loads, with the method's invoker: even the first start in play allocates nothing.
+    /// </summary>
+    public static List<T> MadeAhead<T>(Behaviour owner, string methodName, params ReadOnlySpan<T> made) where T : ReusableRoutine
+    {
+        MethodCache.Warm(owner.GetType(), methodName);
+        return [.. made];
+    }
 
     /// <summary>A routine of the list that is not under way, made ready to start, or null when every one is busy.</summary>
     public static T? Free<T>(List<T> routines, object owner) where T : ReusableRoutine

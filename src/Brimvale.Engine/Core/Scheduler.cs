@@ -28,7 +28,11 @@ internal static class Scheduler
 
     static Scheduler()
     {
-        for (int i = 0; i < Room; i++) _invokePool.Push(new InvokeEntry());
+        for (int i = 0; i < Room; i++)
+        {
+            _invokePool.Push(new InvokeEntry());
+            _recordPool.Push(new Coroutine());
+        }
     }
 
     public static int activeRoutineCount

@@ -284,18 +284,61 @@ public partial class WeaponBehavior
 
     bool ShotWaits() => meleeActive || !isGun;
 
-    /// <summary>The shot routine: restarted for every shot, so only one runs at a time.</summary>
+    /// <summary>
+    /// The shot routine: restarted for every shot, so only one runs at a time (the one just stopped is let go at the
+    /// end of the frame, so a second object takes over). A free one runs again, so a swing or a throw allocates nothing.
+    /// </summary>
     IEnumerator FireOneShot()
     {
-        if (meleeActive && _walker != null && _walker.sprinting) yield return new WaitForSeconds(0.15f);
-        hitCount = 0;
-        if (isGun && !meleeActive) GunShotStart();
-        else
+        _shotRoutines ??= new List<ShotRoutine>(2);
+        return ReusableRoutine.Free(_shotRoutines, this) ?? ReusableRoutine.Added(_shotRoutines, new ShotRoutine(this));
+    }
+
+    List<ShotRoutine>? _shotRoutines;
+
+    /// <summary>A quick blow while sprinting waits this long before it swings.</summary>
+    static readonly WaitForSeconds SprintBlowWait = new(0.15f);
+
+    /// <summary>
+    /// One shot that may wait: a quick blow while sprinting waits a moment first; a gun shot then kicks and casts at
+    /// once, while a swing or a throw casts after its delay.
+    /// </summary>
+    sealed class ShotRoutine(WeaponBehavior gun) : ReusableRoutine(gun)
+    {
+        const int Swing = 1, Cast = 2, Done = 3;
+        WaitForSeconds? _blowWait = new(gun.offhandMeleeDelay), _swingWait = new(gun.meleeSwingDelay);
+
+        public override bool MoveNext()
         {
-            MeleeSwing();
-            yield return new WaitForSeconds(meleeActive ? offhandMeleeDelay : meleeSwingDelay);
+            int at = step;
+            step = Done;
+            Current = null;
+            if (at == 0)
+            {
+                if (gun.meleeActive && gun._walker != null && gun._walker.sprinting) return WaitThen(Swing, SprintBlowWait);
+                at = Swing;
+            }
+            if (at == Swing)
+            {
+                gun.hitCount = 0;
+                if (gun.isGun && !gun.meleeActive) gun.GunShotStart();
+                else
+                {
+                    gun.MeleeSwing();
+                    return WaitThen(Cast, gun.meleeActive ? Kept(ref _blowWait, gun.offhandMeleeDelay) : Kept(ref _swingWait, gun.meleeSwingDelay));
+                }
+            }
+            else if (at != Cast) return false;
+            gun.CastPellets();
+            return false;
         }
-        CastPellets();
+
+        bool WaitThen(int next, WaitForSeconds wait)
+        {
+            step = next;
+            Current = wait;
+            return true;
+        }
     }
 
     /// <summary>Kick and ammunition of a gun shot.</summary>
@@ -551,7 +594,7 @@ public partial class WeaponBehavior
 
     sealed class ShellRoutine(WeaponBehavior gun) : WaitThenRoutine(gun)
     {
-        WaitForSeconds? _wait;
+        WaitForSeconds? _wait = new(gun.shellEjectDelay);
 
         protected override object? First()
         {
@@ -561,8 +604,7 @@ public partial class WeaponBehavior
                 gun.EjectShell();
                 return null;
             }
-            if (_wait == null || _wait.seconds != delay) _wait = new WaitForSeconds(delay);
-            return _wait;
+            return Kept(ref _wait, delay);
         }
 
         protected override void Then() => gun.EjectShell();

@@ -50,6 +50,14 @@ public partial class WeaponBehavior
     /// <summary>Clips and sources of a weapon player, looked up once.</summary>
     static AnimationState? State(AnimationPlayer? player, string clip) => player != null ? player[clip] : null;
 
+    /// <summary>The routines of reloads, shots and shells are made while the scene loads, so even the first ones in play allocate nothing.</summary>
+    public override void Prepare()
+    {
+        _reloadRoutines = ReusableRoutine.MadeAhead(this, "Reload", new ReloadRoutine(this), new ReloadRoutine(this));
+        _shotRoutines = ReusableRoutine.MadeAhead(this, "FireOneShot", new ShotRoutine(this), new ShotRoutine(this));
+        _shellRoutines = ReusableRoutine.MadeAhead(this, "SpawnShell", new ShellRoutine(this), new ShellRoutine(this));
+    }
+
     public override void Start()
     {
         // 1. References.

@@ -31,16 +31,43 @@ public partial class WeaponBehavior
 
     /// <summary>
     /// The reload routine, always started and stopped by its name "Reload". A magazine reload is this one routine;
-    /// a shell-by-shell reload starts the next step of the chain from inside itself.
+    /// a shell-by-shell reload starts the next step of the chain from inside itself, so two can be under way at once.
+    /// A free one runs again, so a reload allocates nothing.
     /// </summary>
     IEnumerator Reload()
     {
+        _reloadRoutines ??= new List<ReloadRoutine>(2);
+        return ReusableRoutine.Free(_reloadRoutines, this) ?? ReusableRoutine.Added(_reloadRoutines, new ReloadRoutine(this));
+    }
+
+    List<ReloadRoutine>? _reloadRoutines;
+
+    /// <summary>A reload, or one step of a shell chain: its start, a wait of <see cref="reloadTime"/>, then the rounds.</summary>
+    sealed class ReloadRoutine(WeaponBehavior gun) : WaitThenRoutine(gun)
+    {
+        WaitForSeconds? _wait = new(gun.reloadTime);
+
+        protected override object? First()
+        {
+            if (!gun.BeginReload()) return null;
+            // 7: the first shell goes in without a wait.
+            if (!gun.isShellByShell || gun.bulletsReloaded > 0) return Kept(ref _wait, gun.reloadTime);
+            gun.LoadReloadRounds();
+            return null;
+        }
+
+        protected override void Then() => gun.LoadReloadRounds();
+    }
+
+    /// <summary>The start of a reload, up to its wait; false when there is nothing to reload now.</summary>
+    bool BeginReload()
+    {
         // 1 to 3: reasons not to reload at all.
-        if (meleeActive || Time.timeSinceLevelLoad <= LevelSettleTime) yield break;
+        if (meleeActive || Time.timeSinceLevelLoad <= LevelSettleTime) return false;
         var w = _walker;
         if (w != null && w.sprinting && (MathF.Abs(horizontal) > SprintReloadInput || MathF.Abs(vertical) > SprintReloadInput)
-            && !w.cancelSprint && !w.reloadWhileSprinting) yield break;
-        if ((w != null && w.hideWeapon) || ammo <= 0) yield break;
+            && !w.cancelSprint && !w.reloadWhileSprinting) return false;
+        if ((w != null && w.hideWeapon) || ammo <= 0) return false;
 
         // 4: a reload ends aiming.
         EndAimingForReload();
@@ -58,17 +85,19 @@ public partial class WeaponBehavior
         reloadStartTime = Time.time;
         burstState = false;
         burstShotsFired = 0;
+        return true;
+    }
 
-        // 7: the first shell goes in without a wait.
-        if (!isShellByShell || bulletsReloaded > 0) yield return new WaitForSeconds(reloadTime);
-
+    /// <summary>The end of a reload once its wait is over: the whole magazine, or one step of shells.</summary>
+    void LoadReloadRounds()
+    {
         // 8, 9: a magazine moves the whole shortfall.
         bulletsNeeded = bulletsPerClip - bulletsLeft;
         if (!isShellByShell)
         {
             if (_aim != null) _aim.reloading = false;
             MoveMagazineRounds();
-            yield break;
+            return;
         }
 
         // 10: one step of shells.
@@ -91,7 +120,7 @@ public partial class WeaponBehavior
         {
             if (_aim != null) _aim.reloading = false;
             bulletsReloaded = 0;
-            yield break;
+            return;
         }
 
         // 12: the next step of the chain runs to its wait now.

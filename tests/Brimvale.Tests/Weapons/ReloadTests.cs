@@ -77,6 +77,37 @@ public class ReloadTests
         Assert.Equal(0, w.bulletsReloaded);
     }
 
+    [Fact]
+    public void Sprinting_into_a_shell_chain_stops_it_at_the_shells_in_and_a_new_reload_carries_on_from_there()
+    {
+        var rig = new MotionRig();
+        var w = rig.AddWeapon(8, w => { w.bulletsPerClip = 8; w.bulletsToReload = 1; w.reloadTime = 0.5f; });
+        rig.Equip(w, 10);
+        w.bulletsLeft = 2;
+        PressReload(rig);
+        rig.host.WaitUntil(() => w.bulletsLeft == 4, 60, "the second shell never went in");
+
+        rig.Sprint(true);
+        rig.Step();
+        Assert.False(rig.aim.reloading);
+        Assert.Equal(0, Scheduler.RunningRoutines(w, "Reload"));
+        Assert.Equal(0, w.bulletsReloaded);
+        rig.Advance(1.5f);
+        Assert.Equal(4, w.bulletsLeft);
+        Assert.Equal(8, w.ammo);
+
+        rig.Sprint(false);
+        rig.Step();
+        PressReload(rig);
+        Assert.Equal(5, w.bulletsLeft); // the first shell again without a wait
+        rig.host.WaitUntil(() => w.bulletsLeft == 8, 120, "the chain never filled the magazine");
+        rig.Advance(0.6f);
+        Assert.Equal(8, w.bulletsLeft);
+        Assert.Equal(4, w.ammo);
+        Assert.False(rig.aim.reloading);
+        Assert.Equal(0, Scheduler.RunningRoutines(w, "Reload"));
+    }
+
     [Theory]
     [InlineData(1.0f, 30, 77, true)]
     [InlineData(0.5f, 7, 100, false)]

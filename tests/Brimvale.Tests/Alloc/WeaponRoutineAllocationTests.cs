@@ -1,0 +1,70 @@
+using Brimvale.Engine.Core;
+using Brimvale.Engine.Prefs;
+using Brimvale.Game;
+using Brimvale.Game.Mission;
+using Brimvale.Game.Weapons;
+
+namespace Brimvale.Tests.Alloc;
+
+/// <summary>
+/// A reload (one magazine, or a chain of shell steps each starting the next) and a melee swing run as routines
+/// started by name. The weapon makes their routine objects while the scene loads, so the first reload starts without
+/// allocating, and once a reload or both sides of a swing have run, another one allocates nothing from its start
+/// to its end, with the same result.
+/// </summary>
+[Collection("Engine")]
+public class WeaponRoutineAllocationTests
+{
+    [Theory]
+    [InlineData("magazine")]
+    [InlineData("shells")]
+    [InlineData("swing")]
+    public void A_later_reload_or_swing_allocates_nothing_from_start_to_end(string kind)
+    {
+        var host = new HeadlessHost(GameBoot.Install(GameBoot.FindContentFolder()));
+        Brimvale.Engine.Prefs.Prefs.Use(new MemoryPrefsStore());
+        Assert.True(host.LoadScene("Survive"));
+        host.Step();
+        var gm = GameManager.instance!;
+        gm.HideControlHelp();
+        host.Step(60);
+        var weapons = gm.playerWeapon!.GetComponentsInChildren<WeaponBehavior>(true);
+        var gun = kind switch
+        {
+            "magazine" => weapons.First(w => w.doReload && !w.isShellByShell && w.meleeSwingDelay == 0f),
+            "shells" => weapons.First(w => w.doReload && w.isShellByShell),
+            _ => weapons.First(w => w.meleeSwingDelay > 0f),
+        };
+        gun.SetHaveWeapon("true");
+        gm.playerWeapon.SelectWeapon(gun.weaponNumber);
+        host.Advance(gun.readyTime + 2.5f); // past the first seconds of a level, in which no reload starts
+        Assert.Same(gun, gm.playerWeapon.currentWeaponBehavior);
+        gun.ammo = 500;
+        string routine = kind == "swing" ? "FireOneShot" : "Reload";
+        int leftBefore = kind == "shells" ? gun.bulletsPerClip - 3 : 1;
+
+        long Run(out long startBytes)
+        {
+            if (kind != "swing") gun.bulletsLeft = leftBefore;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            gun.StartCoroutine(routine);
+            startBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            int started = Scheduler.RunningRoutines(gun, routine);
+            for (int frame = 0; frame < 600 && Scheduler.RunningRoutines(gun, routine) > 0; frame++) host.Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(1, started);
+            Assert.Equal(0, Scheduler.RunningRoutines(gun, routine));
+            return bytes;
+        }
+
+        Run(out long firstStart);
+        if (kind != "swing") Assert.Equal(0, firstStart);
+        Run(out _); // a swing's other side plays its own clip the first time
+
+        int reserve = gun.ammo;
+        Assert.Equal(0, Run(out _));
+        if (kind == "swing") return;
+        Assert.Equal(gun.bulletsPerClip, gun.bulletsLeft);
+        Assert.Equal(reserve - (gun.bulletsPerClip - leftBefore), gun.ammo);
+    }
+}

@@ -3,6 +3,9 @@ namespace Brimvale.Engine.Navigation;
 /// <summary>What the walkable map is baked from: the ground under a point and whether an agent fits there.</summary>
 public interface INavSampler
 {
+    /// <summary>Called once before a bake's first sample with the area it covers (a sampler may index it then).</summary>
+    void BeginBake(NavBakeSettings settings) { }
+
     /// <summary>Height of the walkable ground under (x, z), searching down from <paramref name="fromY"/>; false when there is none.</summary>
     bool SampleGround(float x, float z, float fromY, out float groundY);
 

@@ -51,6 +51,7 @@ public sealed class NavGrid
         int d = Math.Max(1, (int)MathF.Ceiling((s.max.Y - s.min.Y) / s.cellSize));
         var grid = new NavGrid(s.min.X, s.min.Y, s.cellSize, w, d, s.stepHeight);
         var open = new bool[w * d];
+        sampler.BeginBake(s);
         for (int z = 0; z < d; z++)
             for (int x = 0; x < w; x++)
             {

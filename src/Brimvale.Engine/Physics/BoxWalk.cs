@@ -31,8 +31,7 @@ internal ref struct BoxWalk
         while (_sp > 0)
         {
             ref readonly var node = ref nodes[_nodes[--_sp]];
-            ref readonly var b = ref node.ExpandedBox;
-            if (b.Max.X < _min.X || b.Min.X > _max.X || b.Max.Y < _min.Y || b.Min.Y > _max.Y || b.Max.Z < _min.Z || b.Min.Z > _max.Z) continue;
+            if (!Overlaps(in node.ExpandedBox, _min, _max)) continue;
             if (node.IsLeaf)
             {
                 shape = node.Proxy as ColliderShape;
@@ -45,6 +44,10 @@ internal ref struct BoxWalk
         shape = null;
         return false;
     }
+
+    /// <summary>True when the tree box and the query box (min, max) overlap, touching included.</summary>
+    internal static bool Overlaps(in TreeBox b, Vector3 min, Vector3 max) =>
+        !(b.Max.X < min.X || b.Min.X > max.X || b.Max.Y < min.Y || b.Min.Y > max.Y || b.Max.Z < min.Z || b.Min.Z > max.Z);
 
     void Push(int node)
     {

@@ -18,7 +18,7 @@ internal static class PhysicsQueries
     static bool HitTriggers(QueryTriggerInteraction q) =>
         q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && PhysicsWorld.queriesHitTriggers);
 
-    static bool Accept(Collider c, int mask, bool triggers, Collider? exclude) =>
+    internal static bool Accept(Collider c, int mask, bool triggers, Collider? exclude) =>
         !ReferenceEquals(c, exclude) && c.isRegistered && (mask & (1 << c.gameObject.layer)) != 0 && (triggers || !c.isTrigger)
         && (exclude is null || !PhysicsWorld.IsIgnored(exclude, c));
 

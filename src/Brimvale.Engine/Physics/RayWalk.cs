@@ -76,14 +76,20 @@ internal ref struct RayWalk
         _sp++;
     }
 
-    static float Inv(float x) => MathF.Abs(x) < 1e-12f ? (x >= 0f ? 1e30f : -1e30f) : 1f / x;
+    internal static float Inv(float x) => MathF.Abs(x) < 1e-12f ? (x >= 0f ? 1e30f : -1e30f) : 1f / x;
 
-    /// <summary>Slab test of the grown box; the entry distance is 0 when the origin is inside.</summary>
-    readonly bool Enter(in TreeBox box, float maxT, out float t)
+    readonly bool Enter(in TreeBox box, float maxT, out float t) => Enters(in box, _origin, _invDir, _grow, maxT, out t);
+
+    /// <summary>
+    /// Slab test of a box grown by <paramref name="grow"/> for a ray given by its origin and inverted direction
+    /// (<see cref="Inv"/> per axis); the entry distance is 0 when the origin is inside.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal static bool Enters(in TreeBox box, Vector3 origin, Vector3 invDir, Vector3 grow, float maxT, out float t)
     {
-        float x1 = (box.Min.X - _grow.X - _origin.X) * _invDir.X, x2 = (box.Max.X + _grow.X - _origin.X) * _invDir.X;
-        float y1 = (box.Min.Y - _grow.Y - _origin.Y) * _invDir.Y, y2 = (box.Max.Y + _grow.Y - _origin.Y) * _invDir.Y;
-        float z1 = (box.Min.Z - _grow.Z - _origin.Z) * _invDir.Z, z2 = (box.Max.Z + _grow.Z - _origin.Z) * _invDir.Z;
+        float x1 = (box.Min.X - grow.X - origin.X) * invDir.X, x2 = (box.Max.X + grow.X - origin.X) * invDir.X;
+        float y1 = (box.Min.Y - grow.Y - origin.Y) * invDir.Y, y2 = (box.Max.Y + grow.Y - origin.Y) * invDir.Y;
+        float z1 = (box.Min.Z - grow.Z - origin.Z) * invDir.Z, z2 = (box.Max.Z + grow.Z - origin.Z) * invDir.Z;
         float tmin = x1 < x2 ? x1 : x2, tmax = x1 < x2 ? x2 : x1;
         float a = y1 < y2 ? y1 : y2, b = y1 < y2 ? y2 : y1;
         if (a > tmin) tmin = a;

@@ -104,4 +104,32 @@ public class PhysicsNavigationTests
         host.WaitUntil(() => walker.transform.position.Z > 3f, 1000);
         Assert.True(Vector3.Distance(standing.transform.position, Vector3.Zero) < 1e-3f, "the stopped agent held its ground");
     }
+
+    [Theory]
+    [InlineData("LeveL3")]
+    [InlineData("LeveL7")]
+    [InlineData("Survive")]
+    public void AShippedMissionBakesTheSameMapThroughTheTilesAsThroughThePhysicsQueries(string scene)
+    {
+        var host = new HeadlessHost(Brimvale.Game.GameBoot.Install(Brimvale.Game.GameBoot.FindContentFolder()));
+        Brimvale.Engine.Prefs.Prefs.Use(new Brimvale.Engine.Prefs.MemoryPrefsStore());
+        Assert.True(host.LoadScene(scene));
+        var surface = EngineObject.FindObjectOfType<NavMeshSurface>()!;
+        var settings = new NavBakeSettings
+        {
+            min = surface.min, max = surface.max, cellSize = surface.cellSize, agentRadius = surface.agentRadius,
+            agentHeight = surface.agentHeight, stepHeight = surface.stepHeight, ceiling = surface.ceiling,
+        };
+        var tiled = NavGrid.Bake(settings, new PhysicsNavSampler(surface.layerMask));
+        var plain = NavGrid.Bake(settings, new PhysicsNavSampler(surface.layerMask, tiled: false));
+        int walkable = 0;
+        for (int z = 0; z < plain.depth; z++)
+            for (int x = 0; x < plain.width; x++)
+            {
+                Assert.True(plain.IsWalkable(x, z) == tiled.IsWalkable(x, z), $"{scene} cell ({x}, {z}) walkable");
+                Assert.True(plain.HeightAt(x, z) == tiled.HeightAt(x, z), $"{scene} cell ({x}, {z}) height");
+                if (plain.IsWalkable(x, z)) walkable++;
+            }
+        Assert.True(walkable > plain.cellCount / 10, $"{scene}: a real map was baked ({walkable} walkable cells)");
+    }
 }

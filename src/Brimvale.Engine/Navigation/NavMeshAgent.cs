@@ -80,7 +80,11 @@ public sealed class NavMeshAgent : Behaviour
 
     public override void OnDisable()
     {
-        NavMesh.agents.Remove(this);
+        // Found by reference: the list's own Remove makes its equality comparer at the first use, and the first
+        // agent switched off is a soldier falling in the middle of a fight.
+        var all = NavMesh.agents;
+        for (int i = 0; i < all.Count; i++)
+            if (ReferenceEquals(all[i], this)) { all.RemoveAt(i); break; }
         NavMeshAgentGrid.AgentsChanged();
         _velocity = Vector3.Zero;
     }

@@ -596,17 +596,10 @@ public static class World
                     }
             return null;
         }
-        GameObject? hit = null;
-        ForEachUntil(go => { if (go.name == name) { hit = go; return true; } return false; });
-        return hit;
+        return FindActive(name, byTag: false);
     }
 
-    internal static GameObject? FindWithTag(string tag)
-    {
-        GameObject? hit = null;
-        ForEachUntil(go => { if (go.tag == tag) { hit = go; return true; } return false; });
-        return hit;
-    }
+    internal static GameObject? FindWithTag(string tag) => FindActive(tag, byTag: true);
 
     internal static GameObject[] FindAllWithTag(string tag)
     {
@@ -615,21 +608,35 @@ public static class World
         return list.ToArray();
     }
 
-    static void ForEachUntil(Func<GameObject, bool> visit)
+    /// <summary>
+    /// The first active object, depth first through the live scenes (the active one first), with that name or tag.
+    /// A plain walk with no visitor, so finding an object in play (an ad network's receiver) allocates nothing.
+    /// </summary>
+    static GameObject? FindActive(string text, bool byTag)
     {
-        foreach (var s in _liveScenes)
-            for (int i = 0; i < s.roots.Count; i++)
-                if (VisitUntil(s.roots[i], visit)) return;
+        for (int s = 0; s < _liveScenes.Count; s++)
+        {
+            var roots = _liveScenes[s].roots;
+            for (int i = 0; i < roots.Count; i++)
+            {
+                var hit = FindActiveBelow(roots[i], text, byTag);
+                if (hit != null) return hit;
+            }
+        }
+        return null;
     }
 
-    static bool VisitUntil(GameObject go, Func<GameObject, bool> visit)
+    static GameObject? FindActiveBelow(GameObject go, string text, bool byTag)
     {
-        if (go.destroyed || !go.activeSelf) return false;
-        if (visit(go)) return true;
+        if (go.destroyed || !go.activeSelf) return null;
+        if ((byTag ? go.tag : go.name) == text) return go;
         var children = go.transform.children;
         for (int i = 0; i < children.Count; i++)
-            if (VisitUntil(children[i].gameObject, visit)) return true;
-        return false;
+        {
+            var hit = FindActiveBelow(children[i].gameObject, text, byTag);
+            if (hit != null) return hit;
+        }
+        return null;
     }
 
     /// <summary>Tells every live component that the application gained or lost focus.</summary>

@@ -41,6 +41,7 @@ public class ViewMotion : Behaviour
             _motion = go.transform;
         }
         var p = GetComponent<AnimationPlayer>();
+        bool made = p == null;
         if (p == null)
         {
             p = gameObject.AddComponent<AnimationPlayer>();
@@ -48,5 +49,7 @@ public class ViewMotion : Behaviour
         }
         player = p;
         CameraClips.AddMissing(p, MotionName);
+        // A player made here missed the scene's prepare pass: its clips are bound now, not at the first reload.
+        if (made) p.Prepare();
     }
 }

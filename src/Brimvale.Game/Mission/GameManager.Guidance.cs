@@ -141,6 +141,12 @@ public partial class GameManager
 
     List<ArrowRoutine>? _arrowRoutines;
 
+    void PrepareArrowRoutines()
+    {
+        _arrowRoutines ??= new List<ArrowRoutine>(arrowIndication.Count);
+        while (_arrowRoutines.Count < arrowIndication.Count) _arrowRoutines.Add(new ArrowRoutine(this));
+    }
+
     sealed class ArrowRoutine(GameManager manager) : WaitThenRoutine(manager)
     {
         public Arrow entry = null!;

@@ -101,13 +101,11 @@ public sealed class Animator : Behaviour
         _events.EnsureCapacity(events);
     }
 
-    /// <summary>The methods the clip's events call on the object are made ready to call (see MethodCache.Warm).</summary>
+    /// <summary>The methods the clip's events call on the object are made ready to call.</summary>
     internal static void WarmReceivers(GameObject go, AnimationClip clip)
     {
         var events = clip.events;
-        var comps = go.allComponents;
-        for (int e = 0; e < events.Count; e++)
-            for (int c = 0; c < comps.Count; c++) MethodCache.Warm(comps[c].GetType(), events[e].functionName);
+        for (int e = 0; e < events.Count; e++) go.PrepareCalls(events[e].functionName);
     }
 
     public override void Awake() => ForgetCopiedBindings();

@@ -221,6 +221,15 @@ public sealed class GameObject : EngineObject
 
     public void SendMessage(string methodName, SendMessageOptions options) => SendMessage(methodName, null, options);
 
+    /// <summary>
+    /// Makes calls of that method by name on this object's components (a message, a delayed call, an animation
+    /// event) ready now, while a scene loads, so that the first such call in play allocates nothing.
+    /// </summary>
+    public void PrepareCalls(string methodName)
+    {
+        for (int i = 0; i < components.Count; i++) MethodCache.Warm(components[i].GetType(), methodName);
+    }
+
     /// <summary>Sends the message to this object and every descendant.</summary>
     public void BroadcastMessage(string methodName, object? value = null, SendMessageOptions options = SendMessageOptions.RequireReceiver)
     {

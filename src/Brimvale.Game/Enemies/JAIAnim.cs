@@ -16,9 +16,13 @@ public sealed class JAIAnim : Behaviour
     public JNPCAttack? npAttack;
     public JDamageController? damageController;
 
-    /// <summary>The standard state machine is given, and bound to the soldier's bones, while the scene loads.</summary>
+    /// <summary>
+    /// The standard state machine is given, and bound to the soldier's bones, while the scene loads; the delayed
+    /// call that puts the muzzle flash out after a shot is made ready then too.
+    /// </summary>
     public override void Prepare()
     {
+        gameObject.PrepareCalls(nameof(DisableGunFlash));
         var a = GetComponent<Animator>();
         if (a == null) return;
         GiveStandardController(a);
@@ -73,7 +77,7 @@ public sealed class JAIAnim : Behaviour
         if (ai == null || (damageController != null && damageController.isDeath)) return;
         if (npAttack != null && ai.target != null) npAttack.FireOneShot(PlayerLink.AimPoint(ai.target));
         if (ai.gunFlash != null) ai.gunFlash.SetActive(true);
-        Invoke("DisableGunFlash", 0.1f);
+        Invoke(nameof(DisableGunFlash), 0.1f);
     }
 
     /// <summary>End of the firing clip.</summary>

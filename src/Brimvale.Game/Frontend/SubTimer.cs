@@ -36,6 +36,12 @@ public sealed class SubTimer : Behaviour
     object?[] _args = [];
     string _shown = "";
 
+    /// <summary>What the components of this object are told when a period is over.</summary>
+    const string PeriodOverMessage = "GainSomethingByTime";
+
+    /// <summary>The message of a period that is over is made ready while the scene loads: the first refresh may send it.</summary>
+    public override void Prepare() => gameObject.PrepareCalls(PeriodOverMessage);
+
     public override void Awake() => Initialize();
 
     /// <summary>Registers the time-left source under <see cref="dicKeyType"/>, once.</summary>
@@ -87,7 +93,7 @@ public sealed class SubTimer : Behaviour
     }
 
     /// <summary>Tells the components of this object that a period is over.</summary>
-    public void UpdateStuff() => SendMessage("GainSomethingByTime", SendMessageOptions.DontRequireReceiver);
+    public void UpdateStuff() => SendMessage(PeriodOverMessage, SendMessageOptions.DontRequireReceiver);
 
     string TimeLeft()
     {

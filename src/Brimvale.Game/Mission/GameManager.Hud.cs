@@ -243,8 +243,8 @@ public partial class GameManager
     {
         if (healthBarFlash == null) return;
         healthBarFlash.enabled = true;
-        CancelInvoke("DisableHealthBarFlash");
-        Invoke("DisableHealthBarFlash", 0.1f);
+        CancelInvoke(nameof(DisableHealthBarFlash));
+        Invoke(nameof(DisableHealthBarFlash), 0.1f);
     }
 
     void DisableHealthBarFlash()

@@ -105,6 +105,16 @@ public partial class GameManager : Singleton<GameManager>, IMission
 
     // ---------------------------------------------------------------- life cycle
 
+    /// <summary>
+    /// While the scene loads, the first hits of a fight are made ready: a routine for every damage arrow (each
+    /// can show at once) and the delayed call that ends the health bar's flash.
+    /// </summary>
+    public override void Prepare()
+    {
+        PrepareArrowRoutines();
+        gameObject.PrepareCalls(nameof(DisableHealthBarFlash));
+    }
+
     /// <summary>Makes sure the game-events hub exists before any component of the scene starts.</summary>
     public override void Awake() => GameEventsManager.EnsureExists();
 

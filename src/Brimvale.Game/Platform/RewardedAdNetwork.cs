@@ -30,8 +30,8 @@ public sealed class RewardedAdNetwork : AdNetwork
     public RewardedNetworkAd rewardedVideo { get; }
     /// <summary>Name of the object that receives the event texts.</summary>
     public string receiverName { get; private set; } = "";
-    /// <summary>Every event text sent so far, in order (tests read it).</summary>
-    public List<string> sentEvents { get; } = new();
+    /// <summary>Every event text sent so far, in order (tests read it). Room for a session's first ads is made up front.</summary>
+    public List<string> sentEvents { get; } = new(32);
 
     /// <summary>Starts the SDK; on an unsupported device it stays off and every load fails.</summary>
     public void Initialize()
@@ -45,7 +45,12 @@ public sealed class RewardedAdNetwork : AdNetwork
         Note("LumaAds (simulated ad network): started; its ads are made up and shown in the window");
     }
 
-    public void SetEventReceiver(string objectName) => receiverName = objectName ?? "";
+    /// <summary>Names the object that gets the event texts; its receiving method is made ready to call now.</summary>
+    public void SetEventReceiver(string objectName)
+    {
+        receiverName = objectName ?? "";
+        if (receiverName.Length > 0) GameObject.Find(receiverName)?.PrepareCalls(ReceiverMethod);
+    }
 
     public void PreloadInterstitial() => interstitial.BeginLoad();
 

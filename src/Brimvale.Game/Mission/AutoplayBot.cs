@@ -61,7 +61,7 @@ public sealed class AutoplayBot : Behaviour
     readonly Dictionary<JAI, Mark> _marks = new();
     /// <summary>Hit volumes of the destructible vehicles still standing (their wreck counts as a kill).</summary>
     readonly List<(VehicleDamageController vehicle, Collider hull)> _vehicles = new();
-    readonly List<Vector3> _path = new();
+    readonly List<Vector3> _path = new(32); // room for a long way's corners, as a walking agent has
     float _nextScan, _nextHealth, _nextPath, _fireToggleAt, _stuckSince, _lastReload, _sidestepUntil;
     int _pathCorner;
     bool _fireDown, _released;
@@ -95,6 +95,7 @@ public sealed class AutoplayBot : Behaviour
         if (_cam == null) _cam = Camera.main;
         if (_player != null) _lastPos = _player.transform.position;
         MarkEverySoldier();
+        gameObject.PrepareCalls(nameof(ReleaseReload));
     }
 
     /// <summary>

@@ -103,6 +103,15 @@ public static class Physics
     /// </summary>
     public static void PrepareToIgnoreWithin(IReadOnlyList<Collider> group) => PhysicsWorld.MakeRoomToIgnore(group);
 
+    /// <summary>
+    /// Makes room in the collider's list of ignored ones for <paramref name="others"/> more (while the scene loads,
+    /// so ignoring them in play takes no new storage); ignores nothing yet.
+    /// </summary>
+    public static void PrepareToIgnore(Collider collider, int others)
+    {
+        if (collider != null) PhysicsWorld.MakeRoomToIgnore(collider, others);
+    }
+
     public static bool GetIgnoreCollision(Collider collider1, Collider collider2) =>
         collider1 != null && collider2 != null && PhysicsWorld.IsIgnoredPair(collider1, collider2);
 

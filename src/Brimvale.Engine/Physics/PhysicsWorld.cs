@@ -227,6 +227,13 @@ internal static class PhysicsWorld
             if (group[i] is { } c && c.ignored == null && group.Count > 1) c.ignored = new List<Collider>(group.Count - 1);
     }
 
+    internal static void MakeRoomToIgnore(Collider c, int others)
+    {
+        if (others <= 0) return;
+        if (c.ignored == null) c.ignored = new List<Collider>(others);
+        else c.ignored.EnsureCapacity(c.ignored.Count + others);
+    }
+
     internal static bool IsIgnoredPair(Collider a, Collider b)
     {
         var list = a.ignored;

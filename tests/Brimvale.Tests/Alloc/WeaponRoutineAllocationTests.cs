@@ -1,6 +1,9 @@
+using System.Numerics;
 using Brimvale.Engine.Core;
+using Brimvale.Engine.Physics;
 using Brimvale.Engine.Prefs;
 using Brimvale.Game;
+using Brimvale.Game.Framework;
 using Brimvale.Game.Mission;
 using Brimvale.Game.Weapons;
 
@@ -15,6 +18,46 @@ namespace Brimvale.Tests.Alloc;
 [Collection("Engine")]
 public class WeaponRoutineAllocationTests
 {
+    /// <summary>
+    /// The first shells of a fight each take a pooled case that ignores the player's capsule while it flies, and the
+    /// first impact on stone throws sparks: the room and pictures for both are made while the scene loads.
+    /// </summary>
+    [Fact]
+    public void The_first_shells_and_the_first_impact_of_a_fight_allocate_nothing()
+    {
+        var host = new HeadlessHost(GameBoot.Install(GameBoot.FindContentFolder()));
+        Brimvale.Engine.Prefs.Prefs.Use(new MemoryPrefsStore());
+        Assert.True(host.LoadScene("Survive"));
+        host.Step();
+        var gm = GameManager.instance!;
+        gm.HideControlHelp();
+        host.Step(60);
+        var weaponSet = gm.playerWeapon!;
+        var gun = weaponSet.currentWeaponBehavior!;
+        Assert.True(gun.spawnShell);
+        var pool = weaponSet.spawner!.GetPool(gun.shellRBPoolIndex)!;
+        var capsule = gm.player!.GetComponent<Collider>()!;
+        var ground = EngineObject.FindObjectsOfType<Collider>().First(c => c.gameObject.layer == 0 && !c.isTrigger
+            && WeaponEffects.SurfaceOf(c.gameObject) == ImpactSurface.Stone);
+        gun.shellEjectDelay = 0f; // each shell leaves at once, within the call
+
+        // Every case of the pool once, a frame apart as shots are, then the oldest ones again.
+        long bytes = 0;
+        for (int i = 0; i < pool.count + 4; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            gun.StartCoroutine("SpawnShell");
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            host.Step();
+        }
+        long beforeImpact = GC.GetAllocatedBytesForCurrentThread();
+        WeaponEffects.instance!.ImpactEffects(ground, ground.transform.position, false, false, Vector3.UnitY);
+        bytes += GC.GetAllocatedBytesForCurrentThread() - beforeImpact;
+
+        Assert.Equal(0, bytes);
+        Assert.True(Brimvale.Engine.Physics.Physics.GetIgnoreCollision(gun.shell!.GetComponentInChildren<Collider>()!, capsule));
+    }
+
     [Theory]
     [InlineData("magazine")]
     [InlineData("shells")]

@@ -71,6 +71,8 @@ public sealed class WeaponEffects : Singleton<WeaponEffects>
         }, tracerCount, root);
         _audio = GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();
         _audio.playOnAwake = false;
+        // The spark picture is drawn now too, not at the first spark of a fight.
+        _ = SparkTexture;
     }
 
     public override void OnDestroy()

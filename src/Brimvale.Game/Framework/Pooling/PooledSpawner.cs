@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brimvale.Engine.Core;
+using Brimvale.Engine.Physics;
 
 namespace Brimvale.Game.Framework;
 
@@ -34,6 +35,18 @@ public sealed class PooledSpawner : Behaviour
     public override void OnDestroy()
     {
         if (_container != null) Destroy(_container);
+    }
+
+    /// <summary>
+    /// The copies ignore the player's capsule once handed out (a shell while it flies, a projectile for good): room
+    /// for that is made now on each copy's colliders and on the capsule, so the first shots make no storage for it.
+    /// </summary>
+    public void PrepareToIgnore(Collider playerCollider)
+    {
+        if (_container == null) return;
+        var colliders = _container.GetComponentsInChildren<Collider>(true);
+        for (int i = 0; i < colliders.Length; i++) Physics.PrepareToIgnore(colliders[i], 1);
+        Physics.PrepareToIgnore(playerCollider, colliders.Length);
     }
 
     /// <summary>The pool of that number, or null.</summary>

@@ -111,6 +111,8 @@ public class PlayerWeapons : Behaviour
     {
         var cam = GetComponentInParent<CameraController>(true);
         _camera = cam != null ? cam.transform : transform;
+        var playerCollider = cam != null && cam.playerObj != null ? cam.playerObj.GetComponent<Collider>() : null;
+        if (spawner != null && playerCollider != null) spawner.PrepareToIgnore(playerCollider);
         if (sunLight == null) sunLight = Light.sun;
         if (_currentObject == null)
         {

@@ -9,10 +9,15 @@ namespace Brimvale.Game.Mission;
 /// one after another, each a tone of <see cref="noteSeconds"/> that rings a little into the next, then a chord on
 /// the last note that swells and dies away over <see cref="tailSeconds"/>: major when the tune ends above where it
 /// began (a win), minor when it ends below (a loss). Levelled to the jingle loudness at the source's volume. The
-/// source stays as the scene set it; enabling it plays the tune.
+/// source stays as the scene set it; enabling it plays the tune. A tune is rendered once per run and shared by every
+/// jingle with the same name, notes, timing, wave and volume (every mission carries the same two), so a mission's
+/// load does not render it again.
 /// </summary>
 public class MissionJingle : Behaviour
 {
+    [KeptOnReset("rendered tunes kept for the run and shared; a clip never changes once made")]
+    static readonly Dictionary<string, AudioClip> _rendered = new(StringComparer.Ordinal);
+
     /// <summary>Note frequencies in Hz, in playing order.</summary>
     public List<float> notes = new();
     public float noteSeconds = 0.16f;
@@ -33,7 +38,19 @@ public class MissionJingle : Behaviour
             Log.Warning("MissionJingle on '" + name + "' has no notes");
             return;
         }
-        source.clip = SoundLevels.Levelled(name + " jingle", Render(), 1, SoundLevels.Jingle, source.volume);
+        string key = Key(source.volume);
+        if (!_rendered.TryGetValue(key, out var clip))
+            _rendered[key] = clip = SoundLevels.Levelled(name + " jingle", Render(), 1, SoundLevels.Jingle, source.volume);
+        source.clip = clip;
+    }
+
+    /// <summary>Everything the rendered clip depends on, floats by their exact bits.</summary>
+    string Key(float volume)
+    {
+        var key = new System.Text.StringBuilder(name).Append('|').Append((int)wave);
+        foreach (float v in notes) key.Append('|').Append(BitConverter.SingleToInt32Bits(v));
+        foreach (float v in new[] { noteSeconds, tailSeconds, volume }) key.Append('/').Append(BitConverter.SingleToInt32Bits(v));
+        return key.ToString();
     }
 
     float[] Render()

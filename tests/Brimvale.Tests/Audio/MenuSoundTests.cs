@@ -184,6 +184,9 @@ public class MenuSoundTests
         // The chord under the last note: a major third (5:4) for the win, a minor third (6:5) for the loss.
         Assert.True(Band(win, 1046.5 * 0.5 * 1.26) > Band(win, 1046.5 * 0.5 * 1.19) * 3, "the win should end on a major chord");
         Assert.True(Band(loss, 261.63 * 0.5 * 1.19) > Band(loss, 261.63 * 0.5 * 1.26) * 3, "the loss should end on a minor chord");
+        // Rendered once per run: the next mission's same tune is the same clip, another tune is a clip of its own.
+        Assert.Same(win, Jingle(523.25f, 659.25f, 783.99f, 1046.5f));
+        Assert.NotSame(win, Jingle(523.25f, 659.25f, 783.99f, 1046.6f));
     }
 
     /// <summary>Energy of the clip's last second in a narrow band around a frequency.</summary>

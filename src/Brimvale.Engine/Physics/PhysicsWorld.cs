@@ -155,6 +155,7 @@ internal static class PhysicsWorld
         generation++;
         _spares = 0;
         _toWarm.Clear();
+        _pileMade = false;
         _bodiesSyncedFrame = -1;
         ForgetMovedStatics();
     }
@@ -800,15 +801,26 @@ internal static class PhysicsWorld
     static readonly List<Rigidbody> _toWarm = new();
     static readonly List<(JRigidBody body, RigidBodyShape shape)> _borrowed = new();
 
+    /// <summary>True once this world's warm-up pile was stepped: the simulation's own storage is made and stays.</summary>
+    static bool _pileMade;
+
     /// <summary>
     /// While a scene loads, before anything in it has joined the simulation: a pile of touching boxes far below
     /// the level is stepped twice and removed, so the simulation's own contact records, tables and islands are
     /// made now for as many touching pairs as a fight has, not the first time bodies pile up in play (pieces of a
-    /// broken crate on the floor). Skipped while rigid bodies take part (a step would move them).
+    /// broken crate on the floor). That storage outlives the pile, so later loads of the same world lay only as
+    /// much of it as the scene's own prepared rigid bodies need to lie on (and nothing when it has none).
+    /// Skipped while rigid bodies take part (a step would move them).
     /// </summary>
     internal static void WarmStorage()
     {
         if (_bodies.Count > 0) { _toWarm.Clear(); return; }
+        int spares = 0;
+        for (int i = 0; i < _toWarm.Count; i++)
+            if (Warmable(_toWarm[i])) spares++;
+        if (_pileMade && spares == 0) { _toWarm.Clear(); return; }
+        // The first pile is whole; later ones only the rows under the scene's bodies and one more.
+        int rows = _pileMade ? Math.Min(WarmSide, (spares + WarmSide - 1) / WarmSide + 1) : WarmSide;
         var filter = _world.BroadPhaseFilter;
         _world.BroadPhaseFilter = null; // the pile is not the game's: every pair of it touches
         try
@@ -819,7 +831,7 @@ internal static class PhysicsWorld
             ground.Position = WarmPlace;
             _warmBodies.Add(ground);
             for (int x = 0; x < WarmSide; x++)
-                for (int z = 0; z < WarmSide; z++)
+                for (int z = 0; z < rows; z++)
                 {
                     var b = _world.CreateRigidBody();
                     b.AddShape(new BoxShape(WarmBox));
@@ -831,8 +843,8 @@ internal static class PhysicsWorld
             int n = 0;
             for (int i = 0; i < _toWarm.Count; i++)
             {
-                var b = _toWarm[i].spareBody;
-                if (b == null || !ReferenceEquals(b.Tag, _toWarm[i]) || _toWarm[i].spareGeneration != generation) continue;
+                if (!Warmable(_toWarm[i])) continue;
+                var b = _toWarm[i].spareBody!;
                 var shape = new BoxShape(WarmBox);
                 b.MotionType = MotionType.Dynamic;
                 b.AddShape(shape);
@@ -842,6 +854,7 @@ internal static class PhysicsWorld
             }
             _world.Step(0.02f, false);
             _world.Step(0.02f, false);
+            _pileMade = true;
         }
         catch (Exception ex) { Log.Warning("physics: warming its storage failed: " + ex.Message); }
         finally
@@ -861,6 +874,13 @@ internal static class PhysicsWorld
             _warmBodies.Clear();
             _world.BroadPhaseFilter = filter;
         }
+    }
+
+    /// <summary>A prepared rigid body whose spare body is still its own, in this world.</summary>
+    static bool Warmable(Rigidbody rb)
+    {
+        var b = rb.spareBody;
+        return b != null && ReferenceEquals(b.Tag, rb) && rb.spareGeneration == generation;
     }
 
     // ------------------------------------------------------------------ the step

@@ -9,7 +9,13 @@ namespace Brimvale.Engine.Prefs;
 /// </summary>
 internal sealed class PrefCache
 {
-    readonly Dictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
+    /// <summary>
+    /// Room for a whole game's keys (guns, missions, settings) made up front: a key first written in play (the
+    /// first health box used, on a fresh store) does not grow the table in the middle of a fight.
+    /// </summary>
+    const int RoomForKeys = 256;
+
+    readonly Dictionary<string, PrefValue> _values = new(RoomForKeys, StringComparer.Ordinal);
     bool _warnedNullKey;
     bool _warnedNullText;
 

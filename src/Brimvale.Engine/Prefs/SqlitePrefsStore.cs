@@ -48,7 +48,8 @@ public sealed class SqlitePrefsStore : IPrefsStore
 
     readonly object _gate = new();
     readonly PrefCache _cache = new();
-    readonly HashSet<string> _pending = new(StringComparer.Ordinal); // keys whose file row must be brought to the cached state
+    // Keys whose file row must be brought to the cached state; room for a write group's keys made up front.
+    readonly HashSet<string> _pending = new(64, StringComparer.Ordinal);
     bool _pendingDeleteAll;                                         // the file's rows must all go before the pending keys are written
 
     SqliteConnection? _connection;

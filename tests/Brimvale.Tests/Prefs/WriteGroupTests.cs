@@ -34,6 +34,28 @@ public class WriteGroupTests : IDisposable
     }
 
     [Fact]
+    public void KeysFirstWrittenInPlayInAGroupOfAFreshStoreAllocateNothing()
+    {
+        using var store = new SqlitePrefsStore(_file);
+        // A fresh store holds the few keys of a first start; a group of them runs once, as play's first would.
+        store.SetInt("Coins", 500);
+        store.SetString("AutoShootTutorial", "true");
+        store.BeginGroup();
+        store.SetInt("Coins", 520);
+        store.EndGroup();
+        string[] keys = ["HealthBox", "Grenade", "Ammo3", "Ammo4", "IsLevelUnlock3", "IsRented", "RentGun", "Ammo5"];
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        store.BeginGroup();
+        for (int i = 0; i < keys.Length; i++) store.SetInt(keys[i], i);
+        store.EndGroup();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(7, ReadFromOutside("Ammo5"));
+    }
+
+    [Fact]
     public void AGroupReachesTheFileWholeWhenItEnds()
     {
         using var store = new SqlitePrefsStore(_file);

@@ -107,12 +107,14 @@ public partial class GameManager : Singleton<GameManager>, IMission
 
     /// <summary>
     /// While the scene loads, the first hits of a fight are made ready: a routine for every damage arrow (each
-    /// can show at once) and the delayed call that ends the health bar's flash.
+    /// can show at once), the delayed call that ends the health bar's flash and the one that brings the
+    /// auto-shoot tutorial after a new player's first kill.
     /// </summary>
     public override void Prepare()
     {
         PrepareArrowRoutines();
         gameObject.PrepareCalls(nameof(DisableHealthBarFlash));
+        gameObject.PrepareCalls(nameof(LoadAutoShootTutorial));
     }
 
     /// <summary>Makes sure the game-events hub exists before any component of the scene starts.</summary>
@@ -203,7 +205,7 @@ public partial class GameManager : Singleton<GameManager>, IMission
         if (Prefs.GetString("AutoShootTutorial", "") != "true")
         {
             Prefs.SetString("AutoShootTutorial", "true");
-            Invoke("LoadAutoShootTutorial", 1f);
+            Invoke(nameof(LoadAutoShootTutorial), 1f);
         }
     }
 

@@ -48,6 +48,7 @@ public class FirstTimeAllocationTests
                 gm.player.ApplyDamage(1f, soldier.transform);
             }),
             ("a soldier's walking agent switched off as it falls", () => agent.enabled = false),
+            ("a new player's first kill brings the auto-shoot tutorial by a delayed call", () => gm.Invoke("LoadAutoShootTutorial", 1f)),
             ("the camera's first reload motion", () =>
             {
                 view.player!.Play(CameraClips.ReloadPistol);

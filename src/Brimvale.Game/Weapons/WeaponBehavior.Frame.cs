@@ -50,9 +50,13 @@ public partial class WeaponBehavior
     /// <summary>Clips and sources of a weapon player, looked up once.</summary>
     static AnimationState? State(AnimationPlayer? player, string clip) => player != null ? player[clip] : null;
 
-    /// <summary>The routines of reloads, shots and shells are made while the scene loads, so even the first ones in play allocate nothing.</summary>
+    /// <summary>
+    /// The routines of reloads, shots and shells, and the blow clips of a weapon that swings or strikes, are made
+    /// while the scene loads, so even the first ones in play allocate nothing.
+    /// </summary>
     public override void Prepare()
     {
+        if (!isGun || offhandMeleeAttack) EnsureMeleeClips(weaponMesh != null ? weaponMesh.GetComponent<AnimationPlayer>() : null);
         _reloadRoutines = ReusableRoutine.MadeAhead(this, "Reload", new ReloadRoutine(this), new ReloadRoutine(this));
         _shotRoutines = ReusableRoutine.MadeAhead(this, "FireOneShot", new ShotRoutine(this), new ShotRoutine(this));
         _shellRoutines = ReusableRoutine.MadeAhead(this, "SpawnShell", new ShellRoutine(this), new ShellRoutine(this));

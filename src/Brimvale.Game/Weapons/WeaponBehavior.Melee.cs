@@ -3,6 +3,7 @@ using Brimvale.Engine.Core;
 using Brimvale.Engine.Physics;
 using Brimvale.Engine.Rendering;
 using Brimvale.Game.Framework;
+using AnimationPlayer = Brimvale.Engine.Animation.Animation;
 using PlayMode = Brimvale.Engine.Animation.PlayMode;
 using Random = Brimvale.Engine.Core.Random;
 
@@ -157,7 +158,7 @@ public partial class WeaponBehavior
         if ((ws != null && ws.offhandThrowActive) || fireHoldMult != 0f || !isReady) return;
         if ((w != null && w.prone && w.moving) || burstState) return;
 
-        EnsureMeleeClips();
+        EnsureMeleeClips(_meshAnim);
         meleeActive = true;
         meleeBlendState = true;
         nextFireTime = 0;
@@ -181,20 +182,20 @@ public partial class WeaponBehavior
     // ---------------------------------------------------------------- melee swing and cast (in the shot routine)
 
     /// <summary>
-    /// Gives the model its swing and blow clips, and the blow its sound, the first time they are needed (the gun
-    /// table draws only the gun clips and sounds).
+    /// Gives the model its swing and blow clips, and the blow its sound, once: while the scene loads, or the first
+    /// time they are needed for a weapon made in play (the gun table draws only the gun clips and sounds).
     /// </summary>
-    void EnsureMeleeClips()
+    void EnsureMeleeClips(AnimationPlayer? mesh)
     {
         if (offhandMeleeAttack) meleeSnd ??= MeleeClips.SwingSound;
-        if (_meleeClipsMade || _meshAnim == null) return;
+        if (_meleeClipsMade || mesh == null) return;
         _meleeClipsMade = true;
-        MeleeClips.AddMissing(_meshAnim, swings: !isGun, quickBlow: offhandMeleeAttack);
+        MeleeClips.AddMissing(mesh, swings: !isGun, quickBlow: offhandMeleeAttack);
     }
 
     partial void MeleeSwing()
     {
-        EnsureMeleeClips();
+        EnsureMeleeClips(_meshAnim);
         bool backstabChance = _player != null && _player.backstab;
         if ((swingSide || backstabChance) && !meleeActive)
         {

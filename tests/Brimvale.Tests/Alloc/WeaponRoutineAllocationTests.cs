@@ -11,9 +11,9 @@ namespace Brimvale.Tests.Alloc;
 
 /// <summary>
 /// A reload (one magazine, or a chain of shell steps each starting the next) and a melee swing run as routines
-/// started by name. The weapon makes their routine objects while the scene loads, so the first reload starts without
-/// allocating, and once a reload or both sides of a swing have run, another one allocates nothing from its start
-/// to its end, with the same result.
+/// started by name. The weapon makes their routine objects, and its blow clips, while the scene loads, so the
+/// first reload or swing of a fight allocates nothing from its start to its end, and neither do later ones, with
+/// the same result.
 /// </summary>
 [Collection("Engine")]
 public class WeaponRoutineAllocationTests
@@ -62,7 +62,7 @@ public class WeaponRoutineAllocationTests
     [InlineData("magazine")]
     [InlineData("shells")]
     [InlineData("swing")]
-    public void A_later_reload_or_swing_allocates_nothing_from_start_to_end(string kind)
+    public void The_first_and_later_reloads_or_swings_allocate_nothing_from_start_to_end(string kind)
     {
         var host = new HeadlessHost(GameBoot.Install(GameBoot.FindContentFolder()));
         Brimvale.Engine.Prefs.Prefs.Use(new MemoryPrefsStore());
@@ -86,12 +86,11 @@ public class WeaponRoutineAllocationTests
         string routine = kind == "swing" ? "FireOneShot" : "Reload";
         int leftBefore = kind == "shells" ? gun.bulletsPerClip - 3 : 1;
 
-        long Run(out long startBytes)
+        long Run()
         {
             if (kind != "swing") gun.bulletsLeft = leftBefore;
             long before = GC.GetAllocatedBytesForCurrentThread();
             gun.StartCoroutine(routine);
-            startBytes = GC.GetAllocatedBytesForCurrentThread() - before;
             int started = Scheduler.RunningRoutines(gun, routine);
             for (int frame = 0; frame < 600 && Scheduler.RunningRoutines(gun, routine) > 0; frame++) host.Step();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -100,13 +99,16 @@ public class WeaponRoutineAllocationTests
             return bytes;
         }
 
-        Run(out long firstStart);
-        if (kind != "swing") Assert.Equal(0, firstStart);
-        Run(out _); // a swing's other side plays its own clip the first time
-
+        bool side = gun.swingSide;
+        Assert.Equal(0, Run());
+        Assert.Equal(0, Run()); // a swing's other side
         int reserve = gun.ammo;
-        Assert.Equal(0, Run(out _));
-        if (kind == "swing") return;
+        Assert.Equal(0, Run());
+        if (kind == "swing")
+        {
+            Assert.NotEqual(side, gun.swingSide); // three swings: left, right, left
+            return;
+        }
         Assert.Equal(gun.bulletsPerClip, gun.bulletsLeft);
         Assert.Equal(reserve - (gun.bulletsPerClip - leftBefore), gun.ammo);
     }

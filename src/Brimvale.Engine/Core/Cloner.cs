@@ -8,13 +8,21 @@ namespace Brimvale.Engine.Core;
 /// Deep copies of object trees. Every component is copied field by field; references to objects inside the
 /// copied tree are pointed at their copies, references outside it are kept. Arrays, lists, dictionaries and
 /// plain data classes of this game are copied too, so no two instances share mutable state. Delegates are not
-/// copied (listeners added in code belong to the original).
+/// copied (listeners added in code belong to the original). What it learns of a type by reflection is kept per
+/// type, and the copy's bookkeeping reuses its storage, so a scene full of prefab copies loads without the garbage.
 /// </summary>
 internal static class Cloner
 {
     const BindingFlags Fields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
     static readonly Dictionary<Type, FieldInfo[]> _fieldsByType = new();
-    static readonly MethodInfo _memberwise = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+    static readonly Dictionary<Type, bool> _ownDataByType = new();
+    static readonly Dictionary<Type, bool> _holdsReferencesByType = new();
+    /// <summary>The object's own shallow copy, called without reflection's argument arrays.</summary>
+    static readonly Func<object, object> _memberwise = typeof(object)
+        .GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!.CreateDelegate<Func<object, object>>();
+    /// <summary>Maps of copies and the lists of what was copied, kept for the next copy (an Awake may copy again inside one).</summary>
+    static readonly Stack<Dictionary<object, object>> _maps = new();
+    static readonly Stack<List<object>> _copiedLists = new();
 
     public static T Instantiate<T>(T original, Transform? parent, Vector3? position, Quaternion? rotation, bool switchedOff = false) where T : EngineObject
     {
@@ -26,19 +34,29 @@ internal static class Cloner
             _ => throw new ArgumentException("cannot instantiate " + original.GetType().Name),
         };
 
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var map = _maps.Count > 0 ? _maps.Pop() : new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copied = _copiedLists.Count > 0 ? _copiedLists.Pop() : new List<object>();
         var staging = new Scene("Staging", false);
         var previous = World.sceneForNewObjects;
         World.sceneForNewObjects = staging;
         GameObject copy;
+        object result;
         try
         {
             copy = CopyTree(sourceGo, null, map);
-            foreach (var pair in new List<KeyValuePair<object, object>>(map))
-                if (pair.Value is Component comp && comp is not Transform) FixFields(comp, map);
-                else if (pair.Value is Transform t) FixFields(t, map);
+            foreach (var value in map.Values) copied.Add(value);
+            foreach (var value in copied)
+                if (value is Component comp) FixFields(comp, map);
+            result = original is GameObject ? copy : map[original];
         }
-        finally { World.sceneForNewObjects = previous; }
+        finally
+        {
+            World.sceneForNewObjects = previous;
+            map.Clear();
+            copied.Clear();
+            _maps.Push(map);
+            _copiedLists.Push(copied);
+        }
         copy.name = sourceGo.name + "(Clone)";
         if (switchedOff) copy.SetActiveRaw(false);
 
@@ -60,7 +78,7 @@ internal static class Cloner
         World.Prepare(copy);
         if (copy.activeInHierarchy) World.OnHierarchyActiveChanged(copy, true);
 
-        return original is GameObject ? (T)(object)copy : (T)map[original];
+        return (T)result;
     }
 
     static GameObject CopyTree(GameObject src, Transform? parent, Dictionary<object, object> map)
@@ -77,7 +95,7 @@ internal static class Cloner
         if (srcT.GetType() == typeof(Transform)) t = go.transform;
         else
         {
-            t = (Transform)_memberwise.Invoke(srcT, null)!;
+            t = (Transform)_memberwise(srcT);
             t.ClearTreeRaw();
             t.ResetEngineState();
             t.Attach(go);
@@ -96,7 +114,7 @@ internal static class Cloner
         foreach (var c in src.components)
         {
             if (c is Transform || c.destroyed) continue;
-            var cc = (Component)_memberwise.Invoke(c, null)!;
+            var cc = (Component)_memberwise(c);
             cc.ResetEngineState();
             cc.SetEnabledRaw(c.enabled);
             cc.Attach(go);
@@ -113,8 +131,7 @@ internal static class Cloner
         var list = new List<FieldInfo>();
         for (var x = t; x != null && x != typeof(Component) && x != typeof(object); x = x.BaseType)
             foreach (var fi in x.GetFields(Fields))
-                if (!fi.FieldType.IsPrimitive && fi.FieldType != typeof(string) && !fi.FieldType.IsEnum && !IsPlainStruct(fi.FieldType))
-                    list.Add(fi);
+                if (fi.FieldType != typeof(string) && HoldsReferences(fi.FieldType)) list.Add(fi);
         f = list.ToArray();
         _fieldsByType[t] = f;
         return f;
@@ -128,8 +145,21 @@ internal static class Cloner
         return (int)p.GetValue(list)!;
     }
 
-    static bool IsPlainStruct(Type t) =>
-        t.IsValueType && (t.Namespace == "System.Numerics" || t == typeof(decimal) || t == typeof(DateTime) || t == typeof(TimeSpan) || Nullable.GetUnderlyingType(t) is { IsPrimitive: true });
+    /// <summary>
+    /// False for values copied whole by the shallow copy: primitives, enums and structs made of those (colours,
+    /// vectors, poses); their fields need no fixing.
+    /// </summary>
+    static bool HoldsReferences(Type t)
+    {
+        if (!t.IsValueType) return true;
+        if (t.IsPrimitive || t.IsEnum) return false;
+        if (_holdsReferencesByType.TryGetValue(t, out bool holds)) return holds;
+        _holdsReferencesByType[t] = false; // a struct cannot contain itself; this only ends the walk
+        foreach (var fi in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            if (HoldsReferences(fi.FieldType)) { holds = true; break; }
+        _holdsReferencesByType[t] = holds;
+        return holds;
+    }
 
     static void FixFields(object target, Dictionary<object, object> map)
     {
@@ -191,7 +221,7 @@ internal static class Cloner
         }
         if (IsOwnDataType(type))
         {
-            var copy = _memberwise.Invoke(v, null)!;
+            var copy = _memberwise(v);
             map[v] = copy;
             if (type.IsValueType) return copy;
             FixFields(copy, map);
@@ -201,7 +231,12 @@ internal static class Cloner
     }
 
     /// <summary>Plain data classes and structs of the game and engine, copied along with their owner.</summary>
-    static bool IsOwnDataType(Type t) =>
-        !typeof(EngineObject).IsAssignableFrom(t) && t.Namespace != null && t.Namespace.StartsWith("Brimvale", StringComparison.Ordinal)
-        && t.GetCustomAttribute<SharedAttribute>() == null;
+    static bool IsOwnDataType(Type t)
+    {
+        if (_ownDataByType.TryGetValue(t, out bool own)) return own;
+        own = !typeof(EngineObject).IsAssignableFrom(t) && t.Namespace != null && t.Namespace.StartsWith("Brimvale", StringComparison.Ordinal)
+            && t.GetCustomAttribute<SharedAttribute>() == null;
+        _ownDataByType[t] = own;
+        return own;
+    }
 }

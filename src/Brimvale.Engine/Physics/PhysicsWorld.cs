@@ -155,6 +155,9 @@ internal static class PhysicsWorld
         generation++;
         _spares = 0;
         _toWarm.Clear();
+        _warmed.Clear();
+        _warming.Clear();
+        _contactPartners.Clear();
         _pileMade = false;
         _bodiesSyncedFrame = -1;
         ForgetMovedStatics();
@@ -367,7 +370,7 @@ internal static class PhysicsWorld
 
     static JRigidBody NewSpareBody(object owner)
     {
-        var b = _world.CreateRigidBody();
+        var b = owner is Rigidbody && _warmed.Count > 0 ? _warmed.Dequeue() : _world.CreateRigidBody();
         b.MotionType = MotionType.Static;
         b.Tag = owner;
         return b;
@@ -805,6 +808,69 @@ internal static class PhysicsWorld
     static bool _pileMade;
 
     /// <summary>
+    /// Spare bodies for rigid bodies prepared after the warm-up (the pooled shells, arrows and grenades made as
+    /// the player's weapons wake), made during it with room in their own contact sets: each has held
+    /// <see cref="ContactRoom"/> contacts with bodies that touch nothing, taken out again last-made first, which
+    /// leaves a set that fills in the same order as a new one (so contacts are reported in the same order). A
+    /// shell's first landing then allocates nothing. Taken oldest first by <see cref="NewSpareBody"/>; a new
+    /// body is made once none is left.
+    /// </summary>
+    static readonly Queue<JRigidBody> _warmed = new(WarmedBodies);
+    const int WarmedBodies = 128, ContactRoom = 4;
+    static readonly List<JRigidBody> _warming = new(WarmedBodies);
+    static readonly List<JRigidBody> _contactPartners = new(ContactRoom);
+    static readonly List<Arbiter> _warmingContacts = new(ContactRoom);
+
+    /// <summary>Makes the bodies that top the warmed ones up, each with contacts that the next step adds to its set.</summary>
+    static void StartWarmingBodies()
+    {
+        int missing = WarmedBodies - _warmed.Count;
+        if (missing <= 0) return;
+        for (int i = 0; i < ContactRoom; i++)
+        {
+            var partner = _world.CreateRigidBody();
+            partner.MotionType = MotionType.Static;
+            _contactPartners.Add(partner);
+        }
+        // Contact keys no shape ever has: shapes are numbered up from the bottom.
+        ulong key = ulong.MaxValue;
+        for (int i = 0; i < missing; i++)
+        {
+            var b = _world.CreateRigidBody();
+            b.MotionType = MotionType.Static;
+            for (int k = 0; k < ContactRoom; k++)
+            {
+                _world.GetOrCreateArbiter(key - 1, key, b, _contactPartners[k], out _);
+                key -= 2;
+            }
+            _warming.Add(b);
+        }
+    }
+
+    /// <summary>After the step that put their contacts in their sets: takes them out again, the last place first.</summary>
+    static void FinishWarmingBodies()
+    {
+        for (int i = 0; i < _warming.Count; i++)
+        {
+            var b = _warming[i];
+            foreach (var a in b.Contacts) _warmingContacts.Add(a);
+            for (int k = _warmingContacts.Count - 1; k >= 0; k--) _world.Remove(_warmingContacts[k]);
+            _warmingContacts.Clear();
+            _warmed.Enqueue(b);
+        }
+        _warming.Clear();
+    }
+
+    static void DropWarmingPartners()
+    {
+        // Bodies still warming (the step failed) go with them.
+        for (int i = 0; i < _warming.Count; i++) _world.Remove(_warming[i]);
+        _warming.Clear();
+        for (int i = 0; i < _contactPartners.Count; i++) _world.Remove(_contactPartners[i]);
+        _contactPartners.Clear();
+    }
+
+    /// <summary>
     /// While a scene loads, before anything in it has joined the simulation: a pile of touching boxes far below
     /// the level is stepped twice and removed, so the simulation's own contact records, tables and islands are
     /// made now for as many touching pairs as a fight has, not the first time bodies pile up in play (pieces of a
@@ -852,7 +918,9 @@ internal static class PhysicsWorld
                 _borrowed.Add((b, shape));
                 n++;
             }
+            StartWarmingBodies();
             _world.Step(0.02f, false);
+            FinishWarmingBodies();
             _world.Step(0.02f, false);
             _pileMade = true;
         }
@@ -869,6 +937,7 @@ internal static class PhysicsWorld
                 b.MotionType = MotionType.Static;
             }
             _borrowed.Clear();
+            DropWarmingPartners();
             _toWarm.Clear();
             for (int i = 0; i < _warmBodies.Count; i++) _world.Remove(_warmBodies[i]);
             _warmBodies.Clear();

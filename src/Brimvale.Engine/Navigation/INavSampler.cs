@@ -6,6 +6,9 @@ public interface INavSampler
     /// <summary>Called once before a bake's first sample with the area it covers (a sampler may index it then).</summary>
     void BeginBake(NavBakeSettings settings) { }
 
+    /// <summary>True when, after <see cref="BeginBake"/>, samples may be asked from several threads at once.</summary>
+    bool concurrent => false;
+
     /// <summary>Height of the walkable ground under (x, z), searching down from <paramref name="fromY"/>; false when there is none.</summary>
     bool SampleGround(float x, float z, float fromY, out float groundY);
 

@@ -52,7 +52,9 @@ public sealed class NavGrid
         var grid = new NavGrid(s.min.X, s.min.Y, s.cellSize, w, d, s.stepHeight);
         var open = new bool[w * d];
         sampler.BeginBake(s);
-        for (int z = 0; z < d; z++)
+        // Every cell is sampled on its own, so rows can be sampled side by side when the sampler allows it.
+        void SampleRow(int z)
+        {
             for (int x = 0; x < w; x++)
             {
                 var c = grid.CellCenter(x, z);
@@ -63,9 +65,15 @@ public sealed class NavGrid
                     open[i] = true;
                 }
             }
-        // Keep the agent's body clear of obstacles: a cell is walkable only when every cell within the radius is open.
+        }
+        if (sampler.concurrent && d > 1) Parallel.For(0, d, SampleRow);
+        else
+            for (int z = 0; z < d; z++) SampleRow(z);
+        // Keep the agent's body clear of obstacles: a cell is walkable only when every cell within the radius is
+        // open. Each cell reads only the sampled rows, so the rows are shrunk side by side.
         int r = (int)MathF.Ceiling(s.agentRadius / s.cellSize - 0.25f);
-        for (int z = 0; z < d; z++)
+        void ErodeRow(int z)
+        {
             for (int x = 0; x < w; x++)
             {
                 int i = z * w + x;
@@ -82,6 +90,9 @@ public sealed class NavGrid
                     }
                 grid._walkable[i] = ok;
             }
+        }
+        if (d > 1) Parallel.For(0, d, ErodeRow);
+        else ErodeRow(0);
         return grid;
     }
 

@@ -40,6 +40,9 @@ public sealed class PhysicsNavSampler : INavSampler
         if (_tiled) _tiles = new ShapeTiles(s.min, s.max, s.cellSize * CellsPerTile, 4f * ProbeRadius, _mask);
     }
 
+    /// <summary>The tiles answer from several threads at once (nothing else queries the physics during a bake).</summary>
+    public bool concurrent => _tiles != null;
+
     public bool SampleGround(float x, float z, float fromY, out float groundY)
     {
         groundY = 0f;

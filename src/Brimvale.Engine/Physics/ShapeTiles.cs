@@ -11,6 +11,8 @@ namespace Brimvale.Engine.Physics;
 /// the same exact shape test. Where the tree's visiting order could decide (two shapes hit at exactly the same
 /// distance) and for queries outside the area or wider than a tile's reach, the tree query itself answers.
 /// A snapshot: made when needed and dropped after, it does not follow colliders that move or change later.
+/// Its own answers only read it, so several threads may ask at once while nothing moves in the physics; the tree
+/// queries it passes on are taken one at a time.
 /// </summary>
 internal sealed class ShapeTiles
 {
@@ -25,6 +27,8 @@ internal sealed class ShapeTiles
     /// <summary>Tile t holds the shapes _filed[_firstOf[t]] up to (not including) _filed[_firstOf[t + 1]].</summary>
     readonly int[] _firstOf;
     readonly int[] _filed;
+    /// <summary>The tree queries share scratch buffers: one thread at a time.</summary>
+    readonly object _treeGate = new();
 
     /// <summary>
     /// Files every accepted shape under each tile of [min, max] (x, z) its tree box comes within
@@ -112,8 +116,7 @@ internal sealed class ShapeTiles
     public bool RaycastDown(Vector3 origin, float maxDistance, out RaycastHit hit)
     {
         hit = default;
-        if (!(maxDistance >= 0f) || !TileOf(origin.X, origin.Z, out int tile))
-            return PhysicsQueries.Raycast(origin, Down, out hit, maxDistance, _mask, QueryTriggerInteraction.Ignore);
+        if (!(maxDistance >= 0f) || !TileOf(origin.X, origin.Z, out int tile)) return TreeRaycastDown(origin, maxDistance, out hit);
         var invDir = new Vector3(RayWalk.Inv(Down.X), RayWalk.Inv(Down.Y), RayWalk.Inv(Down.Z));
         float best = maxDistance;
         bool found = false, tie = false;
@@ -133,7 +136,7 @@ internal sealed class ShapeTiles
             hit = new RaycastHit { point = p, normal = n, distance = t };
         }
         // Equal distances: the tree's order picks the collider, so the tree answers.
-        if (tie) return PhysicsQueries.Raycast(origin, Down, out hit, maxDistance, _mask, QueryTriggerInteraction.Ignore);
+        if (tie) return TreeRaycastDown(origin, maxDistance, out hit);
         if (found) hit.hitCollider = _colliders[winner];
         return found;
     }
@@ -146,12 +149,17 @@ internal sealed class ShapeTiles
         float cx = p0.X, cz = p0.Z;
         bool within = min.X >= cx - _queryReach && max.X <= cx + _queryReach && min.Z >= cz - _queryReach && max.Z <= cz + _queryReach;
         if (!(radius >= 0f) || !within || !TileOf(cx, cz, out int tile))
-            return PhysicsQueries.CheckCapsule(p0, p1, radius, _mask, QueryTriggerInteraction.Ignore);
+            lock (_treeGate) return PhysicsQueries.CheckCapsule(p0, p1, radius, _mask, QueryTriggerInteraction.Ignore);
         for (int k = _firstOf[tile], end = _firstOf[tile + 1]; k < end; k++)
         {
             int i = _filed[k];
             if (BoxWalk.Overlaps(in _boxes[i], min, max) && Geometry.OverlapCapsule(in _shapes[i], p0, p1, radius)) return true;
         }
         return false;
+    }
+
+    bool TreeRaycastDown(Vector3 origin, float maxDistance, out RaycastHit hit)
+    {
+        lock (_treeGate) return PhysicsQueries.Raycast(origin, Down, out hit, maxDistance, _mask, QueryTriggerInteraction.Ignore);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brimvale.Engine.Core;
 using Brimvale.Engine.Physics;
+using Brimvale.Engine.Rendering;
 using Brimvale.Engine.Prefs;
 using Brimvale.Game;
 using Brimvale.Game.Framework;
@@ -56,6 +57,33 @@ public class WeaponRoutineAllocationTests
 
         Assert.Equal(0, bytes);
         Assert.True(Brimvale.Engine.Physics.Physics.GetIgnoreCollision(gun.shell!.GetComponentInChildren<Collider>()!, capsule));
+    }
+
+    /// <summary>Every bolt and grenade of the player's pools takes off the first time without allocating, shown.</summary>
+    [Theory]
+    [InlineData(ProjectileBuilder.ArrowPool)]
+    [InlineData(ProjectileBuilder.GrenadePool)]
+    public void Each_bolt_or_grenade_of_its_pool_takes_off_the_first_time_without_allocating(int poolIndex)
+    {
+        var host = new HeadlessHost(GameBoot.Install(GameBoot.FindContentFolder()));
+        Brimvale.Engine.Prefs.Prefs.Use(new MemoryPrefsStore());
+        Assert.True(host.LoadScene("Survive"));
+        host.Step(2);
+        var spawner = GameManager.instance!.playerWeapon!.spawner!;
+        var pool = spawner.GetPool(poolIndex)!;
+        var taken = new GameObject[pool.count];
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < taken.Length; i++) taken[i] = spawner.SpawnPooledObject(poolIndex, new Vector3(0f, 2f, i), Quaternion.Identity)!;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(taken.Length, taken.Distinct().Count());
+        foreach (var go in taken)
+        {
+            var model = go.GetComponent<ArrowObject>()?.model ?? go.GetComponent<GrenadeObject>()!.model!;
+            Assert.All(model.GetComponentsInChildren<Renderer>(true), r => Assert.True(r.enabled));
+        }
     }
 
     [Theory]

@@ -71,8 +71,9 @@ public class Explosion : Behaviour
     const float FlashIntensity = 2.5f;
 
     Collider[] _overlap = new Collider[64];
-    readonly List<Hurt> _hurts = new();
-    readonly List<Rigidbody> _pushed = new();
+    // Room for a blast among a crowd, so a pooled grenade's first blasts do not grow them.
+    readonly List<Hurt> _hurts = new(16);
+    readonly List<Rigidbody> _pushed = new(16);
     readonly Vector3[] _smokeDrift = new Vector3[SmokePuffs];
     readonly Vector3[] _flameDrift = new Vector3[Flames];
     readonly Vector3[] _debrisVelocity = new Vector3[DebrisPieces];

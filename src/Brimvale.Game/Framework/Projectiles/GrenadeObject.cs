@@ -57,6 +57,17 @@ public class GrenadeObject : Behaviour, IPoolable
 
     public Rigidbody? body => _body;
 
+    /// <summary>A pooled copy has its model before it wakes: its renderers are collected now, not at its first flight.</summary>
+    public override void Prepare() => CollectModelRenderers();
+
+    /// <summary>The model's renderers, collected once per model (a builder sets the model after the component wakes).</summary>
+    void CollectModelRenderers()
+    {
+        if (model == null || _modelOf == model) return;
+        _modelOf = model;
+        _modelRenderers = model.GetComponentsInChildren<Renderer>(true);
+    }
+
     public override void Awake()
     {
         _body = GetComponent<Rigidbody>();
@@ -182,12 +193,7 @@ public class GrenadeObject : Behaviour, IPoolable
     void SetModelVisible(bool visible)
     {
         if (model == null) return;
-        if (_modelOf != model)
-        {
-            // Collected on first use: a builder sets the model after the component wakes.
-            _modelOf = model;
-            _modelRenderers = model.GetComponentsInChildren<Renderer>(true);
-        }
+        CollectModelRenderers();
         for (int i = 0; i < _modelRenderers.Length; i++)
             if (_modelRenderers[i] != null) _modelRenderers[i].enabled = visible;
     }

@@ -26,13 +26,7 @@ public class WeaponRoutineAllocationTests
     [Fact]
     public void The_first_shells_and_the_first_impact_of_a_fight_allocate_nothing()
     {
-        var host = new HeadlessHost(GameBoot.Install(GameBoot.FindContentFolder()));
-        Brimvale.Engine.Prefs.Prefs.Use(new MemoryPrefsStore());
-        Assert.True(host.LoadScene("Survive"));
-        host.Step();
-        var gm = GameManager.instance!;
-        gm.HideControlHelp();
-        host.Step(60);
+        var (host, gm) = LoadSurvive();
         var weaponSet = gm.playerWeapon!;
         var gun = weaponSet.currentWeaponBehavior!;
         Assert.True(gun.spawnShell);
@@ -65,11 +59,8 @@ public class WeaponRoutineAllocationTests
     [InlineData(ProjectileBuilder.GrenadePool)]
     public void Each_bolt_or_grenade_of_its_pool_takes_off_the_first_time_without_allocating(int poolIndex)
     {
-        var host = new HeadlessHost(GameBoot.Install(GameBoot.FindContentFolder()));
-        Brimvale.Engine.Prefs.Prefs.Use(new MemoryPrefsStore());
-        Assert.True(host.LoadScene("Survive"));
-        host.Step(2);
-        var spawner = GameManager.instance!.playerWeapon!.spawner!;
+        var (_, gm) = LoadSurvive();
+        var spawner = gm.playerWeapon!.spawner!;
         var pool = spawner.GetPool(poolIndex)!;
         var taken = new GameObject[pool.count];
 
@@ -92,13 +83,7 @@ public class WeaponRoutineAllocationTests
     [InlineData("swing")]
     public void The_first_and_later_reloads_or_swings_allocate_nothing_from_start_to_end(string kind)
     {
-        var host = new HeadlessHost(GameBoot.Install(GameBoot.FindContentFolder()));
-        Brimvale.Engine.Prefs.Prefs.Use(new MemoryPrefsStore());
-        Assert.True(host.LoadScene("Survive"));
-        host.Step();
-        var gm = GameManager.instance!;
-        gm.HideControlHelp();
-        host.Step(60);
+        var (host, gm) = LoadSurvive();
         var weapons = gm.playerWeapon!.GetComponentsInChildren<WeaponBehavior>(true);
         var gun = kind switch
         {
@@ -139,5 +124,18 @@ public class WeaponRoutineAllocationTests
         }
         Assert.Equal(gun.bulletsPerClip, gun.bulletsLeft);
         Assert.Equal(reserve - (gun.bulletsPerClip - leftBefore), gun.ammo);
+    }
+
+    /// <summary>The survival map on a fresh store, a second into the mission with the control help gone.</summary>
+    static (HeadlessHost host, GameManager gm) LoadSurvive()
+    {
+        var host = new HeadlessHost(GameBoot.Install(GameBoot.FindContentFolder()));
+        Brimvale.Engine.Prefs.Prefs.Use(new MemoryPrefsStore());
+        Assert.True(host.LoadScene("Survive"));
+        host.Step();
+        var gm = GameManager.instance!;
+        gm.HideControlHelp();
+        host.Step(60);
+        return (host, gm);
     }
 }

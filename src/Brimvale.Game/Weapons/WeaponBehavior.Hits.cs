@@ -74,7 +74,8 @@ public partial class WeaponBehavior
         {
             var soldier = part.damageController;
             if (soldier != null && !soldier.isDeath) ConfirmedBodyHit(part, point);
-            if (part.vehicleDamageController != null && BodyPartLink.VehicleAlive(part.vehicleDamageController)) ConfirmedBodyHit(part, point);
+            var vehicle = part.vehicleDamageController;
+            if (vehicle != null && vehicle.hitPoints > 0f) ConfirmedBodyHit(part, point);
         }
         var character = go.GetComponent<CharacterDamage>();
         if (character != null && character.aiActive)

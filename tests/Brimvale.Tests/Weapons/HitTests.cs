@@ -135,6 +135,27 @@ public class HitTests
     }
 
     [Fact]
+    public void AShotAtALiveVehiclesPartAllocatesNothingOnceTheFirstHasHit()
+    {
+        var rig = new WeaponRig();
+        var soldier = Soldier(6f);
+        var part = Array.Find(soldier.GetComponentsInChildren<JBodyParts>(), p => p.gameObject.name == "Torso")!;
+        var vehicle = part.gameObject.AddComponent<Brimvale.Game.Vehicles.VehicleDamageController>();
+        vehicle.hitPoints = 1000f;
+        part.vehicleDamageController = vehicle;
+        Gun(rig);
+        Shoot(rig);
+        rig.Advance(0.3f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Shoot(rig);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(1000f - 4 * 10f, vehicle.hitPoints);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void FrameworkCharactersAndFallingPropsTakeHitsWithAHitMarker()
     {
         var rig = new WeaponRig();

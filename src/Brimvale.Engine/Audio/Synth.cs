@@ -32,7 +32,8 @@ public static class Synth
         for (int i = 0; i < n; i++)
         {
             double u = n > 1 ? i / (double)(n - 1) : 0;
-            double f = startFrequency * Math.Pow(ratio, u);
+            // A steady tone (ratio 1) needs no power per sample: 1 to any power is exactly 1.
+            double f = ratio == 1 ? startFrequency : startFrequency * Math.Pow(ratio, u);
             data[i] = (float)(Wave(wave, phase) * Envelope(i, n, sampleRate, attack, release) * volume);
             phase += f / sampleRate;
             phase -= Math.Floor(phase);

@@ -1,4 +1,5 @@
 using Brimvale.Engine.Core;
+using Brimvale.Game.Enemies;
 using Brimvale.Game.Framework;
 using Brimvale.Game.Weapons;
 
@@ -6,8 +7,8 @@ namespace Brimvale.Game.Sound;
 
 /// <summary>
 /// Makes the synthesised clips that the first mission's weapon set and effects would otherwise stop for (every
-/// gun's report and handling sounds, bullet impacts and breaks, the grenade's and the arrow's sounds, the mission
-/// music bed) on two background threads from start-up, so the first mission a player opens loads as quickly as the
+/// gun's report and handling sounds, bullet impacts and breaks, the grenade's and the arrow's sounds, the soldiers'
+/// shot and death, the mission music bed) on two background threads from start-up, so the first mission a player opens loads as quickly as the
 /// ones after it.
 /// Each gun's tuning, which its report's level and its reload's timing follow, is read on the calling thread
 /// first; the clips come out the same whichever thread makes them, and one asked for while it is being made is
@@ -60,5 +61,7 @@ public static class SoundWarmup
         _ = ProjectileArt.BounceSound;
         _ = ProjectileArt.ArrowHitSound;
         _ = ProjectileArt.ArrowFleshSound;
+        _ = EnemySounds.Shot;
+        _ = EnemySounds.Death;
     }
 }

@@ -154,7 +154,11 @@ internal static class PhysicsWorld
         ResetState();
         generation++;
         _spares = 0;
+        _spareRigidbodies = 0;
         _toWarm.Clear();
+        _staticsToWarm.Clear();
+        _warmingStatics.Clear();
+        _staticsWarmed = 0;
         _warmed.Clear();
         _warming.Clear();
         _contactPartners.Clear();
@@ -338,6 +342,7 @@ internal static class PhysicsWorld
         if (c.isTrigger) _triggers.EnsureCapacity(_triggers.Count + _spares);
         if (c.FindRigidbody() != null) return;
         c.spareBody = NewSpareBody(c);
+        if (!c.isTrigger) _staticsToWarm.Add(c);
         _statics.EnsureCapacity(_statics.Count + _spares);
         // The first static collider of a transform needs no room; one more on the same object does.
         var t = c.transform;
@@ -353,6 +358,8 @@ internal static class PhysicsWorld
 
     /// <summary>Colliders prepared and not yet registered (what the registries must have room for).</summary>
     static int _spares;
+    /// <summary>Rigid bodies prepared and not yet registered.</summary>
+    static int _spareRigidbodies;
 
     /// <summary>The same for a rigid body: its Jitter body, made at rest and static until it is taken.</summary>
     internal static void Prepare(Rigidbody rb)
@@ -362,6 +369,9 @@ internal static class PhysicsWorld
         rb.spareGeneration = generation;
         rb.spareBody = NewSpareBody(rb);
         _toWarm.Add(rb);
+        // The registry of rigid bodies gets room for it too.
+        _spareRigidbodies++;
+        _bodies.EnsureCapacity(_bodies.Count + _spareRigidbodies);
         // Its colliders join it when it registers (the shapes they take are theirs either way): room for them.
         rb.GetComponentsInChildren(_scratchBelow, true);
         rb.colliders.EnsureCapacity(_scratchBelow.Count);
@@ -537,6 +547,7 @@ internal static class PhysicsWorld
         var spare = rb.spareBody;
         rb.spareBody = null;
         bool fresh = spare == null || rb.spareGeneration != generation || !ReferenceEquals(spare.Tag, rb);
+        if (!fresh && _spareRigidbodies > 0) _spareRigidbodies--;
         var b = fresh ? _world.CreateRigidBody() : spare!;
         b.Tag = rb;
         rb.jbody = b;
@@ -818,15 +829,30 @@ internal static class PhysicsWorld
     static readonly Queue<JRigidBody> _warmed = new(WarmedBodies);
     const int WarmedBodies = 128, ContactRoom = 4;
     static readonly List<JRigidBody> _warming = new(WarmedBodies);
-    static readonly List<JRigidBody> _contactPartners = new(ContactRoom);
-    static readonly List<Arbiter> _warmingContacts = new(ContactRoom);
+    static readonly List<JRigidBody> _contactPartners = new(FloorContactRoom);
+    static readonly List<Arbiter> _warmingContacts = new(FloorContactRoom);
 
-    /// <summary>Makes the bodies that top the warmed ones up, each with contacts that the next step adds to its set.</summary>
-    static void StartWarmingBodies()
+    /// <summary>
+    /// Colliders that stand alone, prepared (their static bodies made, not yet taken) or already in the world
+    /// (the level's scenery, given its colliders as the scene loads) since the last warm-up: the warm-up gives
+    /// their own bodies' contact sets room the same way, in place, so the first shell to land on a crate, a wall or
+    /// the ground allocates nothing. Room grows with a box's top face, as spent shells gather on floors (see
+    /// <see cref="ContactRoomOf"/>), up to <see cref="FloorContactRoom"/>.
+    /// </summary>
+    static readonly List<Collider> _staticsToWarm = new();
+    static readonly List<JRigidBody> _warmingStatics = new();
+    /// <summary>How many of the registered static colliders have had their contact sets warmed.</summary>
+    static int _staticsWarmed;
+    const int FloorContactRoom = 8;
+    const float AreaPerContact = 0.5f;
+
+    /// <summary>
+    /// Gives the contact sets room, with contacts that the next step adds to them: the bodies that top the warmed
+    /// ones up, and the static bodies of the colliders prepared since the last warm-up.
+    /// </summary>
+    static void StartWarmingContactSets()
     {
-        int missing = WarmedBodies - _warmed.Count;
-        if (missing <= 0) return;
-        for (int i = 0; i < ContactRoom; i++)
+        for (int i = 0; i < FloorContactRoom; i++)
         {
             var partner = _world.CreateRigidBody();
             partner.MotionType = MotionType.Static;
@@ -834,38 +860,77 @@ internal static class PhysicsWorld
         }
         // Contact keys no shape ever has: shapes are numbered up from the bottom.
         ulong key = ulong.MaxValue;
-        for (int i = 0; i < missing; i++)
+        for (int i = _warmed.Count; i < WarmedBodies; i++)
         {
             var b = _world.CreateRigidBody();
             b.MotionType = MotionType.Static;
-            for (int k = 0; k < ContactRoom; k++)
-            {
-                _world.GetOrCreateArbiter(key - 1, key, b, _contactPartners[k], out _);
-                key -= 2;
-            }
+            AddWarmingContacts(b, ContactRoom, ref key);
             _warming.Add(b);
+        }
+        for (int i = 0; i < _staticsToWarm.Count; i++)
+        {
+            var c = _staticsToWarm[i];
+            var b = c.spareBody;
+            if (b == null || !ReferenceEquals(b.Tag, c) || c.spareGeneration != generation) continue;
+            AddWarmingContacts(b, ContactRoomOf(c), ref key);
+            _warmingStatics.Add(b);
+        }
+        _staticsToWarm.Clear();
+        for (int i = _staticsWarmed; i < _statics.Count; i++)
+        {
+            var c = _statics[i];
+            if (c.staticBody is not { } b || c.isTrigger) continue;
+            AddWarmingContacts(b, ContactRoomOf(c), ref key);
+            _warmingStatics.Add(b);
+        }
+        _staticsWarmed = _statics.Count;
+    }
+
+    static void AddWarmingContacts(JRigidBody b, int count, ref ulong key)
+    {
+        for (int k = 0; k < count; k++)
+        {
+            _world.GetOrCreateArbiter(key - 1, key, b, _contactPartners[k], out _);
+            key -= 2;
         }
     }
 
-    /// <summary>After the step that put their contacts in their sets: takes them out again, the last place first.</summary>
-    static void FinishWarmingBodies()
+    /// <summary>Contacts a static collider's set has room for: one per <see cref="AreaPerContact"/> of a box's top face, at least one.</summary>
+    static int ContactRoomOf(Collider c)
+    {
+        if (c is not BoxCollider box) return 1;
+        var size = box.size * c.transform.lossyScale;
+        float top = MathF.Abs(size.X * size.Z);
+        return top >= FloorContactRoom * AreaPerContact ? FloorContactRoom : Math.Max(1, (int)(top / AreaPerContact));
+    }
+
+    /// <summary>After the step that put the contacts in their sets: takes them out again, the last place first.</summary>
+    static void FinishWarmingContactSets()
     {
         for (int i = 0; i < _warming.Count; i++)
         {
-            var b = _warming[i];
-            foreach (var a in b.Contacts) _warmingContacts.Add(a);
-            for (int k = _warmingContacts.Count - 1; k >= 0; k--) _world.Remove(_warmingContacts[k]);
-            _warmingContacts.Clear();
-            _warmed.Enqueue(b);
+            EmptyContactSet(_warming[i]);
+            _warmed.Enqueue(_warming[i]);
         }
         _warming.Clear();
+        for (int i = 0; i < _warmingStatics.Count; i++) EmptyContactSet(_warmingStatics[i]);
+        _warmingStatics.Clear();
+    }
+
+    static void EmptyContactSet(JRigidBody b)
+    {
+        foreach (var a in b.Contacts) _warmingContacts.Add(a);
+        for (int k = _warmingContacts.Count - 1; k >= 0; k--) _world.Remove(_warmingContacts[k]);
+        _warmingContacts.Clear();
     }
 
     static void DropWarmingPartners()
     {
-        // Bodies still warming (the step failed) go with them.
+        // Bodies still warming (the step failed) go with them; static ones keep what the step left.
         for (int i = 0; i < _warming.Count; i++) _world.Remove(_warming[i]);
         _warming.Clear();
+        _warmingStatics.Clear();
+        _staticsToWarm.Clear();
         for (int i = 0; i < _contactPartners.Count; i++) _world.Remove(_contactPartners[i]);
         _contactPartners.Clear();
     }
@@ -880,11 +945,11 @@ internal static class PhysicsWorld
     /// </summary>
     internal static void WarmStorage()
     {
-        if (_bodies.Count > 0) { _toWarm.Clear(); return; }
+        if (_bodies.Count > 0) { _toWarm.Clear(); _staticsToWarm.Clear(); return; }
         int spares = 0;
         for (int i = 0; i < _toWarm.Count; i++)
             if (Warmable(_toWarm[i])) spares++;
-        if (_pileMade && spares == 0) { _toWarm.Clear(); return; }
+        if (_pileMade && spares == 0) { _toWarm.Clear(); _staticsToWarm.Clear(); return; }
         // The first pile is whole; later ones only the rows under the scene's bodies and one more.
         int rows = _pileMade ? Math.Min(WarmSide, (spares + WarmSide - 1) / WarmSide + 1) : WarmSide;
         var filter = _world.BroadPhaseFilter;
@@ -918,9 +983,9 @@ internal static class PhysicsWorld
                 _borrowed.Add((b, shape));
                 n++;
             }
-            StartWarmingBodies();
+            StartWarmingContactSets();
             _world.Step(0.02f, false);
-            FinishWarmingBodies();
+            FinishWarmingContactSets();
             _world.Step(0.02f, false);
             _pileMade = true;
         }

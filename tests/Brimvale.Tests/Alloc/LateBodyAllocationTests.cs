@@ -1,12 +1,15 @@
 using System.Numerics;
 using Brimvale.Engine.Core;
+using Brimvale.Engine.Rendering;
+using Brimvale.Game.Framework;
 using static Brimvale.Tests.Physics.PhysicsScene;
 
 namespace Brimvale.Tests.Alloc;
 
 /// <summary>
 /// Rigid bodies prepared after a scene's physics warm-up (a pool its owner fills as it wakes, like the player's
-/// shells) take bodies that the warm-up gave room for contacts: their first landing allocates nothing.
+/// shells) take bodies that the warm-up gave room for contacts, and the level's scenery gets its colliders as the
+/// scene loads, with room too: the pool's first landings on the scenery floor allocate nothing.
 /// </summary>
 [Collection("Engine")]
 public class LateBodyAllocationTests
@@ -31,18 +34,18 @@ public class LateBodyAllocationTests
         var source = new Brimvale.Tests.Core.CodeSceneSource();
         source.scenes["Range"] = () =>
         {
-            Floor();
-            for (int i = 0; i < 16; i++)
-                Body(Box("Crate " + i, new Vector3((i % 4) * 2f - 3f, 0.4f, (i / 4) * 2f - 3f), new Vector3(0.5f, 0.5f, 0.5f)));
+            var ground = new GameObject("Ground");
+            ground.transform.localScale = new Vector3(2f, 1f, 2f);
+            ground.AddComponent<MeshRenderer>().shape = PrimitiveShape.Plane;
+            new GameObject("Scenery").AddComponent<SceneryColliders>().roots.Add(ground);
             new GameObject("Pool").AddComponent<LatePool>();
+            // Away from the ground, a crate on a pad makes the world's first contacts (and their one-off storage).
+            Box("Pad", new Vector3(50f, -0.5f, 0f), new Vector3(2f, 1f, 2f));
+            Body(Box("Crate", new Vector3(50f, 0.4f, 0f), new Vector3(0.5f, 0.5f, 0.5f)));
         };
         var host = new HeadlessHost(source) { dt = 0.02f };
         Assert.True(host.LoadScene("Range"));
-        // The crates land and go: the floor has held as many contacts as the pool brings, so only the pooled
-        // bodies' own first contacts are measured.
         host.Step(30);
-        for (int i = 0; i < 16; i++) EngineObject.Destroy(GameObject.Find("Crate " + i)!);
-        host.Step(2);
         var copies = EngineObject.FindObjectOfType<LatePool>()!.copies;
 
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -50,11 +53,12 @@ public class LateBodyAllocationTests
         {
             copies[i].transform.position = new Vector3(i * 1.5f - 4f, 0.5f, 1f);
             copies[i].SetActive(true);
+            host.Step(); // one a frame, as shells are thrown
         }
         host.Step(40);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.All(copies, c => Assert.True(c.transform.position.Y < 0.2f, c.name + " landed on the floor"));
+        Assert.All(copies, c => Assert.True(c.transform.position.Y is > 0f and < 0.2f, c.name + " landed on the floor"));
         Assert.Equal(0, bytes);
     }
 }

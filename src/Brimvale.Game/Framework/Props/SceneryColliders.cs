@@ -26,8 +26,21 @@ public class SceneryColliders : Behaviour
     /// <summary>How many colliders were added when the level loaded.</summary>
     public int added { get; private set; }
 
-    public override void Awake()
+    bool _made;
+
+    /// <summary>
+    /// The colliders are made while the level loads, with the rest of the scene's prepared storage, so the
+    /// physics warm-up gives the ground and the walls room for the contacts of a fight (spent shells gathering).
+    /// </summary>
+    public override void Prepare() => MakeColliders();
+
+    /// <summary>Scenery put together in code, without a scene load: the colliders are made as it wakes.</summary>
+    public override void Awake() => MakeColliders();
+
+    void MakeColliders()
     {
+        if (_made) return;
+        _made = true;
         for (int i = 0; i < roots.Count; i++)
         {
             var root = roots[i];
@@ -37,35 +50,37 @@ public class SceneryColliders : Behaviour
                 continue;
             }
             var meshes = root.GetComponentsInChildren<MeshRenderer>(includeInactive);
-            for (int m = 0; m < meshes.Length; m++) if (AddFor(meshes[m])) added++;
+            for (int m = 0; m < meshes.Length; m++)
+            {
+                var collider = AddFor(meshes[m]);
+                if (collider == null) continue;
+                added++;
+            }
         }
     }
 
-    static bool AddFor(MeshRenderer mesh)
+    static Collider? AddFor(MeshRenderer mesh)
     {
         var go = mesh.gameObject;
-        if (go.GetComponent<Collider>() != null) return false;
+        if (go.GetComponent<Collider>() != null) return null;
         switch (mesh.shape)
         {
             case PrimitiveShape.Box:
-                go.AddComponent<BoxCollider>();
-                return true;
+                return go.AddComponent<BoxCollider>();
             case PrimitiveShape.Sphere:
-                go.AddComponent<SphereCollider>();
-                return true;
+                return go.AddComponent<SphereCollider>();
             case PrimitiveShape.Capsule:
             case PrimitiveShape.Cylinder:
-                go.AddComponent<CapsuleCollider>();
-                return true;
+                return go.AddComponent<CapsuleCollider>();
             case PrimitiveShape.Plane:
             {
                 var box = go.AddComponent<BoxCollider>();
                 box.size = new Vector3(10f, PlaneSlab, 10f);
                 box.center = new Vector3(0f, -PlaneSlab * 0.5f, 0f);
-                return true;
+                return box;
             }
             default:
-                return false;
+                return null;
         }
     }
 }

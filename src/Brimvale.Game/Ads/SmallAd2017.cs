@@ -25,7 +25,7 @@ public sealed class SmallAd2017 : Singleton<SmallAd2017>
     {
         canShow = true;
         if (adPic != null) adPic.sprite = newSprite;
-        if (adPic != null) adPic.GetComponent<Button>()?.onClick.AddListener(() => OpenUrl(urlToOpen));
+        OpenOnTap(urlToOpen);
         var list = JMoreGameList.instance;
         currentMoreGameCount = list != null ? list._UnInstalledList.Count : 0;
     }
@@ -40,7 +40,26 @@ public sealed class SmallAd2017 : Singleton<SmallAd2017>
         if (index >= list.moreGameSprite.Length || list.moreGameSprite[index] == null || index >= list._UnInstalledList.Count) return;
         if (adPic == null) return;
         adPic.sprite = list.moreGameSprite[index];
-        HousePictures.OpenOnTap(adPic, list._UnInstalledList[index].marketUrl);
+        OpenOnTap(list._UnInstalledList[index].marketUrl);
+    }
+
+    /// <summary>The store link a tap on the banner opens: that of the game it shows.</summary>
+    public string link { get; private set; } = "";
+    Action? _openLink;
+
+    /// <summary>
+    /// Points the banner's tap at <paramref name="url"/>. The button gets its one listener with the first picture;
+    /// a new picture only changes the link, so the pages hiding (which brings one) allocate nothing.
+    /// </summary>
+    void OpenOnTap(string url)
+    {
+        link = url;
+        if (_openLink != null || adPic == null) return;
+        var button = adPic.GetComponent<Button>();
+        if (button == null) return;
+        _openLink = () => OpenUrl(link);
+        button.onClick.RemoveAllListeners();
+        button.onClick.AddListener(_openLink);
     }
 
     public void Close() => GetANewPic();

@@ -292,6 +292,10 @@ public sealed class HouseAdsTests : IDisposable
         }
         Assert.True(seen.Count > 1, "the banner's picture rotates");
         Assert.Subset(L.moreGameSprite.ToHashSet(), seen);
+        // A new picture changes only where the one listener leads: hiding the pages in play allocates nothing.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) JAllCalls.instance!.HideAll();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         // The banner's tap opens the game of the picture it shows.
         int shown = Array.IndexOf(L.moreGameSprite, Small.adPic!.sprite);
         JAllCalls.instance!.ShowCSmallBanner();

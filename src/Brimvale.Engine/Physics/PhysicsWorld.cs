@@ -844,7 +844,7 @@ internal static class PhysicsWorld
     /// <summary>How many of the registered static colliders have had their contact sets warmed.</summary>
     static int _staticsWarmed;
     const int FloorContactRoom = 8;
-    const float AreaPerContact = 0.5f;
+    const float AreaPerContact = 0.25f;
 
     /// <summary>
     /// Gives the contact sets room, with contacts that the next step adds to them: the bodies that top the warmed

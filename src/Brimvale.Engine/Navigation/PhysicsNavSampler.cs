@@ -9,7 +9,8 @@ namespace Brimvale.Engine.Navigation;
 /// lower than <see cref="ClearanceStart"/> are not obstacles: they raise the ground instead, and the step
 /// height then decides whether an agent walks over them. A bake asks once per cell, so the sampler files the
 /// colliders of the baked area by tiles first (<see cref="ShapeTiles"/>: the same answers as the physics queries,
-/// without walking the whole tree each time).
+/// without walking the whole tree each time). The tiles hold the colliders as they stood at <see cref="BeginBake"/>,
+/// so a sampler serves one bake (<see cref="Factory"/> makes one per bake).
 /// </summary>
 public sealed class PhysicsNavSampler : INavSampler
 {

@@ -20,6 +20,7 @@ public static class GameModules
     [
         // The layers below the mission reach the running manager through the mission link.
         Module.AtInstall("mission link", () => MissionLink.Provide(() => GameManager.instance != null ? GameManager.instance : null)),
+        Module.AtInstall("damage routing", DamageRouting.LearnComponentClasses),
         Module.Resets("hud icons", HudIcons.Register, install: HudIcons.Register),
         Module.Resets("guidance pictures", GuidancePictures.Register, install: GuidancePictures.Register),
         Module.Resets("player options", PlayerOptions.Defaults),

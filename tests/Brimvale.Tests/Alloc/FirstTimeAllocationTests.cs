@@ -37,6 +37,7 @@ public class FirstTimeAllocationTests
         var soldier = EngineObject.FindObjectsOfType<JAIAnim>().First();
         var view = EngineObject.FindObjectOfType<ViewMotion>()!;
         var agent = EngineObject.FindObjectsOfType<NavMeshAgent>().First(a => a.isActiveAndEnabled);
+        var barrel = EngineObject.FindObjectsOfType<ExplosiveObject>().First();
 
         var cases = new (string what, Action act)[]
         {
@@ -56,6 +57,8 @@ public class FirstTimeAllocationTests
             }),
             ("an object found by name", () => GameObject.Find("Autoplay Bot Missing")),
             ("the rewarded network's first event text", () => AdNetworks.rewarded.Send("LOADEDREWARDED")),
+            // Last: the blast reaches whatever stands near the barrel.
+            ("a fuel barrel's first blast: its wreck, its voice, the props it reaches", () => barrel.ApplyDamage(1000f)),
         };
         Log.Clear(); // the kept log lines of earlier tests must not grow the list inside the measurements
         var allocating = new List<string>();
@@ -70,5 +73,6 @@ public class FirstTimeAllocationTests
         Assert.True(gm.player!.hitPoints < 100f, "the hits reached the player");
         Assert.True(view.player!.IsPlaying(CameraClips.ReloadPistol), "the camera's reload motion plays");
         Assert.Equal("LOADEDREWARDED", AdNetworks.rewarded.sentEvents[^1]);
+        Assert.True(barrel.exploded);
     }
 }

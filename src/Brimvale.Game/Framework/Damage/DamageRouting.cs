@@ -111,15 +111,28 @@ public static class DamageRouting
     {
         var comps = go.allComponents;
         for (int i = 0; i < comps.Count; i++)
-        {
-            var t = comps[i].GetType();
-            if (!_takesDamage.TryGetValue(t, out bool yes))
-            {
-                var m = t.GetMethod("ApplyDamage", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(float)]);
-                _takesDamage[t] = yes = m != null;
-            }
-            if (yes) return true;
-        }
+            if (Learned(comps[i].GetType())) return true;
         return false;
+    }
+
+    static bool Learned(Type t)
+    {
+        if (!_takesDamage.TryGetValue(t, out bool yes))
+        {
+            var m = t.GetMethod("ApplyDamage", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(float)]);
+            _takesDamage[t] = yes = m != null;
+        }
+        return yes;
+    }
+
+    /// <summary>
+    /// Learns the answer for every component class of the engine and the game at start-up, so the first blast
+    /// that reaches a kind of object in play looks nothing up.
+    /// </summary>
+    internal static void LearnComponentClasses()
+    {
+        foreach (var assembly in new[] { typeof(Component).Assembly, typeof(DamageRouting).Assembly })
+            foreach (var t in assembly.GetTypes())
+                if (!t.IsAbstract && !t.ContainsGenericParameters && typeof(Component).IsAssignableFrom(t)) Learned(t);
     }
 }

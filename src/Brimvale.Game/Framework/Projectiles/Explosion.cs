@@ -94,6 +94,9 @@ public class Explosion : Behaviour
     {
         EnsureParts();
         HideEffect();
+        // The blast's voice is made with it, not at the first blast.
+        if (audioSource == null) audioSource = GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();
+        audioSource.playOnAwake = false;
         // The blast sound is synthesised on first use; make it while the scene loads, not at the first blast.
         if (sound == null) _ = ProjectileArt.ExplosionSound;
     }

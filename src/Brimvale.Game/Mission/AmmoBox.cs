@@ -34,6 +34,9 @@ public sealed class AmmoBox : Behaviour
     /// <summary>True while the crate can be taken.</summary>
     public bool available { get; private set; } = true;
 
+    /// <summary>The delayed call that restocks a taken crate is made ready while the scene loads.</summary>
+    public override void Prepare() => gameObject.PrepareCalls(nameof(Restock));
+
     // The sound is made with the scene, not at the first pick-up in the middle of a fight.
     public override void Start() => _ = PickSound;
 

@@ -38,6 +38,7 @@ public class FirstTimeAllocationTests
         var view = EngineObject.FindObjectOfType<ViewMotion>()!;
         var agent = EngineObject.FindObjectsOfType<NavMeshAgent>().First(a => a.isActiveAndEnabled);
         var barrel = EngineObject.FindObjectsOfType<ExplosiveObject>().First();
+        var ammoBox = EngineObject.FindObjectOfType<AmmoBox>()!;
 
         var cases = new (string what, Action act)[]
         {
@@ -57,6 +58,7 @@ public class FirstTimeAllocationTests
             }),
             ("an object found by name", () => GameObject.Find("Autoplay Bot Missing")),
             ("the rewarded network's first event text", () => AdNetworks.rewarded.Send("LOADEDREWARDED")),
+            ("an ammunition crate taken restocks by a delayed call", () => ammoBox.Invoke("Restock", ammoBox.respawnSeconds)),
             // Last: the blast reaches whatever stands near the barrel.
             ("a fuel barrel's first blast: its wreck, its voice, the props it reaches", () => barrel.ApplyDamage(1000f)),
         };

@@ -39,6 +39,8 @@ public class FirstTimeAllocationTests
         var agent = EngineObject.FindObjectsOfType<NavMeshAgent>().First(a => a.isActiveAndEnabled);
         var barrel = EngineObject.FindObjectsOfType<ExplosiveObject>().First();
         var ammoBox = EngineObject.FindObjectOfType<AmmoBox>()!;
+        var mine = EngineObject.Instantiate(Resources.Load("Mine")!, new System.Numerics.Vector3(0f, -40f, 0f), System.Numerics.Quaternion.Identity).GetComponent<MineObject>()!;
+        host.Step();
 
         var cases = new (string what, Action act)[]
         {
@@ -61,6 +63,7 @@ public class FirstTimeAllocationTests
             ("an ammunition crate taken restocks by a delayed call", () => ammoBox.Invoke("Restock", ammoBox.respawnSeconds)),
             // Last: the blast reaches whatever stands near the barrel.
             ("a fuel barrel's first blast: its wreck, its voice, the props it reaches", () => barrel.ApplyDamage(1000f)),
+            ("a mine's first blast, out of everybody's way", () => mine.ApplyDamage(10f)),
         };
         Log.Clear(); // the kept log lines of earlier tests must not grow the list inside the measurements
         var allocating = new List<string>();
@@ -75,6 +78,6 @@ public class FirstTimeAllocationTests
         Assert.True(gm.player!.hitPoints < 100f, "the hits reached the player");
         Assert.True(view.player!.IsPlaying(CameraClips.ReloadPistol), "the camera's reload motion plays");
         Assert.Equal("LOADEDREWARDED", AdNetworks.rewarded.sentEvents[^1]);
-        Assert.True(barrel.exploded);
+        Assert.True(barrel.exploded && mine.exploded);
     }
 }

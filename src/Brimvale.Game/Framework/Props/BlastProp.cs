@@ -1,5 +1,7 @@
 using System.Numerics;
 using Brimvale.Engine.Core;
+using Brimvale.Engine.Physics;
+using Brimvale.Engine.Rendering;
 
 namespace Brimvale.Game.Framework;
 
@@ -32,6 +34,37 @@ public abstract class BlastProp : Behaviour
 
     /// <summary>True while the prop has been set off and waits for its blast.</summary>
     protected bool pending => _pending;
+
+    readonly List<MeshRenderer> _shapes = new();
+    readonly List<Collider> _colliders = new();
+
+    /// <summary>While the scene loads: room in the lists of its parts and its delayed blast ready, so going off allocates nothing.</summary>
+    public override void Prepare()
+    {
+        GetComponentsInChildren(_shapes);
+        GetComponentsInChildren(_colliders);
+        gameObject.PrepareCalls(nameof(Explode));
+    }
+
+    /// <summary>The prop's shapes as they are now, in a list it keeps.</summary>
+    protected List<MeshRenderer> shapesNow
+    {
+        get
+        {
+            GetComponentsInChildren(_shapes);
+            return _shapes;
+        }
+    }
+
+    /// <summary>The prop's colliders as they are now, in a list it keeps.</summary>
+    protected List<Collider> collidersNow
+    {
+        get
+        {
+            GetComponentsInChildren(_colliders);
+            return _colliders;
+        }
+    }
 
     public override void Awake()
     {

@@ -22,20 +22,9 @@ public sealed class ExplosiveObject : BlastProp
         chainDelay = 0.18f;
     }
 
-    readonly List<MeshRenderer> _shapes = new();
-
-    /// <summary>Makes room for its shapes while the scene loads, so the wreck's colouring allocates nothing.</summary>
-    public override void Prepare()
-    {
-        GetComponentsInChildren(_shapes);
-        _shapes.Clear();
-    }
-
     protected override void Wreck()
     {
-        GetComponentsInChildren(_shapes);
-        foreach (var r in _shapes) r.color = wreckColor;
-        _shapes.Clear();
+        foreach (var r in shapesNow) r.color = wreckColor;
     }
 
     protected override void AfterBlast() => SendMessage("OnExploded", Brimvale.Engine.Core.SendMessageOptions.DontRequireReceiver);

@@ -32,7 +32,7 @@ public sealed class MineObject : BlastProp
 
     protected override void Wreck()
     {
-        foreach (var r in GetComponentsInChildren<MeshRenderer>()) r.enabled = false;
-        foreach (var c in GetComponentsInChildren<Collider>()) c.enabled = false;
+        foreach (var r in shapesNow) r.enabled = false;
+        foreach (var c in collidersNow) c.enabled = false;
     }
 }

@@ -162,6 +162,7 @@ internal static class PhysicsWorld
         _warmed.Clear();
         _warming.Clear();
         _contactPartners.Clear();
+        _movingPartners.Clear();
         _pileMade = false;
         _bodiesSyncedFrame = -1;
         ForgetMovedStatics();
@@ -820,16 +821,18 @@ internal static class PhysicsWorld
 
     /// <summary>
     /// Spare bodies for rigid bodies prepared after the warm-up (the pooled shells, arrows and grenades made as
-    /// the player's weapons wake), made during it with room in their own contact sets: each has held
-    /// <see cref="ContactRoom"/> contacts with bodies that touch nothing, taken out again last-made first, which
-    /// leaves a set that fills in the same order as a new one (so contacts are reported in the same order). A
-    /// shell's first landing then allocates nothing. Taken oldest first by <see cref="NewSpareBody"/>; a new
+    /// the player's weapons wake), made during it with room in their own contact sets and in their lists of the
+    /// moving bodies they touch: each has held <see cref="ContactRoom"/> contacts with moving bodies that touch
+    /// nothing, taken out again last-made first, which leaves a set that fills in the same order as a new one (so
+    /// contacts are reported in the same order). A shell's first landing, or two shells meeting, then allocate
+    /// nothing. Taken oldest first by <see cref="NewSpareBody"/>; a new
     /// body is made once none is left.
     /// </summary>
     static readonly Queue<JRigidBody> _warmed = new(WarmedBodies);
     const int WarmedBodies = 128, ContactRoom = 4;
     static readonly List<JRigidBody> _warming = new(WarmedBodies);
     static readonly List<JRigidBody> _contactPartners = new(FloorContactRoom);
+    static readonly List<JRigidBody> _movingPartners = new(ContactRoom);
     static readonly List<Arbiter> _warmingContacts = new(FloorContactRoom);
 
     /// <summary>
@@ -858,13 +861,25 @@ internal static class PhysicsWorld
             partner.MotionType = MotionType.Static;
             _contactPartners.Add(partner);
         }
+        // The bodies for rigid bodies touch moving partners, so their lists of the moving bodies they touch get
+        // room too (two spent shells meeting); for this one step they move themselves, shapeless and far away.
+        for (int i = 0; i < ContactRoom; i++)
+        {
+            var partner = _world.CreateRigidBody();
+            partner.Position = WarmPlace;
+            _movingPartners.Add(partner);
+        }
         // Contact keys no shape ever has: shapes are numbered up from the bottom.
         ulong key = ulong.MaxValue;
         for (int i = _warmed.Count; i < WarmedBodies; i++)
         {
             var b = _world.CreateRigidBody();
-            b.MotionType = MotionType.Static;
-            AddWarmingContacts(b, ContactRoom, ref key);
+            b.Position = WarmPlace;
+            for (int k = 0; k < ContactRoom; k++)
+            {
+                _world.GetOrCreateArbiter(key - 1, key, b, _movingPartners[k], out _);
+                key -= 2;
+            }
             _warming.Add(b);
         }
         for (int i = 0; i < _staticsToWarm.Count; i++)
@@ -909,8 +924,15 @@ internal static class PhysicsWorld
     {
         for (int i = 0; i < _warming.Count; i++)
         {
-            EmptyContactSet(_warming[i]);
-            _warmed.Enqueue(_warming[i]);
+            var b = _warming[i];
+            EmptyContactSet(b);
+            // Kept as a new spare body is: at rest, static, where a new body starts.
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+            b.MotionType = MotionType.Static;
+            b.Position = JVector.Zero;
+            b.Orientation = JQuaternion.Identity;
+            _warmed.Enqueue(b);
         }
         _warming.Clear();
         for (int i = 0; i < _warmingStatics.Count; i++) EmptyContactSet(_warmingStatics[i]);
@@ -933,6 +955,8 @@ internal static class PhysicsWorld
         _staticsToWarm.Clear();
         for (int i = 0; i < _contactPartners.Count; i++) _world.Remove(_contactPartners[i]);
         _contactPartners.Clear();
+        for (int i = 0; i < _movingPartners.Count; i++) _world.Remove(_movingPartners[i]);
+        _movingPartners.Clear();
     }
 
     /// <summary>

@@ -51,11 +51,13 @@ public partial class WeaponBehavior
     static AnimationState? State(AnimationPlayer? player, string clip) => player != null ? player[clip] : null;
 
     /// <summary>
-    /// The routines of reloads, shots and shells, and the blow clips of a weapon that swings or strikes, are made
-    /// while the scene loads, so even the first ones in play allocate nothing.
+    /// The routines of reloads, shots and shells, the blow clips of a weapon that swings or strikes, and the delayed
+    /// call that shows the scope overlay are made while the scene loads, so even the first ones in play allocate
+    /// nothing.
     /// </summary>
     public override void Prepare()
     {
+        gameObject.PrepareCalls(nameof(TryEnablingDScope));
         if (!isGun || offhandMeleeAttack) EnsureMeleeClips(weaponMesh != null ? weaponMesh.GetComponent<AnimationPlayer>() : null);
         _reloadRoutines = ReusableRoutine.MadeAhead(this, "Reload", new ReloadRoutine(this), new ReloadRoutine(this));
         _shotRoutines = ReusableRoutine.MadeAhead(this, "FireOneShot", new ShotRoutine(this), new ShotRoutine(this));

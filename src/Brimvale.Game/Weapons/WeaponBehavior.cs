@@ -363,7 +363,7 @@ public partial class WeaponBehavior : Behaviour
     public void EnableDifferentScope()
     {
         if (!useDifferentScope) return;
-        Invoke("TryEnablingDScope", ScopeDelay);
+        Invoke(nameof(TryEnablingDScope), ScopeDelay);
     }
 
     public void TryEnablingDScope()
@@ -376,7 +376,7 @@ public partial class WeaponBehavior : Behaviour
     public void DisableDiffenentScope()
     {
         if (!useDifferentScope) return;
-        CancelInvoke("TryEnablingDScope");
+        CancelInvoke(nameof(TryEnablingDScope));
         if (zoomScopeOff != null) zoomScopeOff.SetActive(true);
         if (zoomScopeOn != null) zoomScopeOn.SetActive(false);
     }

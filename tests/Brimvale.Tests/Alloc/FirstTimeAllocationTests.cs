@@ -41,6 +41,7 @@ public class FirstTimeAllocationTests
         var ammoBox = EngineObject.FindObjectOfType<AmmoBox>()!;
         var mine = EngineObject.Instantiate(Resources.Load("Mine")!, new System.Numerics.Vector3(0f, -40f, 0f), System.Numerics.Quaternion.Identity).GetComponent<MineObject>()!;
         host.Step();
+        var scoped = gm.playerWeapon!.GetComponentsInChildren<Brimvale.Game.Weapons.WeaponBehavior>(true).First(w => w.useDifferentScope);
 
         var cases = new (string what, Action act)[]
         {
@@ -53,6 +54,7 @@ public class FirstTimeAllocationTests
             }),
             ("a soldier's walking agent switched off as it falls", () => agent.enabled = false),
             ("a new player's first kill brings the auto-shoot tutorial by a delayed call", () => gm.Invoke("LoadAutoShootTutorial", 1f)),
+            ("the first aim with a scoped weapon shows its overlay by a delayed call", scoped.EnableDifferentScope),
             ("the camera's first reload motion", () =>
             {
                 view.player!.Play(CameraClips.ReloadPistol);

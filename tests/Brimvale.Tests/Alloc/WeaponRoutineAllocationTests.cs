@@ -36,9 +36,13 @@ public class WeaponRoutineAllocationTests
             && WeaponEffects.SurfaceOf(c.gameObject) == ImpactSurface.Stone);
         gun.shellEjectDelay = 0f; // each shell leaves at once, within the call
 
-        // Every case of the pool once, a frame apart as shots are, then the oldest ones again.
+        // The first case of a test also sets the physics world going for a moving case (which depends on the
+        // scenes loaded before); from the second on, every case of the pool once, a frame apart as shots are,
+        // then the oldest ones again.
+        gun.StartCoroutine("SpawnShell");
+        host.Step();
         long bytes = 0;
-        for (int i = 0; i < pool.count + 4; i++)
+        for (int i = 1; i < pool.count + 4; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             gun.StartCoroutine("SpawnShell");
@@ -64,8 +68,10 @@ public class WeaponRoutineAllocationTests
         var pool = spawner.GetPool(poolIndex)!;
         var taken = new GameObject[pool.count];
 
+        // As with shells, the first copy also sets the physics world going for a moving body; the rest are measured.
+        taken[0] = spawner.SpawnPooledObject(poolIndex, new Vector3(0f, 2f, 0f), Quaternion.Identity)!;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < taken.Length; i++) taken[i] = spawner.SpawnPooledObject(poolIndex, new Vector3(0f, 2f, i), Quaternion.Identity)!;
+        for (int i = 1; i < taken.Length; i++) taken[i] = spawner.SpawnPooledObject(poolIndex, new Vector3(0f, 2f, i), Quaternion.Identity)!;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, bytes);

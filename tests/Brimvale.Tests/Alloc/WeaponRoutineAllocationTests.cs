@@ -24,7 +24,7 @@ public class WeaponRoutineAllocationTests
     /// first impact on stone throws sparks: the room and pictures for both are made while the scene loads.
     /// </summary>
     [Fact]
-    public void The_first_shells_and_the_first_impact_of_a_fight_allocate_nothing()
+    public void The_cases_ignore_the_player_in_room_made_at_load_and_shells_and_the_first_impact_allocate_nothing()
     {
         var (host, gm) = LoadSurvive();
         var weaponSet = gm.playerWeapon!;
@@ -36,25 +36,36 @@ public class WeaponRoutineAllocationTests
             && WeaponEffects.SurfaceOf(c.gameObject) == ImpactSurface.Stone);
         gun.shellEjectDelay = 0f; // each shell leaves at once, within the call
 
-        // The first case of a test also sets the physics world going for a moving case (which depends on the
-        // scenes loaded before); from the second on, every case of the pool once, a frame apart as shots are,
-        // then the oldest ones again.
-        gun.StartCoroutine("SpawnShell");
-        host.Step();
-        long bytes = 0;
-        for (int i = 1; i < pool.count + 4; i++)
+        // Before any shot: the capsule has room to ignore every case of the pool, and each case room for the capsule.
+        var capsuleList = capsule.ignored!;
+        int room = capsuleList.Capacity;
+        Assert.True(room - capsuleList.Count >= pool.count);
+        var cases = new List<Collider>();
+        for (int i = 0; i < pool.count; i++)
+        {
+            gun.StartCoroutine("SpawnShell"); // every case once, a frame apart as shots are
+            var own = gun.shell!.GetComponentInChildren<Collider>()!;
+            Assert.True(Brimvale.Engine.Physics.Physics.GetIgnoreCollision(own, capsule));
+            cases.Add(own);
+            host.Step();
+        }
+        Assert.Equal(pool.count, cases.Distinct().Count());
+        Assert.Same(capsuleList, capsule.ignored);
+        Assert.Equal(room, capsuleList.Capacity); // never grown
+
+        // Then a round of shells again, and the first impact on stone.
+        var bytes = new long[pool.count + 1];
+        for (int i = 0; i < pool.count; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             gun.StartCoroutine("SpawnShell");
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
             host.Step();
         }
         long beforeImpact = GC.GetAllocatedBytesForCurrentThread();
         WeaponEffects.instance!.ImpactEffects(ground, ground.transform.position, false, false, Vector3.UnitY);
-        bytes += GC.GetAllocatedBytesForCurrentThread() - beforeImpact;
-
-        Assert.Equal(0, bytes);
-        Assert.True(Brimvale.Engine.Physics.Physics.GetIgnoreCollision(gun.shell!.GetComponentInChildren<Collider>()!, capsule));
+        bytes[^1] = GC.GetAllocatedBytesForCurrentThread() - beforeImpact;
+        Assert.True(bytes.Sum() == 0, "bytes by shell, then the impact: " + string.Join(" ", bytes));
     }
 
     /// <summary>Every bolt and grenade of the player's pools takes off the first time without allocating, shown.</summary>

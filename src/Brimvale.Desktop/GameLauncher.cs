@@ -230,8 +230,12 @@ public static class GameLauncher
         return scene;
     }
 
-    /// <summary>Longest wall-clock wait for the answers outside services owe one frame of <see cref="RunSplashSeconds"/>.</summary>
-    static readonly TimeSpan SplashAnswerWait = TimeSpan.FromSeconds(5);
+    /// <summary>
+    /// Longest wall-clock wait for the answers one frame of <see cref="RunSplashSeconds"/> is owed: a request's own
+    /// time limit and a second more, so an answer is only given up when the request itself has failed by then
+    /// (a loaded machine can be slow to answer, and giving up early would let the wall clock into the run).
+    /// </summary>
+    static TimeSpan SplashAnswerWait => Brimvale.Engine.Web.WebRequest.timeout + TimeSpan.FromSeconds(1);
 
     /// <summary>
     /// A run opened straight into a scene skips the splash, the seconds in which every player's run starts the ad

@@ -79,6 +79,9 @@ public sealed class WebRequest : IDisposable
     /// <summary>Time allowed for one request, answer included (set before sending).</summary>
     public static void SetTimeout(TimeSpan timeout) => _timeout = timeout;
 
+    /// <summary>Time allowed for one request, answer included.</summary>
+    public static TimeSpan timeout => _timeout;
+
     // Redirects are followed here, not by the handler, so each hop can be checked.
     static HttpClient NewClient() =>
         new(new SocketsHttpHandler { UseProxy = false, AllowAutoRedirect = false }) { Timeout = Timeout.InfiniteTimeSpan };

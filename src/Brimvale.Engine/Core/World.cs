@@ -431,6 +431,7 @@ public static class World
         }
         if (c is Behaviour b) Scheduler.Forget(b);
         c.destroyed = true;
+        if (_liveComponents > 0) _liveComponents--; // the notice list's room follows the live count, not every copy ever made
     }
 
     // ---------------------------------------------------------------- scenes
@@ -671,6 +672,9 @@ public static class World
     static readonly List<Component> _sendList = new();
     static bool _sendListInUse;
     static int _liveComponents;
+
+    /// <summary>Components counted as live for the notice list's room.</summary>
+    internal static int liveComponentCount => _liveComponents;
 
     static List<Component> TakeSendList()
     {

@@ -20,6 +20,27 @@ public class InstantiateTests
     sealed class Stats { public Transform? aim; }
 
     [Fact]
+    public void CopiesMadeAndDestroyedAllDayKeepTheRoomTheyNeedNotEveryCopyEverMade()
+    {
+        // A survival map spawns soldiers wave after wave and clears the dead: the room kept for the live components
+        // follows how many live at once, so a long fight does not keep growing it.
+        var host = new HeadlessHost();
+        var template = new GameObject("soldier");
+        for (int i = 0; i < 9; i++) new GameObject("part" + i, typeof(Gun)).transform.SetParent(template.transform, false);
+        host.Step();
+        for (int wave = 0; wave < 300; wave++)
+        {
+            var copies = new GameObject[5];
+            for (int i = 0; i < copies.Length; i++) copies[i] = EngineObject.Instantiate(template);
+            host.Step();
+            foreach (var c in copies) EngineObject.Destroy(c);
+            host.Step();
+        }
+        // About 70 components live at once at most; 300 waves made 15,000.
+        Assert.True(World.liveComponentCount < 1000, World.liveComponentCount + " components counted as live");
+    }
+
+    [Fact]
     public void CopyRemapsReferencesInsideTheTreeAndKeepsOutsideOnes()
     {
         new HeadlessHost();

@@ -17,13 +17,7 @@ public class ShellRoutineAllocationTests
     [Fact]
     public void AShotsShellRoutineAllocatesNothingAfterTheFirst()
     {
-        var host = new HeadlessHost(GameBoot.Install(GameBoot.FindContentFolder()));
-        Brimvale.Engine.Prefs.Prefs.Use(new MemoryPrefsStore());
-        Assert.True(host.LoadScene("Survive"));
-        host.Step();
-        var gm = GameManager.instance!;
-        gm.HideControlHelp();
-        host.Step(60);
+        var (host, gm) = SurviveMap.Load();
         var gun = gm.playerWeapon!.GetComponentsInChildren<WeaponBehavior>(true).First(w => w.shellEjectDelay > 0f);
         gun.SetHaveWeapon("true");
         gm.playerWeapon.SelectWeapon(gun.weaponNumber);

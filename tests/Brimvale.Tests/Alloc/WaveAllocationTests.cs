@@ -17,14 +17,7 @@ public class WaveAllocationTests
     [Fact]
     public void ANewWaveOfTheSurvivalMapComesInWithoutAllocating()
     {
-        var source = GameBoot.Install(GameBoot.FindContentFolder());
-        var host = new HeadlessHost(source);
-        Brimvale.Engine.Prefs.Prefs.Use(new MemoryPrefsStore());
-        Assert.True(host.LoadScene("Survive"));
-        host.Step();
-        var gm = GameManager.instance!;
-        gm.HideControlHelp();
-        host.Step(60);
+        var (host, gm) = SurviveMap.Load();
 
         var wave = gm.indicationsTrigger.FirstOrDefault(t => t != null && !t.gameObject.activeSelf && t.GetComponentsInChildren<JAI>(true).Length > 0);
         Assert.True(wave != null, "the survival map has a wave of soldiers waiting switched off");

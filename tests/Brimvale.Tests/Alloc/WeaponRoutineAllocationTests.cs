@@ -26,7 +26,7 @@ public class WeaponRoutineAllocationTests
     [Fact]
     public void The_cases_ignore_the_player_in_room_made_at_load_and_shells_and_the_first_impact_allocate_nothing()
     {
-        var (host, gm) = LoadSurvive();
+        var (host, gm) = SurviveMap.Load();
         var weaponSet = gm.playerWeapon!;
         var gun = weaponSet.currentWeaponBehavior!;
         Assert.True(gun.spawnShell);
@@ -74,7 +74,7 @@ public class WeaponRoutineAllocationTests
     [InlineData(ProjectileBuilder.GrenadePool)]
     public void Each_bolt_or_grenade_of_its_pool_takes_off_the_first_time_without_allocating(int poolIndex)
     {
-        var (_, gm) = LoadSurvive();
+        var (_, gm) = SurviveMap.Load();
         var spawner = gm.playerWeapon!.spawner!;
         var pool = spawner.GetPool(poolIndex)!;
         var taken = new GameObject[pool.count];
@@ -100,7 +100,7 @@ public class WeaponRoutineAllocationTests
     [InlineData("swing")]
     public void The_first_and_later_reloads_or_swings_allocate_nothing_from_start_to_end(string kind)
     {
-        var (host, gm) = LoadSurvive();
+        var (host, gm) = SurviveMap.Load();
         var weapons = gm.playerWeapon!.GetComponentsInChildren<WeaponBehavior>(true);
         var gun = kind switch
         {
@@ -143,16 +143,4 @@ public class WeaponRoutineAllocationTests
         Assert.Equal(reserve - (gun.bulletsPerClip - leftBefore), gun.ammo);
     }
 
-    /// <summary>The survival map on a fresh store, a second into the mission with the control help gone.</summary>
-    static (HeadlessHost host, GameManager gm) LoadSurvive()
-    {
-        var host = new HeadlessHost(GameBoot.Install(GameBoot.FindContentFolder()));
-        Brimvale.Engine.Prefs.Prefs.Use(new MemoryPrefsStore());
-        Assert.True(host.LoadScene("Survive"));
-        host.Step();
-        var gm = GameManager.instance!;
-        gm.HideControlHelp();
-        host.Step(60);
-        return (host, gm);
-    }
 }

@@ -5,11 +5,11 @@ using Brimvale.Game.Mission;
 
 namespace Brimvale.Tests.Alloc;
 
-/// <summary>The shipped survival map the allocation tests measure in.</summary>
+/// <summary>The shipped survival map, as the tests that play in it load it.</summary>
 static class SurviveMap
 {
-    /// <summary>The survival map on a fresh store, a second into the mission with the control help gone.</summary>
-    public static (HeadlessHost host, GameManager gm) Load()
+    /// <summary>The survival map on a fresh store with the control help gone, <paramref name="settleFrames"/> frames (a second) into the mission.</summary>
+    public static (HeadlessHost host, GameManager gm) Load(int settleFrames = 60)
     {
         var host = new HeadlessHost(GameBoot.Install(GameBoot.FindContentFolder()));
         Brimvale.Engine.Prefs.Prefs.Use(new MemoryPrefsStore());
@@ -17,7 +17,7 @@ static class SurviveMap
         host.Step();
         var gm = GameManager.instance!;
         gm.HideControlHelp();
-        host.Step(60);
+        if (settleFrames > 0) host.Step(settleFrames);
         return (host, gm);
     }
 }

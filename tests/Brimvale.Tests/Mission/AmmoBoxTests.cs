@@ -1,5 +1,4 @@
 using Brimvale.Engine.Core;
-using Brimvale.Engine.Prefs;
 using Brimvale.Game;
 using Brimvale.Game.Framework;
 using Brimvale.Game.Mission;
@@ -12,12 +11,7 @@ public class AmmoBoxTests
     [Fact]
     public void ACrateThatComesBackUnderThePlayerIsTakenAtOnce()
     {
-        var host = new HeadlessHost(GameBoot.Install(GameBoot.FindContentFolder()));
-        Brimvale.Engine.Prefs.Prefs.Use(new MemoryPrefsStore());
-        Assert.True(host.LoadScene("Survive"));
-        host.Step();
-        var gm = GameManager.instance!;
-        gm.HideControlHelp();
+        var (host, gm) = Brimvale.Tests.Alloc.SurviveMap.Load(settleFrames: 0);
         var box = EngineObject.FindObjectsOfType<AmmoBox>().First(b => b.gameObject.name == "Ammo 7");
         var gun = gm.playerWeapon!.currentWeaponBehavior!;
 
